@@ -1,0 +1,5 @@
+namespace BossBash.Content;
+
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,5 @@
+namespace BossBash.Engine;
+
+internal static class AssemblyMarker
+{
+}

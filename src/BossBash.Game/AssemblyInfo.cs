@@ -1,0 +1,5 @@
+namespace BossBash.Game;
+
+internal static class AssemblyMarker
+{
+}

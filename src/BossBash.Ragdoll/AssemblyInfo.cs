@@ -1,0 +1,5 @@
+namespace BossBash.Ragdoll;
+
+internal static class AssemblyMarker
+{
+}
