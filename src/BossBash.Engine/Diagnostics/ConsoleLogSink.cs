@@ -1,0 +1,11 @@
+namespace BossBash.Engine;
+
+/// <summary>Writes each message as it is: errors to standard error, the rest to standard output.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(message);
+    }
+}

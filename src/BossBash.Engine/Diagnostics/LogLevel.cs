@@ -1,0 +1,8 @@
+namespace BossBash.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

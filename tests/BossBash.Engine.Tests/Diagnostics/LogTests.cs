@@ -1,0 +1,182 @@
+namespace BossBash.Engine.Tests;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class LogTests : IDisposable
+{
+    private readonly CaptureLogSink capture = new();
+
+    public LogTests()
+    {
+        Log.ClearSinks();
+        Log.ResetCounters();
+        Log.AddSink(capture);
+    }
+
+    public void Dispose() => Log.ClearSinks();
+
+    [Fact]
+    public void LinesReachSinksVerbatimWithTheirLevel()
+    {
+        Log.Info("MainMenu  SELECTED");
+        Log.Warning(" padded\ttext ");
+        Log.Error("BUYED NO ADS- STATUS=True");
+
+        Assert.Equal(
+            [(LogLevel.Info, "MainMenu  SELECTED"), (LogLevel.Warning, " padded\ttext "), (LogLevel.Error, "BUYED NO ADS- STATUS=True")],
+            capture.Lines);
+        Assert.Equal(1, capture.Count("MainMenu  SELECTED"));
+        Assert.Equal(0, capture.Count("MainMenu SELECTED"));
+        Assert.True(capture.Contains("NO ADS"));
+        Assert.Equal(1, capture.ErrorCount);
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ExceptionLogsOneErrorLineWithContextTypeAndMessageAndCountsIt()
+    {
+        Log.Exception(new InvalidOperationException("boom"), "Loading level 2");
+
+        var line = Assert.Single(capture.Lines);
+        Assert.Equal((LogLevel.Error, "Loading level 2: InvalidOperationException: boom"), line);
+        Assert.Equal(1, Log.ExceptionCount);
+        Assert.Equal(1, Log.ErrorCount);
+
+        Log.ResetCounters();
+        Assert.Equal(0, Log.ExceptionCount);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ExceptionWhoseMessageThrowsIsStillLogged()
+    {
+        Log.Exception(new MessageThrows(), "Saving");
+
+        Assert.Equal("Saving: MessageThrows", Assert.Single(capture.Lines).Message);
+        Assert.Equal(1, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ThrowingSinkNeitherReachesTheCallerNorStopsOtherSinks()
+    {
+        Log.ClearSinks();
+        Log.AddSink(new ThrowingSink());
+        Log.AddSink(capture);
+
+        Log.Error("still delivered");
+
+        Assert.Equal("still delivered", Assert.Single(capture.Lines).Message);
+    }
+
+    [Fact]
+    public void SinkThatLogsFromInsideWriteDoesNotRecurse()
+    {
+        Log.AddSink(new EchoSink());
+
+        Log.Info("outer");
+
+        Assert.Equal("outer", Assert.Single(capture.Lines).Message);
+    }
+
+    [Fact]
+    public void RemovedAndClearedSinksGetNothingMore()
+    {
+        var second = new CaptureLogSink();
+        Log.AddSink(second);
+        Log.Info("both");
+        Log.RemoveSink(capture);
+        Log.Info("second only");
+        Log.ClearSinks();
+        Log.Info("nobody");
+
+        Assert.Equal(["both"], Messages(capture));
+        Assert.Equal(["both", "second only"], Messages(second));
+    }
+
+    [Fact]
+    public void ConcurrentCallsLoseNoLines()
+    {
+        const int threads = 8;
+        const int perThread = 2000;
+        using var start = new Barrier(threads);
+        var workers = new Thread[threads];
+        for (var t = 0; t < threads; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                for (var i = 0; i < perThread; i++)
+                {
+                    Log.Error("line");
+                }
+            });
+            workers[t].Start();
+        }
+
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+
+        Assert.Equal(threads * perThread, capture.Count("line"));
+        Assert.Equal(threads * perThread, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ScopedSinkSeesOnlyItsOwnFlowUntilDisposed()
+    {
+        var first = new CaptureLogSink();
+        var second = new CaptureLogSink();
+        using var bothInScope = new Barrier(2);
+
+        void Run(CaptureLogSink sink, string text)
+        {
+            using (Log.AddScopedSink(sink))
+            {
+                bothInScope.SignalAndWait();
+                Log.Info(text);
+                Task.Run(() => Log.Info(text + " from a task")).Wait();
+                bothInScope.SignalAndWait();
+            }
+
+            Log.Info(text + " after");
+        }
+
+        var a = new Thread(() => Run(first, "a"));
+        var b = new Thread(() => Run(second, "b"));
+        a.Start();
+        b.Start();
+        a.Join();
+        b.Join();
+
+        Assert.Equal(["a", "a from a task"], Messages(first));
+        Assert.Equal(["b", "b from a task"], Messages(second));
+        Assert.Equal(6, capture.Lines.Count);
+    }
+
+    private static string[] Messages(CaptureLogSink sink)
+    {
+        var lines = sink.Lines;
+        var result = new string[lines.Count];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            result[i] = lines[i].Message;
+        }
+
+        return result;
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public void Write(LogLevel level, string message) => throw new IOException("disk gone");
+    }
+
+    private sealed class EchoSink : ILogSink
+    {
+        public void Write(LogLevel level, string message) => Log.Info("echo of " + message);
+    }
+
+    private sealed class MessageThrows : Exception
+    {
+        public override string Message => throw new InvalidOperationException("no message");
+    }
+}
