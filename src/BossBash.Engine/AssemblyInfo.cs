@@ -1,5 +1,3 @@
-namespace BossBash.Engine;
+using System.Runtime.CompilerServices;
 
-internal static class AssemblyMarker
-{
-}
+[assembly: InternalsVisibleTo("BossBash.Engine.Tests")]

@@ -1,0 +1,193 @@
+using System.Collections;
+
+namespace BossBash.Engine;
+
+/// <summary>Instruction a sequence yields to pause for scaled seconds.</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Instruction a sequence yields to pause for unscaled seconds (runs on while the game is paused).</summary>
+public sealed class WaitRealSeconds
+{
+    public WaitRealSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+public static class Wait
+{
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    public static WaitRealSeconds RealSeconds(float seconds) => new(seconds);
+}
+
+/// <summary>A running timed sequence (an iterator that yields null, a wait, or a nested iterator).</summary>
+public sealed class Sequence
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private double _resumeAt;
+    private bool _realTime;
+    private bool _waiting;
+
+    internal Sequence(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal int LastStepFrame { get; set; } = -1;
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Advances one step unless waiting; returns false once finished or stopped.</summary>
+    internal bool Step()
+    {
+        if (!IsRunning)
+        {
+            return false;
+        }
+        if (_waiting)
+        {
+            var now = _realTime ? Time.UnscaledPrecise : Time.Precise;
+            // Small tolerance so float accumulation of fixed frames does not add an extra frame.
+            if (now + 1e-5f < _resumeAt)
+            {
+                return true;
+            }
+            _waiting = false;
+        }
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"sequence of {Owner.GetType().Name} on '{Owner.Name}'");
+                IsRunning = false;
+                return false;
+            }
+            if (!IsRunning)
+            {
+                return false;
+            }
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return true;
+                case WaitSeconds w:
+                    _waiting = true;
+                    _realTime = false;
+                    _resumeAt = Time.Precise + w.Seconds;
+                    return true;
+                case WaitRealSeconds w:
+                    _waiting = true;
+                    _realTime = true;
+                    _resumeAt = Time.UnscaledPrecise + w.Seconds;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case Sequence other:
+                    _stack.Push(WaitFor(other));
+                    continue;
+                default:
+                    return true;
+            }
+        }
+        IsRunning = false;
+        return false;
+    }
+
+    private static IEnumerator WaitFor(Sequence other)
+    {
+        while (other.IsRunning)
+        {
+            yield return null;
+        }
+    }
+}
+
+/// <summary>All running sequences; advanced once per frame after the per-frame hooks.</summary>
+public sealed class SequenceRunner
+{
+    private readonly List<Sequence> _running = new();
+
+    public int Count => _running.Count;
+
+    internal Sequence Start(Behaviour owner, IEnumerator routine)
+    {
+        var sequence = new Sequence(owner, routine);
+        if (owner.IsDestroyed || !owner.IsAttached || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Sequence not started: '{owner.Name}' is inactive or destroyed.");
+            sequence.Stop();
+            return sequence;
+        }
+        sequence.LastStepFrame = Time.FrameCount;
+        (owner.Sequences ??= new List<Sequence>()).Add(sequence);
+        if (sequence.Step())
+        {
+            _running.Add(sequence);
+        }
+        else
+        {
+            owner.Sequences.Remove(sequence);
+        }
+        return sequence;
+    }
+
+    internal void Advance()
+    {
+        var frame = Time.FrameCount;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (s.LastStepFrame == frame)
+            {
+                continue;
+            }
+            s.LastStepFrame = frame;
+            var owner = s.Owner;
+            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            {
+                s.Stop();
+            }
+            else
+            {
+                s.Step();
+            }
+        }
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            var s = _running[i];
+            if (!s.IsRunning)
+            {
+                _running.RemoveAt(i);
+                s.Owner.Sequences?.Remove(s);
+            }
+        }
+    }
+
+    internal void Clear() => _running.Clear();
+
+    /// <summary>Drops sequences whose owners are gone (after a scene unload).</summary>
+    internal void ClearDead() => _running.RemoveAll(static s => !s.IsRunning || s.Owner.IsDestroyed);
+}

@@ -1,0 +1,56 @@
+namespace BossBash.Engine;
+
+/// <summary>Frame timing. Written by the frame loop only; the host or a test chooses each frame's duration.</summary>
+public static class Time
+{
+    private static float _timeScale = 1f;
+
+    /// <summary>Scaled duration of this frame; inside a physics step, the fixed step.</summary>
+    public static float DeltaTime { get; internal set; }
+
+    public static float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Scaled seconds since the engine started.</summary>
+    public static float TimeSinceStart { get; internal set; }
+
+    public static float UnscaledTime { get; internal set; }
+
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Fixed steps never catch up more than this much scaled time in one frame.</summary>
+    public static float MaximumDeltaTime { get; set; } = 0.1f;
+
+    public static int FrameCount { get; internal set; }
+
+    /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    public static bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Scaled time in double precision, for waits that must stay exact over long runs.</summary>
+    internal static double Precise { get; set; }
+
+    internal static double UnscaledPrecise { get; set; }
+
+    public static float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : _timeScale;
+    }
+
+    internal static void Reset()
+    {
+        DeltaTime = 0f;
+        UnscaledDeltaTime = 0f;
+        TimeSinceStart = 0f;
+        UnscaledTime = 0f;
+        FrameCount = 0;
+        FixedDeltaTime = 0.02f;
+        MaximumDeltaTime = 0.1f;
+        TargetFrameRate = 60;
+        InPhysicsStep = false;
+        Precise = 0;
+        UnscaledPrecise = 0;
+        _timeScale = 1f;
+    }
+}
