@@ -1,0 +1,31 @@
+namespace BossBash.Engine;
+
+/// <summary>The player-prefs front that game code calls; the host points <see cref="Store"/> at the real store. Main thread only.</summary>
+public static class Prefs
+{
+    private static IKeyValueStore store = new MemoryKeyValueStore();
+
+    public static IKeyValueStore Store
+    {
+        get => store;
+        set => store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key) => store.GetInt(key);
+
+    public static float GetFloat(string key) => store.GetFloat(key);
+
+    public static string GetString(string key) => store.GetString(key);
+
+    public static void SetInt(string key, int v) => store.SetInt(key, v);
+
+    public static void SetFloat(string key, float v) => store.SetFloat(key, v);
+
+    public static void SetString(string key, string v) => store.SetString(key, v);
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+
+    public static void DeleteAll() => store.DeleteAll();
+}

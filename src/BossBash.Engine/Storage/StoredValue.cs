@@ -1,0 +1,35 @@
+namespace BossBash.Engine;
+
+internal enum StoredKind : byte
+{
+    Integer,
+    Real,
+    Text,
+}
+
+/// <summary>One stored value with the kind it was written as, so reads can convert leniently.</summary>
+internal readonly record struct StoredValue(StoredKind Kind, long Integer, double Real, string? Text)
+{
+    public static StoredValue FromInt(long v) => new(StoredKind.Integer, v, 0, null);
+
+    public static StoredValue FromReal(double v) => new(StoredKind.Real, 0, v, null);
+
+    public static StoredValue FromText(string v) => new(StoredKind.Text, 0, 0, v);
+
+    // Saturating conversions: a huge or NaN value from an old save reads as a bounded number, never throws.
+    public int AsInt() => Kind switch
+    {
+        StoredKind.Integer => (int)Math.Clamp(Integer, int.MinValue, int.MaxValue),
+        StoredKind.Real => (int)Real,
+        _ => 0,
+    };
+
+    public float AsFloat() => Kind switch
+    {
+        StoredKind.Integer => Integer,
+        StoredKind.Real => (float)Real,
+        _ => 0f,
+    };
+
+    public string AsString() => Kind == StoredKind.Text ? Text ?? string.Empty : string.Empty;
+}

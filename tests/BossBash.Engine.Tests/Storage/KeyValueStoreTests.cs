@@ -1,0 +1,184 @@
+namespace BossBash.Engine.Tests;
+
+/// <summary>Behaviour both stores share; the SQLite one also across close and reopen.</summary>
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public static TheoryData<string> Kinds => ["memory", "sqlite"];
+
+    public void Dispose() => temp.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AbsentKeysReadZeroAndEmpty(string kind)
+    {
+        using var store = Create(kind);
+
+        Assert.Equal(0, store.GetInt("moneyCount"));
+        Assert.Equal(0f, store.GetFloat("Prestige"));
+        Assert.Equal(string.Empty, store.GetString("name"));
+        Assert.False(store.HasKey("moneyCount"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void NumbersReadLenientlyAcrossKinds(string kind)
+    {
+        using var store = Create(kind);
+        store.SetFloat("f", 3.99f);
+        store.SetFloat("negative", -2.5f);
+        store.SetFloat("huge", 1e20f);
+        store.SetInt("i", 7);
+        store.SetString("s", "12");
+        store.SetInt("later-float", 1);
+        store.SetFloat("later-float", 0.25f);
+
+        Assert.Equal(3, store.GetInt("f"));
+        Assert.Equal(-2, store.GetInt("negative"));
+        Assert.Equal(int.MaxValue, store.GetInt("huge"));
+        Assert.Equal(7f, store.GetFloat("i"));
+        Assert.Equal(0, store.GetInt("s"));
+        Assert.Equal(string.Empty, store.GetString("i"));
+        Assert.Equal(0.25f, store.GetFloat("later-float"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void DeleteKeyAndDeleteAllRemoveValues(string kind)
+    {
+        using var store = Create(kind);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetString("c", "x");
+
+        store.DeleteKey("a");
+        store.DeleteKey("never-set");
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(0, store.GetInt("a"));
+        Assert.True(store.HasKey("b"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("b"));
+        Assert.False(store.HasKey("c"));
+    }
+
+    [Fact]
+    public void ValuesSurviveCloseAndReopenExactly()
+    {
+        var path = temp.File("progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetInt("Inventory_item_0", 3);
+            store.SetFloat("Prestige", 1.1f);
+            store.SetFloat("tiny", float.Epsilon);
+            store.SetFloat("neg", -123.456f);
+            store.SetFloat("big", float.MaxValue);
+            store.SetString("text", "ünïcødé 'quoted' \"double\" \n line");
+            store.SetString("empty", string.Empty);
+            store.SetInt("overwritten", 1);
+            store.SetInt("overwritten", 2);
+            store.SetInt("Case", 1);
+            store.SetInt("case", 2);
+            store.SetFloat("float-kind", 3.7f);
+            store.SetInt("int-kind", 5);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.True(reopened.IsPersistent);
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal(3, reopened.GetInt("Inventory_item_0"));
+        Assert.Equal(1.1f, reopened.GetFloat("Prestige"));
+        Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
+        Assert.Equal(-123.456f, reopened.GetFloat("neg"));
+        Assert.Equal(float.MaxValue, reopened.GetFloat("big"));
+        Assert.Equal("ünïcødé 'quoted' \"double\" \n line", reopened.GetString("text"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal(string.Empty, reopened.GetString("empty"));
+        Assert.Equal(2, reopened.GetInt("overwritten"));
+        Assert.Equal(1, reopened.GetInt("Case"));
+        Assert.Equal(2, reopened.GetInt("case"));
+        Assert.Equal(3, reopened.GetInt("float-kind"));
+        Assert.Equal(3.7f, reopened.GetFloat("float-kind"));
+        Assert.Equal(5f, reopened.GetFloat("int-kind"));
+    }
+
+    [Fact]
+    public void DeletionsSurviveReopen()
+    {
+        var path = temp.File("progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("gone", 1);
+            store.SetInt("kept", 2);
+            store.DeleteKey("gone");
+        }
+
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(2, store.GetInt("kept"));
+            store.DeleteAll();
+            store.SetInt("after-wipe", 9);
+        }
+
+        using var last = SqliteKeyValueStore.Open(path);
+        Assert.False(last.HasKey("kept"));
+        Assert.Equal(9, last.GetInt("after-wipe"));
+    }
+
+    [Fact]
+    public void CommittedWritesSurviveACrashWithoutClose()
+    {
+        var path = temp.File("progress.db");
+        var crash = new TempFolder();
+        try
+        {
+            using var store = SqliteKeyValueStore.Open(path);
+            store.SetInt("money", 5);
+            store.SetInt("money", 1234);
+            store.SetFloat("TotalPlayedSeconds", 61.5f);
+            store.DeleteKey("never");
+
+            // The image of the disk at the moment of a crash: the database and its WAL, the store still open.
+            Assert.True(new FileInfo(path + "-wal").Length > 0);
+            File.Copy(path, crash.File("progress.db"));
+            File.Copy(path + "-wal", crash.File("progress.db-wal"));
+
+            var capture = new CaptureLogSink();
+            using (Log.AddScopedSink(capture))
+            using (var recovered = SqliteKeyValueStore.Open(crash.File("progress.db")))
+            {
+                Assert.True(recovered.IsPersistent);
+                Assert.Equal(1234, recovered.GetInt("money"));
+                Assert.Equal(61.5f, recovered.GetFloat("TotalPlayedSeconds"));
+            }
+
+            Assert.Empty(capture.Lines);
+        }
+        finally
+        {
+            crash.Dispose();
+        }
+    }
+
+    [Fact]
+    public void TheFileIsInWalMode()
+    {
+        var path = temp.File("progress.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.SetInt("x", 1);
+
+        using var probe = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        probe.Open();
+        using var command = probe.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    private IKeyValueStore Create(string kind) =>
+        kind == "memory" ? new MemoryKeyValueStore() : SqliteKeyValueStore.Open(temp.File("progress.db"));
+}

@@ -1,0 +1,64 @@
+namespace BossBash.Engine.Tests;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class PrefsTests
+{
+    [Fact]
+    public void PrefsGoesThroughTheStoreItIsPointedAt()
+    {
+        using var temp = new TempFolder();
+        var previous = Prefs.Store;
+        try
+        {
+            using (var store = SqliteKeyValueStore.Open(temp.File("progress.db")))
+            {
+                Prefs.Store = store;
+                Prefs.SetInt("moneyCount", 250);
+                Prefs.SetFloat("Prestige", 1.5f);
+                Prefs.SetString("name", "boss");
+                Prefs.SetInt("gone", 1);
+                Prefs.DeleteKey("gone");
+                Assert.Equal(250, Prefs.GetInt("moneyCount"));
+                Assert.False(Prefs.HasKey("gone"));
+            }
+
+            using var reopened = SqliteKeyValueStore.Open(temp.File("progress.db"));
+            Prefs.Store = reopened;
+            Assert.Equal(250, Prefs.GetInt("moneyCount"));
+            Assert.Equal(1.5f, Prefs.GetFloat("Prestige"));
+            Assert.Equal("boss", Prefs.GetString("name"));
+            Prefs.DeleteAll();
+            Assert.False(reopened.HasKey("moneyCount"));
+            Assert.Throws<ArgumentNullException>(() => Prefs.Store = null!);
+        }
+        finally
+        {
+            Prefs.Store = previous;
+        }
+    }
+}
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("/games/saves", "/xdg", "/home/ann", "/games/saves")]
+    [InlineData(null, "/xdg", "/home/ann", "/xdg/bossbash")]
+    [InlineData("", "/xdg", "/home/ann", "/xdg/bossbash")]
+    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/bossbash")]
+    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/bossbash")]
+    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/bossbash")]
+    public void ChoosesOverrideThenXdgThenHome(string? overrideDir, string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, DataFolder.ResolvePath(overrideDir, xdg, home));
+    }
+
+    [Fact]
+    public void ResolveCreatesTheFolder()
+    {
+        using var temp = new TempFolder();
+        var wanted = Path.Combine(temp.Path, "a", "b");
+
+        Assert.Equal(wanted, DataFolder.Resolve(wanted));
+        Assert.True(Directory.Exists(wanted));
+    }
+}
