@@ -306,7 +306,7 @@ public sealed class ObjectRegistry
             {
                 _delayedDestroys.RemoveAt(i);
             }
-            else if (left <= 0f)
+            else if (left <= 1e-6f)
             {
                 _delayedDestroys.RemoveAt(i);
                 RequestDestroy(obj, 0f);
