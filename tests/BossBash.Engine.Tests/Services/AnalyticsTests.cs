@@ -1,0 +1,137 @@
+using System.Text;
+using System.Text.Json;
+
+namespace BossBash.Engine.Tests;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly Analytics previous = Analytics.Current;
+    private readonly CaptureLogSink capture = new();
+    private readonly IDisposable scope;
+
+    public AnalyticsTests()
+    {
+        scope = Log.AddScopedSink(capture);
+    }
+
+    public void Dispose()
+    {
+        (Analytics.Current as IDisposable)?.Dispose();
+        Analytics.Current = previous;
+        scope.Dispose();
+        temp.Dispose();
+    }
+
+    [Fact]
+    public void EachEventIsOneJsonLineWithItsNameAndUtcTime()
+    {
+        var path = Path.Combine(temp.Path, "sub", "analytics.jsonl");
+        var before = DateTime.UtcNow;
+        using (var analytics = Analytics.Open(path))
+        {
+            Assert.Same(analytics, Analytics.Current);
+            Analytics.Current.LogEvent("OnGameAwake");
+            analytics.LogEvent("quote \" backslash \\ newline \n tag </script> ünï 😀");
+        }
+
+        var after = DateTime.UtcNow;
+
+        var lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(string.Empty, lines[2]);
+        Assert.Equal(
+            ["OnGameAwake", "quote \" backslash \\ newline \n tag </script> ünï 😀"],
+            [EventName(lines[0]), EventName(lines[1])]);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal(["event", "utc"], first.RootElement.EnumerateObject().Select(p => p.Name));
+        var utc = DateTimeOffset.Parse(first.RootElement.GetProperty("utc").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(TimeSpan.Zero, utc.Offset);
+        Assert.InRange(utc.UtcDateTime, before, after);
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void EventsAppendAcrossRunsAndATornLastLineIsEnded()
+    {
+        var path = temp.File("analytics.jsonl");
+        using (var analytics = Analytics.Open(path))
+        {
+            analytics.LogEvent("first");
+        }
+
+        File.AppendAllText(path, "{\"event\":\"cut off by a cra");
+        using (var analytics = Analytics.Open(path))
+        {
+            analytics.LogEvent("second");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("first", EventName(lines[0]));
+        Assert.Equal("second", EventName(lines[2]));
+    }
+
+    [Fact]
+    public void AnUnopenableFileIsReportedOnceAndLaterEventsAreDropped()
+    {
+        File.WriteAllText(temp.File("plain-file"), "x");
+        var analytics = Analytics.Open(Path.Combine(temp.Path, "plain-file", "analytics.jsonl"));
+
+        analytics.LogEvent("a");
+        analytics.LogEvent("b");
+
+        Assert.False(analytics.IsWorking);
+        Assert.Contains("plain-file", Assert.Single(capture.Lines).Message, StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(temp.File("plain-file")));
+    }
+
+    [Fact]
+    public void AFileThatFailsToWriteIsReportedOnceAndLaterEventsAreDropped()
+    {
+        // Writes to /dev/full fail with "no space left", as on a full disk.
+        Assert.True(File.Exists("/dev/full"));
+        var analytics = Analytics.Open("/dev/full");
+
+        analytics.LogEvent("a");
+        analytics.LogEvent("b");
+        analytics.LogEvent("c");
+
+        Assert.False(analytics.IsWorking);
+        Assert.Equal(LogLevel.Error, Assert.Single(capture.Lines).Level);
+    }
+
+    [Fact]
+    public void ANameThatIsNotValidTextStillGivesAValidLine()
+    {
+        var path = temp.File("analytics.jsonl");
+        using (var analytics = Analytics.Open(path))
+        {
+            analytics.LogEvent("broken \ud800 surrogate");
+            analytics.LogEvent("fine");
+        }
+
+        var lines = File.ReadAllLines(path, Encoding.UTF8);
+        Assert.Equal(["broken \ufffd surrogate", "fine"], [EventName(lines[0]), EventName(lines[1])]);
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void MemoryAnalyticsRecordsNamesInOrder()
+    {
+        var memory = new MemoryAnalytics();
+        Analytics.Current = memory;
+
+        Analytics.Current.LogEvent("OnGameAwake");
+        Analytics.Current.LogEvent("OnGameAwake");
+
+        Assert.Equal(["OnGameAwake", "OnGameAwake"], memory.Events);
+    }
+
+    private static string EventName(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        return doc.RootElement.GetProperty("event").GetString() ?? "(null)";
+    }
+}
