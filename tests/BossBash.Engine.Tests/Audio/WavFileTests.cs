@@ -157,20 +157,40 @@ public class WavFileTests
         }
     }
 
-    [Fact]
-    public void LoopsStartAndEndNearSilenceOrMatchSoTheyDoNotClick()
+    [Theory]
+    [InlineData("water_spray_loop")]
+    [InlineData("fire_loop")]
+    [InlineData("music_main")]
+    public void LoopJoinsEndToStartWithoutClickOrFade(string name)
     {
-        string folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds");
-        foreach (string name in new[] { "water_spray_loop", "fire_loop", "music_main" })
+        var pcm = WavFile.Read(Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", name + ".wav"));
+        int c = pcm.Channels;
+        int frames = pcm.FrameCount;
+        int edge = pcm.SampleRate / 20;
+        for (int ch = 0; ch < c; ch++)
         {
-            var pcm = WavFile.Read(Path.Combine(folder, name + ".wav"));
-            int c = pcm.Channels;
-            for (int ch = 0; ch < c; ch++)
+            var deltas = new float[frames - 1];
+            double all = 0, head = 0, tail = 0;
+            for (int i = 0; i < frames; i++)
             {
-                float first = pcm.Samples[ch];
-                float last = pcm.Samples[pcm.Samples.Length - c + ch];
-                Assert.True(Math.Abs(first - last) < 0.1f, $"{name}: seam jumps from {last:F3} to {first:F3}");
+                float v = pcm.Samples[i * c + ch];
+                all += v * v;
+                head += i < edge ? v * v : 0;
+                tail += i >= frames - edge ? v * v : 0;
+                if (i > 0)
+                {
+                    deltas[i - 1] = Math.Abs(v - pcm.Samples[(i - 1) * c + ch]);
+                }
             }
+            Array.Sort(deltas);
+            float seam = Math.Abs(pcm.Samples[ch] - pcm.Samples[(frames - 1) * c + ch]);
+            float typicalLargeStep = deltas[(int)(deltas.Length * 0.999)];
+            Assert.True(seam <= typicalLargeStep, $"{name}: seam step {seam:F3} is a click (99.9% of steps are under {typicalLargeStep:F3})");
+
+            // a faded loop dips to silence at every repeat
+            double rms = Math.Sqrt(all / frames);
+            Assert.True(Math.Sqrt(head / edge) > 0.1 * rms, $"{name}: fades in");
+            Assert.True(Math.Sqrt(tail / edge) > 0.1 * rms, $"{name}: fades out");
         }
     }
 

@@ -1,0 +1,98 @@
+"""Writes every game sound as 16-bit mono (music stereo) 22050 Hz WAV.
+
+Usage: python3 gen.py OUT_DIR [name-prefix ...]
+Each sound has its own seed, so a rerun reproduces the same files.
+"""
+import multiprocessing
+import os
+import random
+import sys
+import zlib
+
+import dsp
+import music
+import sfx
+import voice
+
+
+def _v(fn, v):
+    return lambda rng: fn(rng, v)
+
+
+JOBS = {}
+
+
+def add(name, fn, loop=False, fade_out=None):
+    """fade_out None: a quarter of the sound (capped), which lets ringing tails die away."""
+    JOBS[name] = (fn, loop, fade_out)
+
+
+for i in range(4):
+    add(f"impact_wood_{i + 1}", _v(sfx.impact_wood, i))
+    add(f"impact_metal_{i + 1}", _v(sfx.impact_metal, i))
+    add(f"impact_flesh_{i + 1}", _v(sfx.impact_flesh, i))
+for i in range(3):
+    add(f"impact_plastic_{i + 1}", _v(sfx.impact_plastic, i))
+    add(f"impact_glass_{i + 1}", _v(sfx.impact_glass, i))
+    add(f"impact_stone_{i + 1}", _v(sfx.impact_stone, i))
+    add(f"impact_rubber_{i + 1}", _v(sfx.impact_rubber, i))
+    add(f"impact_cardboard_{i + 1}", _v(sfx.impact_cardboard, i))
+    add(f"whoosh_{i + 1}", _v(sfx.whoosh, i))
+for i in range(6):
+    add(f"hurt_{i + 1}", _v(voice.hurt, i), fade_out=0.03)
+for i in range(2):
+    add(f"scream_fall_{i + 1}", _v(voice.scream_fall, i), fade_out=0.1)
+    add(f"explosion_{i + 1}", _v(sfx.explosion, i))
+    add(f"gunshot_{i + 1}", _v(sfx.gunshot, i))
+    add(f"splash_{i + 1}", _v(sfx.splash, i))
+    add(f"glass_break_{i + 1}", _v(sfx.glass_break, i))
+add("dance_laugh", voice.laugh, fade_out=0.05)
+add("cash_1", sfx.cash)
+add("ui_click", sfx.ui_click)
+add("ui_whoosh", sfx.ui_whoosh)
+add("loading_sting", music.loading_sting)
+add("ad_jingle", music.ad_jingle)
+add("water_spray_loop", sfx.water_spray_loop, loop=True)
+add("fire_loop", sfx.fire_loop, loop=True)
+add("music_main", music.music_main, loop=True)
+
+
+def render(args):
+    name, out_dir = args
+    fn, loop, fade_out = JOBS[name]
+    seed = zlib.crc32(name.encode())
+    rng = random.Random(seed)
+    sig = fn(rng)
+    channels = list(sig) if isinstance(sig, tuple) else [sig]
+    if not loop:
+        # trim and fade on the mixed-down level so stereo channels stay aligned
+        mono = [max(abs(a) for a in frame) for frame in zip(*channels)]
+        start, end = _bounds(mono)
+        seconds = (end - start) / dsp.SR
+        channels = [dsp.fade(c[start:end], 0.003, fade_out or min(0.3, max(0.02, 0.25 * seconds))) for c in channels]
+    path = os.path.join(out_dir, name + ".wav")
+    dsp.write_wav(path, channels, random.Random(seed + 1))
+    return name, len(channels[0]) / dsp.SR, len(channels)
+
+
+def _bounds(level, threshold_db=-60.0):
+    th = max(level) * 10 ** (threshold_db / 20)
+    start = next((i for i, v in enumerate(level) if v > th), 0)
+    end = next((len(level) - i for i, v in enumerate(reversed(level)) if v > th), len(level))
+    return max(0, start - dsp.n_of(0.002)), min(len(level), end + dsp.n_of(0.01))
+
+
+def main():
+    out_dir = sys.argv[1]
+    prefixes = sys.argv[2:]
+    names = [n for n in JOBS if not prefixes or any(n.startswith(p) for p in prefixes)]
+    os.makedirs(out_dir, exist_ok=True)
+    # the longest jobs first so the pool finishes together
+    names.sort(key=lambda n: n not in ("music_main", "ad_jingle", "explosion_1", "explosion_2"))
+    with multiprocessing.Pool(min(len(names), os.cpu_count() or 1)) as pool:
+        for name, seconds, ch in pool.imap_unordered(render, [(n, out_dir) for n in names]):
+            print(f"{name:22s} {seconds:6.2f} s  {'stereo' if ch == 2 else 'mono'}", flush=True)
+
+
+if __name__ == "__main__":
+    main()

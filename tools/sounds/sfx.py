@@ -1,0 +1,371 @@
+"""Impact, effect and UI sounds: modal resonators plus shaped noise layers."""
+import math
+
+from dsp import (SR, TAU, biquad, bp, env_exp, env_points, curve, hp, lp, mix_into, modes, mul, n_of,
+                 normalize, onepole, peak, resample, reverb, scale, sine_sweep, softclip, white, zeros,
+                 dc_block)
+
+
+def jitter(rng, value, spread):
+    return value * (1.0 + rng.uniform(-spread, spread))
+
+
+def mallet(width):
+    """Raised-cosine force pulse; a shorter pulse is a harder hit and excites higher modes."""
+    n = max(2, n_of(width))
+    return [0.5 - 0.5 * math.cos(TAU * i / n) for i in range(n)]
+
+
+def burst(rng, dur, tau, attack=0.0005):
+    n = n_of(dur)
+    return mul(white(n, rng), env_exp(n, tau, attack))
+
+
+def thump(dur, f_start, f_end, glide, tau, attack=0.001):
+    """Sine whose pitch falls exponentially from f_start to f_end: the body of a heavy hit."""
+    n = n_of(dur)
+    k = math.exp(-1.0 / (glide * SR))
+    freqs = [0.0] * n
+    f = f_start - f_end
+    for i in range(n):
+        freqs[i] = f_end + f
+        f *= k
+    return mul(sine_sweep(n, freqs), env_exp(n, tau, attack))
+
+
+def ringing(rng, dur, f0, ratios, decays, amps, hardness, spread=0.02, detune=0.0):
+    """Modal body struck by a mallet; detune adds a slightly mistuned twin per mode for beating."""
+    fs, ds, gs = [], [], []
+    for r, d, a in zip(ratios, decays, amps):
+        f = f0 * r * (1.0 + rng.uniform(-spread, spread))
+        fs.append(f)
+        ds.append(d * rng.uniform(0.85, 1.15))
+        gs.append(a * rng.uniform(0.8, 1.2))
+        if detune:
+            fs.append(f * (1.0 + detune * rng.uniform(0.5, 1.5)))
+            ds.append(d * rng.uniform(0.8, 1.1))
+            gs.append(a * 0.5)
+    exc = mallet(hardness)
+    out = modes(exc, fs, ds, gs, n_of(dur))
+    return normalize(out, 1.0)
+
+
+def layer(*parts):
+    out = []
+    for gain, sig, at in parts:
+        mix_into(out, sig, n_of(at), gain)
+    return out
+
+
+# ---------------------------------------------------------------- impacts by material
+
+def impact_wood(rng, v):
+    f0 = [430, 560, 340, 680][v] * rng.uniform(0.95, 1.05)
+    body = ringing(rng, 0.35, f0, [1, 1.58, 2.46, 3.31, 4.62, 6.1, 7.9],
+                   [0.05, 0.038, 0.03, 0.022, 0.017, 0.013, 0.01],
+                   [1, 0.7, 0.55, 0.4, 0.3, 0.2, 0.12], hardness=0.0006, spread=0.04)
+    click = hp(burst(rng, 0.03, 0.0025), 1800)
+    knock = thump(0.15, f0 * 0.55, f0 * 0.35, 0.02, 0.03)
+    grain = bp(burst(rng, 0.08, 0.015), f0 * 2.2, 1.2)
+    return layer((0.8, body, 0), (0.35, click, 0), (0.45, knock, 0), (0.45, grain, 0))
+
+
+def impact_metal(rng, v):
+    if v == 0:  # pipe clang
+        f0, ratios = 520, [1, 2.756, 5.404, 8.933, 13.34]
+        decays, amps, dur, hard = [0.5, 0.38, 0.26, 0.17, 0.11], [1, 0.8, 0.6, 0.4, 0.25], 1.6, 0.00015
+    elif v == 1:  # heavy plate
+        f0 = 190
+        ratios = sorted([1] + [rng.uniform(1.3, 14) for _ in range(16)])
+        decays = [0.45 - 0.022 * i for i in range(len(ratios))]
+        amps = [0.9 / (1 + 0.12 * i) for i in range(len(ratios))]
+        dur, hard = 1.6, 0.0003
+    elif v == 2:  # tin can
+        f0 = 880
+        ratios = [1, 1.48, 2.13, 2.9, 3.7, 4.6, 5.9]
+        decays, amps, dur, hard = [0.12, 0.1, 0.08, 0.06, 0.05, 0.04, 0.03], [1, 0.9, 0.7, 0.6, 0.5, 0.3, 0.2], 0.6, 0.0002
+    else:  # small bar / wrench
+        f0, ratios = 1250, [1, 2.756, 5.404, 8.933]
+        decays, amps, dur, hard = [0.38, 0.24, 0.15, 0.09], [1, 0.6, 0.35, 0.2], 1.2, 0.0001
+    f0 *= rng.uniform(0.96, 1.04)
+    dur = min(dur, 1.35)
+    # a cloud of weak, short inharmonic modes makes it clank instead of chime
+    clutter = [rng.uniform(1.2, 16) for _ in range(14)]
+    ratios = list(ratios) + clutter
+    decays = list(decays) + [rng.uniform(0.03, 0.12) for _ in clutter]
+    amps = list(amps) + [rng.uniform(0.08, 0.3) for _ in clutter]
+    body = ringing(rng, dur, f0, ratios, decays, amps, hard, spread=0.01, detune=0.004)
+    clank = hp(burst(rng, 0.05, 0.004), 2500)
+    weight = thump(0.2, 220, 90, 0.02, 0.045) if v in (0, 1) else zeros(10)
+    out = layer((0.75, body, 0), (0.4, clank, 0), (0.5, weight, 0))
+    return softclip(normalize(out, 1.0), 1.2)
+
+
+def impact_plastic(rng, v):
+    f0 = [820, 1050, 690][v] * rng.uniform(0.95, 1.05)
+    shell = ringing(rng, 0.3, f0, [1, 1.71, 2.83, 4.05, 5.6], [0.045, 0.035, 0.025, 0.018, 0.012],
+                    [1, 0.7, 0.45, 0.3, 0.18], hardness=0.0004, spread=0.05)
+    cavity = thump(0.15, f0 * 0.4, f0 * 0.33, 0.01, 0.03)
+    click = bp(burst(rng, 0.02, 0.002), 3500, 0.8)
+    return layer((0.8, shell, 0), (0.5, cavity, 0), (0.35, click, 0))
+
+
+def impact_glass(rng, v):
+    f0 = [2100, 2650, 1750][v] * rng.uniform(0.97, 1.03)
+    body = ringing(rng, 1.1, f0, [1, 2.32, 4.25, 6.63], [0.3, 0.18, 0.1, 0.06],
+                   [1, 0.5, 0.3, 0.15], hardness=0.0001, spread=0.01, detune=0.002)
+    tick = hp(burst(rng, 0.02, 0.0015), 4000)
+    knock = thump(0.08, 600, 400, 0.01, 0.012)
+    return layer((0.8, body, 0), (0.35, tick, 0), (0.2, knock, 0))
+
+
+def impact_stone(rng, v):
+    base = [120, 95, 150][v] * rng.uniform(0.93, 1.07)
+    boom = thump(0.25, base * 2.2, base, 0.015, 0.05, attack=0.0008)
+    grit = lp(burst(rng, 0.2, 0.028), 2600)
+    chips = ringing(rng, 0.15, base * 4, [1, 1.9, 2.7, 3.8, 5.3, 7.1], [0.02, 0.015, 0.012, 0.01, 0.008, 0.006],
+                    [1, 0.8, 0.7, 0.5, 0.4, 0.3], hardness=0.0005, spread=0.08)
+    crumble = []
+    t = 0.01
+    while t < 0.3:
+        g = math.exp(-t / 0.08) * rng.uniform(0.3, 1.0)
+        grain = bp(burst(rng, 0.012, 0.0015), rng.uniform(1800, 5000), 2.0)
+        mix_into(crumble, grain, n_of(t), g)
+        t += rng.expovariate(90)
+    return softclip(normalize(layer((0.9, boom, 0), (0.55, grit, 0), (0.45, chips, 0), (0.6, crumble, 0)), 1), 1.4)
+
+
+def impact_rubber(rng, v):
+    f = [200, 245, 170][v] * rng.uniform(0.95, 1.05)
+    bonk = thump(0.3, f * 1.35, f, 0.012, 0.07, attack=0.0015)
+    hollow = thump(0.2, f * 2.6, f * 2.3, 0.01, 0.03, attack=0.001)
+    slap = lp(burst(rng, 0.04, 0.005, attack=0.001), 1600)
+    return layer((0.9, bonk, 0), (0.3, hollow, 0), (0.45, slap, 0))
+
+
+def impact_flesh(rng, v):
+    # punch = low thump + meaty mid body + skin slap; weights differ per variant
+    w_thump, w_body, w_slap, low = [(1.0, 0.9, 0.5, 95), (0.8, 1.0, 0.8, 110), (1.1, 0.8, 0.35, 85), (0.7, 0.9, 1.0, 120)][v]
+    low *= rng.uniform(0.92, 1.08)
+    th = thump(0.3, low * 2.2, low, 0.02, 0.055, attack=0.002)
+    body = bp(burst(rng, 0.25, 0.04, attack=0.001), rng.uniform(220, 380), 0.9)
+    slap = bp(hp(burst(rng, 0.05, 0.007, attack=0.0004), 1000), 2600, 0.7)
+    squish_n = n_of(0.25)
+    wobble = [1 + 0.6 * math.sin(TAU * rng.uniform(25, 40) * i / SR) for i in range(squish_n)]
+    squish = lp(mul(mul(white(squish_n, rng), env_exp(squish_n, 0.06, 0.004)), wobble), 900)
+    out = layer((w_thump, th, 0), (w_body, body, 0), (w_slap, slap, 0), (0.35, squish, 0.003))
+    return softclip(normalize(out, 1.0), 1.8)
+
+
+def impact_cardboard(rng, v):
+    f = [180, 230, 150][v] * rng.uniform(0.94, 1.06)
+    box = thump(0.25, f * 1.3, f, 0.01, 0.045, attack=0.0015)
+    panel = ringing(rng, 0.2, f * 2.7, [1, 1.6, 2.3, 3.1], [0.03, 0.02, 0.015, 0.01], [1, 0.7, 0.5, 0.3],
+                    hardness=0.0012, spread=0.1)
+    n = n_of(0.18)
+    crinkle_env = [(1.0 if rng.random() < 0.35 else 0.3) for _ in range(n // 40 + 1)]
+    paper = mul(bp(white(n, rng), 2200, 0.6), [crinkle_env[i // 40] for i in range(n)])
+    paper = mul(paper, env_exp(n, 0.035, 0.001))
+    return lp(layer((0.9, box, 0), (0.4, panel, 0), (0.45, paper, 0)), 5000)
+
+
+# ---------------------------------------------------------------- motion
+
+def whoosh(rng, v):
+    dur = [0.42, 0.34, 0.55][v] * rng.uniform(0.95, 1.05)
+    n = n_of(dur)
+    lo, hi = [(380, 1700), (600, 2600), (260, 1200)][v]
+    centre = curve(n, [(0, lo), (dur * 0.55, hi), (dur, lo * 1.2)], 1.0)
+    amp = curve(n, [(0, 0), (dur * 0.6, 1), (dur, 0)], 1.6)
+    noise = white(n, rng)
+    band = biquad(noise, "bp", centre, 2.2)
+    air = biquad(noise, "bp", [c * 2.1 for c in centre], 1.6)
+    rush = lp(noise, 350)
+    out = [a * (b + 0.35 * c + (0.6 if v == 2 else 0.25) * d) for a, b, c, d in zip(amp, band, air, rush)]
+    return out
+
+
+def ui_whoosh(rng):
+    dur = 0.3
+    n = n_of(dur)
+    centre = curve(n, [(0, 700), (dur, 3200)], 1.5)
+    amp = curve(n, [(0, 0), (0.1, 1), (dur, 0)], 1.3)
+    band = biquad(white(n, rng), "bp", centre, 1.4)
+    tone = scale(sine_sweep(n, [c * 0.5 for c in centre]), 0.04)
+    return lp([a * (b + t) for a, b, t in zip(amp, band, tone)], 7000)
+
+
+def ui_click(rng):
+    tick = bp(burst(rng, 0.01, 0.0008, attack=0.0001), 4200, 1.2)
+    blip = thump(0.06, 2000, 1500, 0.005, 0.011, attack=0.0003)
+    body = thump(0.05, 700, 600, 0.01, 0.007, attack=0.0003)
+    return layer((0.7, tick, 0), (0.5, blip, 0), (0.35, body, 0))
+
+
+# ---------------------------------------------------------------- money
+
+def cash(rng):
+    clicks = []
+    for t, f in ((0.0, 3200), (0.035, 2400), (0.06, 1800)):
+        mix_into(clicks, bp(burst(rng, 0.03, 0.003), f, 2.0), n_of(t))
+    drawer = layer((0.8, thump(0.15, 160, 110, 0.01, 0.04), 0.09),
+                   (0.5, lp(burst(rng, 0.1, 0.02), 1200), 0.09))
+    bell_ratios = [1, 2.0, 2.76, 3.0, 4.07, 5.4]
+    bell_decays = [0.45, 0.32, 0.22, 0.28, 0.15, 0.1]
+    bell_amps = [1, 0.55, 0.35, 0.3, 0.2, 0.12]
+    ding = ringing(rng, 1.2, 1568, bell_ratios, bell_decays, bell_amps, 0.0002, spread=0.002, detune=0.0015)
+    ding2 = ringing(rng, 1.1, 2093, bell_ratios, bell_decays, bell_amps, 0.0002, spread=0.002, detune=0.0015)
+    coins = []
+    t = 0.12
+    while t < 0.5:
+        c = ringing(rng, 0.15, rng.uniform(3500, 6500), [1, 2.4], [0.04, 0.02], [1, 0.5], 0.0001, spread=0.05)
+        mix_into(coins, c, n_of(t), rng.uniform(0.2, 0.5) * math.exp(-(t - 0.12) / 0.2))
+        t += rng.expovariate(35)
+    out = layer((0.6, clicks, 0), (0.7, drawer, 0), (0.8, ding, 0.13), (0.6, ding2, 0.2), (0.35, coins, 0))
+    return reverb(out, 40, 30, 60, wet=0.2, tail=0.3)
+
+
+# ---------------------------------------------------------------- weapons and hazards
+
+def explosion(rng, v):
+    dur = 2.3
+    n = n_of(dur)
+    crack = lp(burst(rng, 0.1, 0.012, attack=0.0003), 9000)
+    boom = thump(1.4, [130, 105][v], [55, 46][v], 0.1, 0.35, attack=0.003)
+    crunch = softclip(bp(burst(rng, 1.0, 0.22, attack=0.004), [420, 320][v], 0.7), 3.0)
+    cutoff = curve(n, [(0, 2400), (0.3, 900), (dur, 140)], 0.6)
+    rumble = biquad(mul(white(n, rng), env_exp(n, 0.6, 0.012)), "lp", cutoff, 0.8)
+    rumble = onepole(rumble, 1400)
+    debris = []
+    t = 0.15
+    while t < 2.0:
+        g = math.exp(-t / 0.6) * rng.uniform(0.2, 1.0)
+        d = bp(burst(rng, 0.04, rng.uniform(0.003, 0.012)), rng.uniform(700, 4000), 1.5)
+        mix_into(debris, d, n_of(t), g)
+        t += rng.expovariate(25 if v == 0 else 40)
+    out = layer((1.0, crack, 0), (0.9, boom, 0), (1.3, rumble, 0), (0.5, crunch, 0.002), (0.4, debris, 0))
+    out = softclip(normalize(out, 1.0), 2.2)
+    return reverb(dc_block(out), 70, 90, 50, wet=0.35, tail=0.4)
+
+
+def gunshot(rng, v):
+    pitch = [1.0, 0.78][v]
+    crack = hp(burst(rng, 0.03, 0.003, attack=0.0001), 1500)
+    body = bp(burst(rng, 0.15, 0.022, attack=0.0002), 650 * pitch, 0.8)
+    kick = thump(0.2, 170 * pitch, 60 * pitch, 0.015, 0.04, attack=0.0005)
+    tail = lp(burst(rng, 0.7, 0.16, attack=0.006), 1800 * pitch)
+    mech = bp(burst(rng, 0.02, 0.002), 3800, 3.0)
+    out = layer((1.5, crack, 0), (1.0, body, 0), (0.8, kick, 0), (0.35, tail, 0.004), (0.25, mech, 0.045))
+    out = softclip(normalize(out, 1.0), 3.0)
+    return reverb(dc_block(out), 55, 70, 40, wet=0.3, predelay=15, tail=0.6)
+
+
+def bubble(f0, tau, rise):
+    """A single bubble: a sine blip whose pitch rises as it rings out (bubble resonance)."""
+    n = n_of(tau * 6)
+    freqs = [f0 * (1 + rise * i / SR) for i in range(n)]
+    return mul(sine_sweep(n, freqs), env_exp(n, tau, 0.0005))
+
+
+def splash(rng, v):
+    dur = 1.2
+    n = n_of(dur)
+    slap = layer((0.8, bp(burst(rng, 0.12, 0.02, attack=0.001), 1300, 0.7), 0),
+                 (0.9, lp(burst(rng, 0.3, 0.06, attack=0.002), 700), 0))
+    wash_cut = curve(n, [(0, 3000), (0.2, 1800), (dur, 900)], 1)
+    wash = biquad(mul(white(n, rng), env_exp(n, [0.22, 0.3][v], 0.01)), "bp", wash_cut, 0.6)
+    bubbles = []
+    t = 0.01
+    while t < 0.9:
+        g = math.exp(-t / 0.3) * rng.uniform(0.2, 1.0)
+        mix_into(bubbles, bubble(rng.uniform(400, 2400), rng.uniform(0.006, 0.025), rng.uniform(4, 20)), n_of(t), g)
+        t += rng.expovariate(70 if v == 0 else 45)
+    drops = []
+    t = 0.35
+    while t < 1.0:
+        mix_into(drops, bubble(rng.uniform(1200, 3500), rng.uniform(0.004, 0.01), 15), n_of(t), rng.uniform(0.1, 0.3))
+        t += rng.expovariate(14)
+    return layer((1.0, slap, 0), (0.8, wash, 0), (0.45, bubbles, 0.01), (0.4, drops, 0))
+
+
+def glass_break(rng, v):
+    hit = ringing(rng, 0.5, [2400, 2000][v], [1, 2.32, 4.25], [0.15, 0.08, 0.05], [1, 0.5, 0.3], 0.0001)
+    crack = hp(burst(rng, 0.05, 0.008, attack=0.0002), 1800)
+    n = n_of(0.6)
+    shatter = hp(mul(white(n, rng), env_exp(n, 0.12, 0.002)), 3000)
+    shards = []
+    t = 0.005
+    while t < 1.0:
+        g = math.exp(-t / 0.3) * rng.uniform(0.15, 1.0)
+        f = rng.uniform(2500, 8500)
+        s = ringing(rng, 0.25, f, [1, rng.uniform(1.9, 2.8), rng.uniform(3.5, 4.8)],
+                    [rng.uniform(0.02, 0.1), 0.03, 0.015], [1, 0.5, 0.3], 0.00008, spread=0.0)
+        mix_into(shards, s, n_of(t), g)
+        t += rng.expovariate(60 if t < 0.15 else 28)
+    out = layer((0.6, hit, 0), (0.8, crack, 0), (0.5, shatter, 0), (0.55, shards, 0.004))
+    return reverb(out, 35, 30, 50, wet=0.18, tail=0.3)
+
+
+# ---------------------------------------------------------------- loops (periodic by construction)
+
+def _periodic(sig_fn, length):
+    """Filters are run over two copies and the second is kept, so the tail wraps into the head."""
+    doubled = sig_fn(2)
+    return doubled[length:2 * length]
+
+
+def _lfo(length, cycles, depth, phase=0.0):
+    return [1 + depth * math.sin(TAU * cycles * i / length + phase) for i in range(length)]
+
+
+def _events(rng, length, rate, make, gain_fn):
+    """Scatters short sounds over a loop, wrapping anything that runs past the end to the start."""
+    out = zeros(length)
+    t = rng.uniform(0, 0.05)
+    while t < length / SR:
+        e = make()
+        at = n_of(t)
+        g = gain_fn()
+        for i, x in enumerate(e):
+            out[(at + i) % length] += x * g
+        t += rng.expovariate(rate)
+    return out
+
+
+def water_spray_loop(rng):
+    length = n_of(3.0)
+    base = white(length, rng)
+
+    def filtered(kind, f, q):
+        return lambda copies: biquad(base * copies, kind, f, q)
+
+    hiss = _periodic(filtered("bp", 3800, 0.5), length)
+    rush = _periodic(filtered("bp", 950, 0.7), length)
+    high = _periodic(filtered("hp", 7000, 0.7), length)
+    mod1 = _lfo(length, 5, 0.12)
+    mod2 = _lfo(length, 11, 0.08, 1.3)
+    mod3 = _lfo(length, 3, 0.15, 2.1)
+    spatter = _events(rng, length, 45,
+                      lambda: bp(burst(rng, 0.01, 0.0015), rng.uniform(3000, 7000), 3.0),
+                      lambda: rng.uniform(0.1, 0.45))
+    return [0.9 * h * a + 0.55 * r * b + 0.25 * x * c + s
+            for h, r, x, a, b, c, s in zip(hiss, rush, high, mod1, mod2, mod3, spatter)]
+
+
+def fire_loop(rng):
+    length = n_of(4.0)
+    base = white(length, rng)
+    roar = _periodic(lambda c: lp(lp(base * c, 260), 260), length)
+    body = _periodic(lambda c: bp(base * c, 520, 0.5), length)
+    hiss = _periodic(lambda c: hp(base * c, 4500), length)
+    breathe = [a * b for a, b in zip(_lfo(length, 3, 0.25), _lfo(length, 7, 0.15, 0.7))]
+    crackle = _events(rng, length, 16,
+                      lambda: bp(burst(rng, 0.02, rng.uniform(0.0008, 0.003), attack=0.0001),
+                                 rng.uniform(1500, 6000), rng.uniform(2, 6)),
+                      lambda: rng.uniform(0.3, 1.0) ** 2)
+    pops = _events(rng, length, 2.5,
+                   lambda: bp(burst(rng, 0.05, rng.uniform(0.004, 0.01), attack=0.0002), rng.uniform(500, 1300), 2.0),
+                   lambda: rng.uniform(0.5, 1.0))
+    r_peak, b_peak = peak(roar), peak(body)
+    return [1.0 * r / r_peak * m + 0.35 * b / b_peak * m + 0.06 * h + 0.9 * c + 0.8 * p
+            for r, b, h, m, c, p in zip(roar, body, hiss, breathe, crackle, pops)]
