@@ -1,0 +1,182 @@
+using System.Globalization;
+
+namespace BossBash.Desktop;
+
+/// <summary>Command-line options of the executable. The game itself needs none; they serve automation.</summary>
+public sealed class Options
+{
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Fixed frame duration of a headless run, in seconds.</summary>
+    public double FrameSeconds { get; private set; } = DefaultFrameSeconds;
+
+    /// <summary>True when --dt was given (it only applies to headless runs).</summary>
+    public bool FrameSecondsGiven { get; private set; }
+
+    public int Level { get; private set; }
+
+    /// <summary>Stop after this much game time; null runs on.</summary>
+    public double? Seconds { get; private set; }
+
+    /// <summary>Stop after this many frames; null runs on.</summary>
+    public long? Frames { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    public string? ReportPath { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--help]";
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            if (!IsKnown(name))
+            {
+                throw new OptionsException(arg.StartsWith('-')
+                    ? $"unknown option '{name}' (see --help)"
+                    : $"unexpected argument '{arg}' (options start with --; see --help)");
+            }
+            if (!seen.Add(name))
+            {
+                throw new OptionsException($"option '{name}' given more than once");
+            }
+
+            if (name is "--headless" or "--help" or "-h")
+            {
+                if (inlineValue != null)
+                {
+                    throw new OptionsException($"option '{name}' takes no value");
+                }
+                if (name == "--headless") o.Headless = true;
+                else o.ShowHelp = true;
+                continue;
+            }
+
+            string value;
+            if (inlineValue != null)
+            {
+                value = inlineValue;
+            }
+            else
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new OptionsException($"option '{name}' needs a value");
+                }
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--dt":
+                    o.FrameSeconds = PositiveSeconds(name, value);
+                    o.FrameSecondsGiven = true;
+                    break;
+                case "--level":
+                    o.Level = (int)Integer(name, value, 0, int.MaxValue);
+                    break;
+                case "--seconds":
+                    o.Seconds = PositiveSeconds(name, value);
+                    break;
+                case "--frames":
+                    o.Frames = Integer(name, value, 1, long.MaxValue);
+                    break;
+                case "--seed":
+                    o.Seed = (int)Integer(name, value, int.MinValue, int.MaxValue);
+                    break;
+                case "--script":
+                    o.ScriptPath = ExistingFile(name, value);
+                    break;
+                case "--report":
+                    o.ReportPath = Path(name, value);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Path(name, value);
+                    break;
+                case "--data-dir":
+                    o.DataDir = Path(name, value);
+                    break;
+            }
+        }
+
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            throw new OptionsException("option '--screenshot' needs a window; it cannot be used with '--headless'");
+        }
+        return o;
+    }
+
+    private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--help" or "-h";
+
+    private static double PositiveSeconds(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+            || !double.IsFinite(d) || d <= 0)
+        {
+            throw new OptionsException($"option '{name}' needs a positive number of seconds, got '{value}'");
+        }
+        return d;
+    }
+
+    private static long Integer(string name, string value, long min, long max)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n)
+            || n < min || n > max)
+        {
+            string range = min == 0 ? "a whole number >= 0"
+                : min == 1 ? "a whole number >= 1"
+                : $"a whole number from {min} to {max}";
+            throw new OptionsException($"option '{name}' needs {range}, got '{value}'");
+        }
+        return n;
+    }
+
+    private static string Path(string name, string value)
+    {
+        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new OptionsException($"option '{name}' needs a path, got '{value}'");
+        }
+        return value;
+    }
+
+    private static string ExistingFile(string name, string value)
+    {
+        string path = Path(name, value);
+        if (!File.Exists(path))
+        {
+            throw new OptionsException($"option '{name}': file '{value}' does not exist");
+        }
+        return path;
+    }
+}
+
+/// <summary>A bad command line: the message is one line that names the option.</summary>
+public sealed class OptionsException(string message) : Exception(message);

@@ -1,0 +1,173 @@
+using System.Globalization;
+
+namespace BossBash.Desktop.Script;
+
+public enum ScriptActionKind
+{
+    Tap,
+    TapBoss,
+    Key,
+    Click,
+}
+
+/// <summary>One timed input of a script; <see cref="Time"/> is unscaled seconds since start.</summary>
+public readonly record struct ScriptAction(double Time, ScriptActionKind Kind, float X, float Y, string? Name, int Line);
+
+/// <summary>What a script acts on: the running game.</summary>
+public interface IScriptTarget
+{
+    void TapAt(float x, float y);
+
+    void TapBoss();
+
+    void PressKey(string name);
+
+    void Click(string name);
+}
+
+/// <summary>A parsed input script: every action, expanded and sorted by time (ties keep file order).</summary>
+public sealed class InputScript
+{
+    // Guards against a typo like "every 0.0001 from 0 to 1000" filling memory.
+    public const int MaxActions = 1_000_000;
+
+    private readonly ScriptAction[] _actions;
+
+    private InputScript(ScriptAction[] actions) => _actions = actions;
+
+    public IReadOnlyList<ScriptAction> Actions => _actions;
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Parses script text; throws <see cref="ScriptException"/> naming the source and line of a bad line.</summary>
+    public static InputScript Parse(string text, string sourceName = "script")
+    {
+        var actions = new List<ScriptAction>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            string[] words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            try
+            {
+                ParseLine(words, lineNo, actions);
+            }
+            catch (LineException e)
+            {
+                throw new ScriptException($"{sourceName}:{lineNo}: {e.Message}", lineNo);
+            }
+        }
+
+        // List.Sort is unstable; order by (time, position) to keep file order on ties.
+        var indexed = new (ScriptAction Action, int Order)[actions.Count];
+        for (int i = 0; i < indexed.Length; i++) indexed[i] = (actions[i], i);
+        Array.Sort(indexed, static (a, b) =>
+        {
+            int c = a.Action.Time.CompareTo(b.Action.Time);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        var sorted = new ScriptAction[indexed.Length];
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = indexed[i].Action;
+        return new InputScript(sorted);
+    }
+
+    private static void ParseLine(string[] w, int lineNo, List<ScriptAction> into)
+    {
+        switch (w[0].ToLowerInvariant())
+        {
+            case "at":
+            {
+                if (w.Length < 3) throw new LineException("expected 'at T ACTION'");
+                double t = Time(w[1], "T");
+                into.Add(ParseAction(w, 2, t, lineNo));
+                break;
+            }
+            case "every":
+            {
+                if (w.Length < 7 || !Is(w[2], "from") || !Is(w[4], "to"))
+                {
+                    throw new LineException("expected 'every DT from T0 to T1 ACTION'");
+                }
+                double dt = Time(w[1], "DT");
+                if (dt <= 0) throw new LineException($"DT must be greater than 0, got '{w[1]}'");
+                double t0 = Time(w[3], "T0");
+                double t1 = Time(w[5], "T1");
+                if (t1 < t0) throw new LineException($"T1 ({w[5]}) is before T0 ({w[3]})");
+                ScriptAction first = ParseAction(w, 6, t0, lineNo);
+                // Times come from t0 + k*dt, not a running sum, so they do not drift; the epsilon keeps T1 itself.
+                double count = Math.Floor((t1 - t0) / dt + 1e-9) + 1;
+                if (count + into.Count > MaxActions)
+                {
+                    throw new LineException($"expands to {count:0} actions; at most {MaxActions} are allowed");
+                }
+                for (long k = 0; k < (long)count; k++)
+                {
+                    into.Add(first with { Time = t0 + k * dt });
+                }
+                break;
+            }
+            default:
+                throw new LineException($"unknown command '{w[0]}' (expected 'at' or 'every')");
+        }
+    }
+
+    private static ScriptAction ParseAction(string[] w, int start, double t, int lineNo)
+    {
+        string verb = w[start].ToLowerInvariant();
+        int args = w.Length - start - 1;
+        switch (verb)
+        {
+            case "tap":
+                if (args != 2) throw new LineException("expected 'tap X Y'");
+                return new ScriptAction(t, ScriptActionKind.Tap, Coordinate(w[start + 1], "X"),
+                    Coordinate(w[start + 2], "Y"), null, lineNo);
+            case "tap-boss":
+                if (args != 0) throw new LineException("'tap-boss' takes no arguments");
+                return new ScriptAction(t, ScriptActionKind.TapBoss, 0, 0, null, lineNo);
+            case "key":
+                if (args != 1) throw new LineException("expected 'key NAME'");
+                return new ScriptAction(t, ScriptActionKind.Key, 0, 0, w[start + 1], lineNo);
+            case "click":
+                if (args < 1) throw new LineException("expected 'click NAME'");
+                // A caption may have spaces ("PLAY AGAIN"); quotes around it are optional.
+                string name = string.Join(' ', w, start + 1, args);
+                if (name.Length >= 2 && name[0] == '"' && name[^1] == '"') name = name[1..^1];
+                if (name.Length == 0) throw new LineException("expected 'click NAME'");
+                return new ScriptAction(t, ScriptActionKind.Click, 0, 0, name, lineNo);
+            default:
+                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key or click)");
+        }
+    }
+
+    private static bool Is(string word, string keyword) => string.Equals(word, keyword, StringComparison.OrdinalIgnoreCase);
+
+    private static double Time(string s, string what)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+        {
+            throw new LineException($"{what} must be a number of seconds >= 0, got '{s}'");
+        }
+        return t;
+    }
+
+    private static float Coordinate(string s, string what)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw new LineException($"{what} must be a number of pixels, got '{s}'");
+        }
+        return v;
+    }
+
+    private sealed class LineException(string message) : Exception(message);
+}
+
+/// <summary>A bad script line; the message names the source and the line.</summary>
+public sealed class ScriptException(string message, int line) : Exception(message)
+{
+    public int Line { get; } = line;
+}

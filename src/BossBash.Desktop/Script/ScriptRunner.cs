@@ -1,0 +1,37 @@
+namespace BossBash.Desktop.Script;
+
+/// <summary>Plays a script against a target: each action fires on the first frame whose unscaled time reaches it.</summary>
+public sealed class ScriptRunner(InputScript script)
+{
+    private int _next;
+
+    public bool Finished => _next >= script.Actions.Count;
+
+    /// <summary>Fires, in order, every action due at <paramref name="unscaledTime"/>; returns how many fired.</summary>
+    public int Advance(double unscaledTime, IScriptTarget target)
+    {
+        int fired = 0;
+        var actions = script.Actions;
+        while (_next < actions.Count && actions[_next].Time <= unscaledTime)
+        {
+            ScriptAction a = actions[_next++];
+            switch (a.Kind)
+            {
+                case ScriptActionKind.Tap:
+                    target.TapAt(a.X, a.Y);
+                    break;
+                case ScriptActionKind.TapBoss:
+                    target.TapBoss();
+                    break;
+                case ScriptActionKind.Key:
+                    target.PressKey(a.Name!);
+                    break;
+                case ScriptActionKind.Click:
+                    target.Click(a.Name!);
+                    break;
+            }
+            fired++;
+        }
+        return fired;
+    }
+}

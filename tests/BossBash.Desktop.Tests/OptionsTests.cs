@@ -1,0 +1,73 @@
+using BossBash.Desktop;
+
+namespace BossBash.Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Options.Parse([]);
+        Assert.False(o.Headless);
+        Assert.Equal(1.0 / 60.0, o.FrameSeconds);
+        Assert.Equal(0, o.Level);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Null(o.ScriptPath);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        string script = Path.GetTempFileName();
+        try
+        {
+            var o = Options.Parse(["--headless", "--dt", "0.02", "--level=3", "--seconds", "5.5", "--frames=240",
+                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7"]);
+            Assert.True(o.Headless);
+            Assert.Equal(0.02, o.FrameSeconds);
+            Assert.True(o.FrameSecondsGiven);
+            Assert.Equal(3, o.Level);
+            Assert.Equal(5.5, o.Seconds);
+            Assert.Equal(240, o.Frames);
+            Assert.Equal(script, o.ScriptPath);
+            Assert.Equal("r.json", o.ReportPath);
+            Assert.Equal("/tmp/bb", o.DataDir);
+            Assert.Equal(-7, o.Seed);
+
+            var w = Options.Parse(["--screenshot", "shot.png"]);
+            Assert.Equal("shot.png", w.ScreenshotPath);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--headless=yes" }, "--headless")]
+    [InlineData(new[] { "level" }, "level")]
+    [InlineData(new[] { "--dt" }, "--dt")]
+    [InlineData(new[] { "--dt", "0" }, "--dt")]
+    [InlineData(new[] { "--dt", "-1" }, "--dt")]
+    [InlineData(new[] { "--dt", "NaN" }, "--dt")]
+    [InlineData(new[] { "--dt", "1,5" }, "--dt")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "--seconds")]
+    [InlineData(new[] { "--level", "-1" }, "--level")]
+    [InlineData(new[] { "--level", "1.5" }, "--level")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--report", "--headless" }, "--report")]
+    [InlineData(new[] { "--script", "/no/such/script.txt" }, "--script")]
+    [InlineData(new[] { "--level", "1", "--level", "2" }, "--level")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    public void Bad_arguments_name_the_option_in_one_line(string[] args, string named)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
