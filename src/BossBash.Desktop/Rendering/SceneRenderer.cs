@@ -1,0 +1,431 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BossBash.Desktop.Rendering;
+
+/// <summary>
+/// Forward renderer: sky, sun shadow map, lit meshes, then billboards. Call <see cref="Render"/> between
+/// BeginDrawing and EndDrawing; it leaves rlgl in the 2D screen state for the UI.
+/// Matrices handed to raylib use raylib's column-vector layout; draw items use System.Numerics' and are transposed here.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private readonly Shader _depth;
+    private Material _litMaterial;
+    private Material _depthMaterial;
+    private readonly Texture2D _white;
+    private readonly Texture2D _particle;
+    private ShadowMap? _shadowMap;
+    private int _quality = 2;
+    private bool _multisample;
+    private bool _multisampleKnown;
+
+    private readonly LitLocations _litLoc;
+    private readonly SkyLocations _skyLoc;
+    private readonly SkyLocations _litSkyLoc;
+
+    private int[] _transparentOrder = new int[64];
+    private float[] _transparentDepth = new float[64];
+    private readonly BillboardDepthComparer _billboardComparer = new();
+
+    public SceneRenderer()
+    {
+        _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        _sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Image soft = Raylib.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
+        _particle = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.GenTextureMipmaps(ref _particle);
+        Raylib.SetTextureFilter(_particle, TextureFilter.Trilinear);
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+
+        _litLoc = new LitLocations(_lit);
+        _skyLoc = new SkyLocations(_sky);
+        _litSkyLoc = new SkyLocations(_lit);
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>0 = battery saver (no shadows, no multisampling); 1 = 1024² shadows; 2 and up = 2048² shadows.</summary>
+    public int Quality
+    {
+        get => _quality;
+        set => _quality = Math.Max(0, value);
+    }
+
+    /// <summary>Soft round texture used by billboards that bring none.</summary>
+    public Texture2D ParticleTexture => _particle;
+
+    /// <summary>White 1×1 texture, the stand-in for "no texture".</summary>
+    public Texture2D WhiteTexture => _white;
+
+    /// <summary>Shadow map texels per side at the current quality; 0 when shadows are off.</summary>
+    public int ShadowMapSize => _quality <= 0 ? 0 : _quality == 1 ? 1024 : 2048;
+
+    public void Render(in CameraView camera, DrawList draws, BillboardList? billboards, SceneLighting lighting)
+    {
+        int fbw = Raylib.GetRenderWidth();
+        int fbh = Raylib.GetRenderHeight();
+        if (fbw <= 0 || fbh <= 0) return;
+        ApplyMultisample(_quality > 0);
+
+        float aspect = fbw / (float)fbh;
+        Matrix4x4 view = Raymath.MatrixLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
+        Matrix4x4 proj = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
+
+        Vector3 toSun = -Vector3.Normalize(lighting.SunDirection);
+        bool shadows = _quality > 0 && lighting.SunShadows;
+        Matrix4x4 lightViewProj = Matrix4x4.Identity;
+        if (shadows)
+        {
+            EnsureShadowMap(ShadowMapSize);
+            lightViewProj = ComputeLightViewProj(camera, aspect, lighting, out Matrix4x4 lightView, out Matrix4x4 lightProj);
+            RenderShadowPass(draws, lightView, lightProj, fbw, fbh);
+        }
+
+        SetSkyUniforms(_sky, _skyLoc, lighting, toSun);
+        SetSkyUniforms(_lit, _litSkyLoc, lighting, toSun);
+        DrawSky(view, proj, fbw, fbh);
+
+        SetFrameUniforms(camera, lighting, shadows, lightViewProj);
+        Begin3D(view, proj);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(_shadowMap!.DepthTextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawOpaque(draws);
+        DrawTransparent(draws, camera);
+        if (billboards != null && billboards.Count > 0) DrawBillboards(billboards, camera);
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void ApplyMultisample(bool on)
+    {
+        if (_multisampleKnown && _multisample == on) return;
+        _multisampleKnown = true;
+        _multisample = on;
+        GlState.SetMultisample(on);
+    }
+
+    private void EnsureShadowMap(int size)
+    {
+        if (_shadowMap != null && _shadowMap.Size == size) return;
+        _shadowMap?.Dispose();
+        _shadowMap = new ShadowMap(size);
+    }
+
+    // Fits the sun's orthographic box around the camera's view up to the shadow distance, snapped to whole
+    // texels so shadows do not crawl as the camera moves.
+    private Matrix4x4 ComputeLightViewProj(in CameraView cam, float aspect, SceneLighting lighting, out Matrix4x4 lightView, out Matrix4x4 lightProj)
+    {
+        Vector3 dir = Vector3.Normalize(lighting.SunDirection);
+        float far = MathF.Min(lighting.ShadowDistance, cam.Far);
+        float near = cam.Near;
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        // Centre of the bounding sphere of the frustum slice lies on the view axis.
+        float hFar = far * tanHalf, wFar = hFar * aspect;
+        float hNear = near * tanHalf, wNear = hNear * aspect;
+        float rFar2 = hFar * hFar + wFar * wFar;
+        float rNear2 = hNear * hNear + wNear * wNear;
+        float centreDist = Math.Clamp((far * far - near * near + rFar2 - rNear2) / (2f * (far - near)), near, far);
+        float radius = MathF.Sqrt((far - centreDist) * (far - centreDist) + rFar2);
+        radius = MathF.Ceiling(radius);
+        Vector3 centre = cam.Position + Vector3.Normalize(cam.Forward) * centreDist;
+
+        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Matrix4x4 rot = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+        Vector3 ls = Raymath.Vector3Transform(centre, rot);
+        float texel = 2f * radius / _shadowMap!.Size;
+        ls.X = MathF.Floor(ls.X / texel) * texel;
+        ls.Y = MathF.Floor(ls.Y / texel) * texel;
+        centre = Raymath.Vector3Transform(ls, Raymath.MatrixInvert(rot));
+
+        // Casters well outside the box (a tall building behind the camera) still throw their shadows in.
+        float back = radius + 60f;
+        lightView = Raymath.MatrixLookAt(centre - dir * back, centre, up);
+        lightProj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5f, back + radius);
+        _shadowTexel = 1f / _shadowMap.Size;
+        _shadowNormalOffset = texel * 1.2f;
+        return Raymath.MatrixMultiply(lightView, lightProj);
+    }
+
+    private float _shadowTexel;
+    private float _shadowNormalOffset;
+
+    private void RenderShadowPass(DrawList draws, in Matrix4x4 lightView, in Matrix4x4 lightProj, int fbw, int fbh)
+    {
+        _shadowMap!.Begin();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(lightProj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(lightView);
+        Rlgl.EnableDepthTest();
+        // Both faces go in, so open meshes cast too; the normal offset in the lit shader handles acne.
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly DrawItem item in draws.Items)
+        {
+            if (!item.CastShadows || item.Material.IsTransparent) continue;
+            Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        ShadowMap.End(fbw, fbh);
+    }
+
+    private void DrawSky(in Matrix4x4 view, in Matrix4x4 proj, int fbw, int fbh)
+    {
+        Matrix4x4 invViewProj = Raymath.MatrixInvert(Raymath.MatrixMultiply(view, proj));
+        Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, invViewProj);
+        Raylib.SetShaderValue(_sky, _skyLoc.Viewport, new Vector4(0, 0, fbw, fbh), ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void SetSkyUniforms(Shader s, SkyLocations loc, SceneLighting l, Vector3 toSun)
+    {
+        Raylib.SetShaderValue(s, loc.Zenith, SceneLighting.Linear(l.SkyZenith), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Horizon, SceneLighting.Linear(l.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Ground, SceneLighting.Linear(l.SkyGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.SunDir, toSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.SunColor, SceneLighting.Linear(l.SunColor, l.SunIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Exposure, l.Exposure, ShaderUniformDataType.Float);
+    }
+
+    private void SetFrameUniforms(in CameraView cam, SceneLighting l, bool shadows, in Matrix4x4 lightViewProj)
+    {
+        var loc = _litLoc;
+        Raylib.SetShaderValue(_lit, loc.ViewPos, cam.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, loc.AmbientSky, SceneLighting.Linear(l.AmbientSky, l.AmbientIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, loc.AmbientGround, SceneLighting.Linear(l.AmbientGround, l.AmbientIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, loc.FogDensity, l.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, loc.FogStart, l.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, loc.ShadowStrength, l.ShadowStrength, ShaderUniformDataType.Float);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(_lit, loc.LightViewProj, lightViewProj);
+            Raylib.SetShaderValue(_lit, loc.ShadowTexel, _shadowTexel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_lit, loc.ShadowNormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_lit, loc.ShadowBias, 0.0015f, ShaderUniformDataType.Float);
+        }
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawOpaque(DrawList draws)
+    {
+        foreach (ref readonly DrawItem item in draws.Items)
+        {
+            if (item.Material.IsTransparent) continue;
+            DrawLit(item);
+        }
+    }
+
+    private void DrawTransparent(DrawList draws, in CameraView cam)
+    {
+        var items = draws.Items;
+        int n = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!items[i].Material.IsTransparent) continue;
+            if (n == _transparentOrder.Length)
+            {
+                Array.Resize(ref _transparentOrder, n * 2);
+                Array.Resize(ref _transparentDepth, n * 2);
+            }
+            var w = items[i].World;
+            _transparentOrder[n] = i;
+            _transparentDepth[n] = -Vector3.DistanceSquared(new Vector3(w.M41, w.M42, w.M43), cam.Position);
+            n++;
+        }
+        if (n == 0) return;
+        Array.Sort(_transparentDepth, _transparentOrder, 0, n);
+        Rlgl.DisableDepthMask();
+        for (int k = 0; k < n; k++) DrawLit(items[_transparentOrder[k]]);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLit(in DrawItem item)
+    {
+        SurfaceMaterial m = item.Material;
+        MaterialMap* maps = _litMaterial.Maps;
+        maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
+        maps[0].Color = m.BaseColor;
+        bool detail = m.HasDetail;
+        maps[1].Texture = detail ? m.DetailMask : _white;
+        maps[2].Texture = detail ? m.DetailAlbedo : _white;
+        Raylib.SetShaderValue(_lit, _litLoc.UseDetail, detail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _litLoc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _litLoc.Specular, m.Specular, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.Emission, m.Emission, ShaderUniformDataType.Vec3);
+        Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
+    }
+
+    private void DrawBillboards(BillboardList list, in CameraView cam)
+    {
+        Billboard[] items = list.Buffer;
+        int count = list.Count;
+        Vector3 fwd = Vector3.Normalize(cam.Forward);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(fwd, cam.Up));
+        Vector3 up = Vector3.Cross(right, fwd);
+        for (int i = 0; i < count; i++)
+        {
+            items[i].Depth = Vector3.Dot(items[i].Position - cam.Position, fwd);
+        }
+        Array.Sort(items, 0, count, _billboardComparer);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BillboardBlend current = BillboardBlend.Alpha;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < count; i++)
+        {
+            ref Billboard b = ref items[i];
+            if (b.Blend != current)
+            {
+                current = b.Blend;
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(current == BillboardBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            DrawQuad(b, right, up);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawQuad(in Billboard b, Vector3 right, Vector3 up)
+    {
+        Texture2D tex = b.Texture.Id != 0 ? b.Texture : _particle;
+        Rectangle src = b.Source.Width > 0 && b.Source.Height > 0 ? b.Source : new Rectangle(0, 0, tex.Width, tex.Height);
+        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
+        float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+
+        float c = MathF.Cos(b.Rotation), s = MathF.Sin(b.Rotation);
+        Vector3 r = (right * c + up * s) * (b.Size.X * 0.5f);
+        Vector3 u = (up * c - right * s) * (b.Size.Y * 0.5f);
+        Vector3 p = b.Position;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(b.Color.R, b.Color.G, b.Color.B, b.Color.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Vertex(p - r + u);
+        Rlgl.TexCoord2f(u0, v1);
+        Vertex(p - r - u);
+        Rlgl.TexCoord2f(u1, v1);
+        Vertex(p + r - u);
+        Rlgl.TexCoord2f(u1, v0);
+        Vertex(p + r + u);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static Shader LoadShader(string vs, string fs, string name)
+    {
+        Shader s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"the {name} shader did not compile (see the log above)");
+        }
+        return s;
+    }
+
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        _shadowMap = null;
+        Raylib.UnloadTexture(_particle);
+        // The materials share our shaders and the default texture; free only their map arrays.
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        _litMaterial.Maps = null;
+        _depthMaterial.Maps = null;
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_depth);
+    }
+
+    private sealed class BillboardDepthComparer : IComparer<Billboard>
+    {
+        // Far first; additive after alpha at equal depth so glow sits on top.
+        public int Compare(Billboard a, Billboard b)
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Blend.CompareTo(b.Blend);
+        }
+    }
+
+    private sealed class SkyLocations(Shader s)
+    {
+        public readonly int Zenith = Raylib.GetShaderLocation(s, "skyZenith");
+        public readonly int Horizon = Raylib.GetShaderLocation(s, "skyHorizon");
+        public readonly int Ground = Raylib.GetShaderLocation(s, "skyGround");
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int Exposure = Raylib.GetShaderLocation(s, "exposure");
+        public readonly int InvViewProj = Raylib.GetShaderLocation(s, "invViewProj");
+        public readonly int Viewport = Raylib.GetShaderLocation(s, "viewport");
+    }
+
+    private sealed class LitLocations(Shader s)
+    {
+        public readonly int ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+        public readonly int FogStart = Raylib.GetShaderLocation(s, "fogStart");
+        public readonly int UseDetail = Raylib.GetShaderLocation(s, "useDetail");
+        public readonly int UvScale = Raylib.GetShaderLocation(s, "uvScale");
+        public readonly int Specular = Raylib.GetShaderLocation(s, "specular");
+        public readonly int Glossiness = Raylib.GetShaderLocation(s, "glossiness");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
+        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+        public readonly int ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
+        public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+    }
+}

@@ -1,0 +1,220 @@
+namespace BossBash.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources. Lighting runs in linear space; colours come in as sRGB and leave tone-mapped sRGB.</summary>
+internal static class Shaders
+{
+    // Shared by the lit and the sky shader so fogged geometry melts into the sky at the horizon.
+    private const string SkyAndTone = """
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float exposure;
+
+        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+
+        vec3 skyColor(vec3 d)
+        {
+            float y = d.y;
+            vec3 c = y >= 0.0
+                ? mix(skyHorizon, skyZenith, pow(clamp(y, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunColor * (pow(s, 6.0) * 0.06 + pow(s, 48.0) * 0.25);
+            c += sunColor * smoothstep(0.9993, 0.9997, s) * 3.0;
+            return c;
+        }
+
+        vec3 toneMap(vec3 x)
+        {
+            x *= exposure;
+            // Narkowicz's fit of the ACES curve: soft highlights, gentle contrast.
+            vec3 m = clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+            return pow(m, vec3(1.0 / 2.2));
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + SkyAndTone + """
+
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;   // albedo
+        uniform sampler2D texture1;   // detail mask: amount = red * alpha
+        uniform sampler2D texture2;   // detail albedo
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+
+        uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform float fogDensity;
+        uniform float fogStart;
+        uniform int useDetail;
+        uniform vec2 uvScale;
+        uniform float specular;
+        uniform float glossiness;
+        uniform vec3 emission;
+
+        uniform int shadowsOn;
+        uniform mat4 lightViewProj;
+        uniform float shadowTexel;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+        uniform float shadowStrength;
+
+        out vec4 finalColor;
+
+        float shadowAt(vec2 texel, float depth)
+        {
+            return depth - shadowBias > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // 4x4 comparisons weighted as a 3x3 tent of bilinear PCF: soft edges for 16 fetches.
+        float sunVisibility(vec3 n, float ndl)
+        {
+            vec3 p = fragPosition + n * shadowNormalOffset * (1.5 - clamp(ndl, 0.0, 1.0));
+            vec4 lp = lightViewProj * vec4(p, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            vec2 st = c.xy / shadowTexel - 0.5;
+            vec2 b = floor(st);
+            vec2 f = st - b;
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            float sum = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    sum += wx[i] * wy[j] * shadowAt(b + vec2(i - 1, j - 1), c.z);
+                }
+            }
+            return sum / 9.0;
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord * uvScale;
+            vec4 base = colDiffuse * fragColor * texture(texture0, uv);
+            vec3 albedo = toLinear(base.rgb);
+            if (useDetail == 1)
+            {
+                vec4 m = texture(texture1, fragTexCoord);
+                vec3 detail = toLinear(texture(texture2, fragTexCoord).rgb);
+                albedo = mix(albedo, detail, clamp(m.r * m.a, 0.0, 1.0));
+            }
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+
+            float ndl = dot(n, sunDir);
+            // A little wrap keeps the terminator soft, like light scattered in the air.
+            float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
+            float vis = shadowsOn == 1 ? sunVisibility(n, ndl) : 1.0;
+            vis = mix(1.0, vis, shadowStrength);
+
+            vec3 h = normalize(sunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), glossiness) * specular * (glossiness + 8.0) / 25.0;
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 color = albedo * (ambient + sunColor * diffuse * vis)
+                       + sunColor * spec * vis * step(0.0, ndl)
+                       + ambientSky * fresnel * 0.25
+                       + emission;
+
+            float fd = max(dist - fogStart, 0.0) * fogDensity;
+            float fog = 1.0 - exp(-fd * fd);
+            color = mix(color, skyColor(-v), clamp(fog, 0.0, 1.0));
+
+            finalColor = vec4(toneMap(color), base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + SkyAndTone + """
+
+        uniform mat4 invViewProj;
+        uniform vec4 viewport;   // x, y, width, height in framebuffer pixels
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
+            vec4 a = invViewProj * vec4(ndc, -1.0, 1.0);
+            vec4 b = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 d = normalize(b.xyz / b.w - a.xyz / a.w);
+            finalColor = vec4(toneMap(skyColor(d)), 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // Text atlases hold signed distances in alpha: crisp edges at any scale.
+    public const string SdfTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a - 0.5;
+            float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-4);
+            float a = smoothstep(-w, w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+}

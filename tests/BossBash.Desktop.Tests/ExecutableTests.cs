@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Raylib_cs;
+using BossBash.Desktop.Tests.Support;
+
+namespace BossBash.Desktop.Tests;
+
+/// <summary>The real executable, started as its own process.</summary>
+public sealed class ExecutableTests
+{
+    private static (int Exit, string Out, string Err) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, output, err.Result);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    public void A_bad_option_exits_non_zero_naming_it_before_any_window_opens(params string[] args)
+    {
+        var (exit, _, err) = RunGame(args);
+        Assert.NotEqual(0, exit);
+        Assert.Contains(args[0], err, StringComparison.Ordinal);
+        Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void The_window_renders_120_frames_and_the_screenshot_is_not_blank()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"bossbash-smoke-{Environment.ProcessId}.png");
+        try
+        {
+            var (exit, _, err) = RunGame("--frames", "120", "--screenshot", shot);
+            Assert.True(exit == 0, err);
+            Assert.True(File.Exists(shot), "no screenshot was written");
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Image img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((1280, 720), (img.Width, img.Height));
+                var colours = new HashSet<int>();
+                for (int y = 0; y < img.Height; y += 2)
+                {
+                    for (int x = 0; x < img.Width; x += 2)
+                    {
+                        Color c = Raylib.GetImageColor(img, x, y);
+                        colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    }
+                }
+                Assert.True(colours.Count >= 500, $"only {colours.Count} distinct colours");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
