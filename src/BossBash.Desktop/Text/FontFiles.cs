@@ -5,14 +5,12 @@ public static class FontFiles
 {
     public const string BundledName = "DejaVuSans-Bold.ttf";
 
-    /// <summary>The bundled font next to the executable, else the system's copy of the same face; null when neither exists.</summary>
+    /// <summary>The bundled font the Content project copies next to the executable; null when it is missing.</summary>
     public static string? FindUiFont()
     {
         string[] candidates =
         [
             Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", BundledName),
-            Path.Combine(AppContext.BaseDirectory, "Fonts", BundledName),
-            Path.Combine("/usr/share/fonts/truetype/dejavu", BundledName),
         ];
         foreach (string c in candidates)
         {
