@@ -54,7 +54,8 @@ def normalize(x, target=0.89):
 # ---------------------------------------------------------------- envelopes
 
 def env_exp(n, tau, attack=0.0):
-    """Exponential decay with time constant tau (s) and an optional linear attack (s)."""
+    """Exponential decay with time constant tau (s) and an optional linear attack (s).
+    The last fifth tapers to zero so a layer never stops on a step (a click)."""
     a = n_of(attack) if attack > 0 else 0
     k = math.exp(-1.0 / (tau * SR))
     out = [0.0] * n
@@ -65,7 +66,16 @@ def env_exp(n, tau, attack=0.0):
         else:
             out[i] = g
             g *= k
-    return out
+    return taper(out)
+
+
+def taper(x, fraction=0.2):
+    """Raised-cosine fade over the last `fraction` of x, in place; returns x."""
+    m = max(1, int(len(x) * fraction))
+    n = len(x)
+    for i in range(m):
+        x[n - 1 - i] *= 0.5 - 0.5 * math.cos(math.pi * i / m)
+    return x
 
 
 def env_points(n, points):
@@ -295,38 +305,10 @@ def softclip(x, drive=1.0):
     return [math.tanh(v * drive) / t for v in x]
 
 
-def resample(x, ratio):
-    """Plays x `ratio` times faster (ratio>1 raises pitch and shortens)."""
-    n = int(len(x) / ratio)
-    out = [0.0] * n
-    last = len(x) - 1
-    for i in range(n):
-        p = i * ratio
-        j = int(p)
-        if j >= last:
-            out[i] = x[last]
-        else:
-            fr = p - j
-            out[i] = x[j] + (x[j + 1] - x[j]) * fr
-    return out
-
-
 def pan(x, position):
     """Equal-power pan of a mono list into (left, right), position -1..1."""
     a = (position + 1) * math.pi / 4
     return [v * math.cos(a) for v in x], [v * math.sin(a) for v in x]
-
-
-def crossfade_loop(x, overlap):
-    """Makes x loop seamlessly: its last `overlap` samples are blended into the start."""
-    n = len(x) - overlap
-    out = x[:n]
-    for i in range(overlap):
-        t = i / overlap
-        a = math.sin(t * math.pi / 2)
-        b = math.cos(t * math.pi / 2)
-        out[i] = x[i] * a + x[n + i] * b
-    return out
 
 
 # ---------------------------------------------------------------- sox bridge
@@ -353,31 +335,7 @@ def reverb(x, reverberance=50, room=50, damping=50, wet=0.3, predelay=0, tail=1.
     return [a + b * wet for a, b in zip(padded, w)]
 
 
-def read_wav(path):
-    with wave.open(path, "rb") as w:
-        ch, width, rate, frames = w.getnchannels(), w.getsampwidth(), w.getframerate(), w.getnframes()
-        raw = w.readframes(frames)
-    if width != 2:
-        raise ValueError(f"{path}: expected 16-bit")
-    a = array.array("h")
-    a.frombytes(raw)
-    data = [v / 32768.0 for v in a]
-    chans = [data[c::ch] for c in range(ch)]
-    if rate != SR:
-        chans = [resample(c, rate / SR) for c in chans]
-    return chans
-
-
 # ---------------------------------------------------------------- finishing
-
-def trim(x, threshold_db=-60.0, keep_pre=0.002, keep_post=0.02):
-    th = peak(x) * 10 ** (threshold_db / 20)
-    start = next((i for i, v in enumerate(x) if abs(v) > th), 0)
-    end = next((len(x) - i for i, v in enumerate(reversed(x)) if abs(v) > th), len(x))
-    start = max(0, start - n_of(keep_pre))
-    end = min(len(x), end + n_of(keep_post))
-    return x[start:end]
-
 
 def fade(x, fade_in=0.003, fade_out=0.015):
     """Raised-cosine fades; a long fade-out lets a cut ringing tail die away naturally."""

@@ -5,8 +5,8 @@ length and effects run over two copies of which the second is kept, so the end f
 """
 import math
 
-from dsp import (SR, TAU, biquad, bp, env_exp, hp, lp, modes, mul, n_of, normalize, onepole, pan, saw,
-                 sine_sweep, softclip, sox, square, white)
+from dsp import (SR, TAU, biquad, bp, env_exp, hp, lp, modes, mul, n_of, onepole, pan, saw,
+                 sine_sweep, softclip, sox, square, taper, white)
 
 
 def hz(note):
@@ -46,28 +46,20 @@ def lead(note, beats, spb, rng):
 
 
 def pluck(note, beats, spb, rng, bright=0.5):
-    """Karplus-Strong string: a noise burst circulating through a damped delay line."""
+    """Karplus-Strong string: a noise burst circulating through a damped, averaged delay line."""
     f = hz(note)
     n = n_of(beats * spb + 0.25)
-    period = SR / f
-    d = int(period)
-    frac = period - d
-    buf = [rng.uniform(-1, 1) for _ in range(d + 2)]
-    buf = onepole(buf, 2500 + 6000 * bright)
+    # the two-point average adds half a sample of delay; the rest is an interpolated read
+    delay_len = SR / f - 0.5
+    d = int(delay_len)
+    frac = delay_len - d
     out = [0.0] * n
+    burst = onepole([rng.uniform(-1, 1) for _ in range(d + 2)], 2500 + 6000 * bright)
+    out[: d + 2] = burst
     damp = 0.996
-    idx = 0
-    last = 0.0
-    size = len(buf)
-    for i in range(n):
-        a = buf[idx % size]
-        b = buf[(idx + 1) % size]
-        v = a + (b - a) * frac
-        nv = damp * 0.5 * (v + last)
-        last = v
-        buf[idx % size] = nv
-        out[i] = v
-        idx += 1
+    for i in range(d + 2, n):
+        a, b, c = out[i - d], out[i - d - 1], out[i - d - 2]
+        out[i] = damp * 0.5 * ((a + (b - a) * frac) + (b + (c - b) * frac))
     env = adsr(n, 0.002, 0.05, 0.8, beats * spb, 0.15)
     return hp(mul(out, env), 120)
 
@@ -90,7 +82,7 @@ def bass(note, beats, spb, rng):
         dur = beats * spb
         n = n_of(dur + 0.05)
         f = hz(note)
-        tone = [0.7 * a + 0.5 * b for a, b in zip(saw(n, f), square(n, f / 2))]
+        tone = [0.7 * a + 0.4 * b for a, b in zip(saw(n, f), square(n, f, 0.5, 0.25))]
         cut = [250 + 1600 * math.exp(-i / (0.07 * SR)) for i in range(n)]
         tone = biquad(tone, "lp", cut, 1.2)
         _bass_cache[key] = mul(tone, adsr(n, 0.003, 0.1, 0.75, dur, 0.04))
@@ -99,9 +91,9 @@ def bass(note, beats, spb, rng):
 
 def bell(note, beats, spb, rng):
     f = hz(note)
-    n = n_of(1.2)
+    n = n_of(1.6)
     exc = [0.5 - 0.5 * math.cos(TAU * i / 6) for i in range(6)]
-    return modes(exc, [f, f * 2.76, f * 5.4, f * 2.0], [0.45, 0.18, 0.07, 0.3], [1, 0.35, 0.15, 0.25], n)
+    return taper(modes(exc, [f, f * 2.76, f * 5.4, f * 2.0], [0.45, 0.18, 0.07, 0.3], [1, 0.35, 0.15, 0.25], n), 0.4)
 
 
 def kick(rng):
@@ -318,10 +310,10 @@ def music_main(rng):
             for off in (0.5, 1.5, 2.5, 3.5):
                 if start <= off < start + span:
                     for k, note in enumerate(notes):
-                        plk.put(pluck(note, 0.4, spb, rng, 0.6), t0 + (off + 0.012 * k) * spb, 0.3)
+                        plk.put(pluck(note, 0.4, spb, rng, 0.6), t0 + (off + 0.012 * k) * spb, 0.8)
             if section == 1:
                 for note in notes:
-                    pd.put(pad(note, span, spb, rng), t0 + start * spb, 0.16)
+                    pd.put(pad(note, span, spb, rng), t0 + start * spb, 0.3)
             root = ROOTS[cname]
             pattern = [(0, 0), (0.5, 0), (1, 12), (1.5, 0), (2, 0), (2.5, 12), (3, 7), (3.5, 12)]
             for b, step in pattern:
@@ -332,16 +324,16 @@ def music_main(rng):
             # a glockenspiel arpeggio answers the returning tune
             up = chord + [chord[0] + 12]
             for s in range(8):
-                arp.put(bell(up[s % len(up)] + 12, 0.5, spb, rng), t0 + (s * 0.5) * spb, 0.14)
+                arp.put(bell(up[s % len(up)] + 12, 0.5, spb, rng), t0 + (s * 0.5) * spb, 0.05)
 
         # drums
         kicks = [0, 1, 2, 3] if section == 1 else ([0, 2, 2.5] if bar % 2 else [0, 2])
         for b in kicks:
             kk.put(k_s, t0 + b * spb, 0.75)
         for b in (1, 3):
-            sn.put(s_s, t0 + b * spb, 0.55)
+            sn.put(s_s, t0 + b * spb, 1.0)
             if section == 1:
-                sn.put(c_s, t0 + b * spb + 0.004, 0.45)
+                sn.put(c_s, t0 + b * spb + 0.004, 0.8)
         for e in range(8):
             accent = 0.5 if e % 2 else 0.3
             hh.put(hats[(e + bar) % 4], t0 + e * 0.5 * spb, accent * rng.uniform(0.85, 1.0))
@@ -355,13 +347,13 @@ def music_main(rng):
         if bar == bars - 1:
             # snare fill into the loop point
             for s in range(8):
-                sn.put(s_s, t0 + (2 + s * 0.25) * spb, 0.25 + 0.05 * s)
+                sn.put(s_s, t0 + (2 + s * 0.25) * spb, 0.4 + 0.08 * s)
 
     echo = delay(mel.data, 3 * 0.25 * spb, 0.35, length, True)
     haas = n_of(0.013)  # the strum a touch later on the right widens it
     plk_late = [plk.data[(i - haas) % length] for i in range(length)]
     parts = [
-        (kk.data, 0.0, 1.0), (bs.data, 0.0, 1.0), (sn.data, 0.05, 0.9), (hh.data, 0.3, 0.65),
+        (kk.data, 0.0, 1.0), (bs.data, 0.0, 1.0), (sn.data, 0.05, 0.9), (hh.data, 0.3, 0.9),
         (perc.data, -0.35, 0.5), (mel.data, -0.05, 1.0), (echo, 0.6, 0.25), (arp.data, 0.45, 1.0),
     ]
     left, right = stereo_mix(parts, length)

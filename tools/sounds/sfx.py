@@ -1,8 +1,8 @@
 """Impact, effect and UI sounds: modal resonators plus shaped noise layers."""
 import math
 
-from dsp import (SR, TAU, biquad, bp, env_exp, env_points, curve, hp, lp, mix_into, modes, mul, n_of,
-                 normalize, onepole, peak, resample, reverb, scale, sine_sweep, softclip, white, zeros,
+from dsp import (SR, TAU, biquad, bp, env_exp, curve, hp, lp, mix_into, modes, mul, n_of,
+                 normalize, onepole, peak, reverb, scale, sine_sweep, softclip, taper, white, zeros,
                  dc_block)
 
 
@@ -47,7 +47,7 @@ def ringing(rng, dur, f0, ratios, decays, amps, hardness, spread=0.02, detune=0.
             gs.append(a * 0.5)
     exc = mallet(hardness)
     out = modes(exc, fs, ds, gs, n_of(dur))
-    return normalize(out, 1.0)
+    return normalize(taper(out), 1.0)
 
 
 def layer(*parts):

@@ -64,7 +64,8 @@ def glottal(rng, n, f0, amp, breath, jitter=0.012, shimmer=0.08, growl=0.0, open
         d = flow - prev  # lip radiation: the pressure wave is the flow's derivative
         prev = flow
         opening = 1.0 if p < open_q else 0.35
-        out[i] = amp[i] * (d * 4.0) + breath[i] * noise[i] * opening * 0.25
+        # breath rides on the same airflow as the voicing, so it starts and stops with it
+        out[i] = amp[i] * (d * 4.0 + breath[i] * noise[i] * opening * 0.25)
     return out
 
 
@@ -153,7 +154,7 @@ def hurt(rng, v):
                   [(0, 0.5), (0.1, 0.2), (0.62, 0.4)], growl=0.6, jitter=0.02)
         return finish(x, 2.2)
     if v == 4:  # "Oof!" winded
-        pre = fricative(rng, 0.05, 1200, 0.8, [(0, 0), (0.04, 0.15), (0.05, 0.1)])
+        pre = fricative(rng, 0.07, 1200, 0.8, [(0, 0), (0.04, 0.15), (0.07, 0)])
         x = utter(rng, 0.2, [(0, 140 * j), (0.2, 112 * j)], [(0, "u"), (0.2, "oo")],
                   [(0, 0), (0.01, 1), (0.13, 0.8), (0.2, 0)], [(0, 0.8), (0.05, 0.3), (0.2, 0.7)], growl=0.25)
         f = fricative(rng, 0.16, 2200, 0.5, [(0, 0.25), (0.03, 0.3), (0.16, 0)])
