@@ -1,18 +1,30 @@
 using BossBash.Desktop;
+using BossBash.Desktop.Demo;
+using BossBash.Engine;
 
 Options options;
+Session session;
 try
 {
     options = Options.Parse(args);
+    if (options.ShowHelp)
+    {
+        Console.WriteLine(Options.Usage);
+        return 0;
+    }
+    Screen.Width = Window.DefaultWidth;
+    Screen.Height = Window.DefaultHeight;
+    session = Session.Open(options, ShowcaseScene.CreateBuild());
 }
 catch (OptionsException e)
 {
     Console.Error.WriteLine($"BossBash: {e.Message}");
     return 2;
 }
-if (options.ShowHelp)
+
+using (session)
 {
-    Console.WriteLine(Options.Usage);
-    return 0;
+    int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
+    session.WriteReportIfAsked();
+    return exit;
 }
-return BossBash.Desktop.Demo.DemoHost.Run(options);

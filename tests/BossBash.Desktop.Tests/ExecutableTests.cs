@@ -34,13 +34,35 @@ public sealed class ExecutableTests
         Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_headless_run_exits_0_and_writes_the_report_and_its_data_folder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-headless-{Environment.ProcessId}");
+        try
+        {
+            string report = Path.Combine(dir, "r.json");
+            var (exit, _, err) = RunGame("--headless", "--seconds", "5", "--report", report, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exit == 0, err);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(300, doc.RootElement.GetProperty("frames").GetInt32());
+            Assert.Equal(5.0, doc.RootElement.GetProperty("seconds").GetDouble(), 3);
+            Assert.True(File.Exists(Path.Combine(dir, "data", "progress.db")));
+            Assert.True(File.Exists(Path.Combine(dir, "data", "bossbash.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void The_window_renders_120_frames_and_the_screenshot_is_not_blank()
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"bossbash-smoke-{Environment.ProcessId}.png");
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-smoke-{Environment.ProcessId}");
+        string shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (exit, _, err) = RunGame("--frames", "120", "--screenshot", shot);
+            var (exit, _, err) = RunGame("--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exit == 0, err);
             Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -67,7 +89,7 @@ public sealed class ExecutableTests
         }
         finally
         {
-            File.Delete(shot);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
 }

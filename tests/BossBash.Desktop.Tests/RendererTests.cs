@@ -16,7 +16,8 @@ public sealed class RendererTests(GpuFixture gpu)
     private static SceneLighting Sun() => new()
     {
         SunDirection = Vector3.Normalize(new Vector3(1, -1, 0)),
-        FogDensity = 0,
+        FogStart = 1000,
+        FogEnd = 2000,
         ShadowStrength = 1,
     };
 
@@ -120,6 +121,33 @@ public sealed class RendererTests(GpuFixture gpu)
         // Deep blue above, paler towards the horizon; never the black of the cleared screen.
         Assert.True(top.B > top.R + 60, $"zenith {top}");
         Assert.True(horizon.R > top.R + 30, $"horizon {horizon} vs zenith {top}");
+    }
+
+    [WindowFact]
+    public void Transparent_surfaces_blend_and_unlit_ones_show_their_colour_as_is()
+    {
+        var (blended, unlit) = gpu.Run(() =>
+        {
+            using var r = new SceneRenderer { Quality = 0 };
+            Mesh plane = Raylib.GenMeshPlane(20, 20, 1, 1);
+            Mesh cube = Raylib.GenMeshCube(1, 1, 1);
+            var green = new SurfaceMaterial { BaseColor = new Color(40, 200, 40, 255), Specular = 0 };
+            var glass = new SurfaceMaterial { BaseColor = new Color(255, 0, 0, 128), Transparent = true, Specular = 0 };
+            var sign = new SurfaceMaterial { BaseColor = new Color(30, 60, 220, 255), Unlit = true };
+            var list = new DrawList();
+            list.Add(plane, Matrix4x4.Identity, green);
+            list.Add(cube, Matrix4x4.CreateScale(2, 0.2f, 2) * Matrix4x4.CreateTranslation(-2, 0.5f, 0), glass);
+            list.Add(cube, Matrix4x4.CreateScale(2, 0.2f, 2) * Matrix4x4.CreateTranslation(2, 0.1f, 0), sign);
+            Image shot = Frame(r, list, null, Sun());
+            var c = (Pixel(shot, new Vector3(-2, 0.6f, 0)), Pixel(shot, new Vector3(2, 0.2f, 0)));
+            Raylib.UnloadImage(shot);
+            Raylib.UnloadMesh(plane);
+            Raylib.UnloadMesh(cube);
+            return c;
+        });
+
+        Assert.True(blended.R > 80 && blended.G > 60, $"red glass over green ground should mix: {blended}");
+        Assert.Equal((30, 60, 220), (unlit.R, unlit.G, unlit.B));
     }
 
     private static Image Frame(SceneRenderer r, DrawList list, BillboardList? boards, SceneLighting light, CameraView? cam = null)

@@ -10,6 +10,7 @@ public struct DrawItem
     public Matrix4x4 World;
     public SurfaceMaterial Material;
     public bool CastShadows;
+    public bool ReceiveShadows;
 }
 
 /// <summary>The meshes of one frame; reused frame after frame so steady-state drawing allocates nothing.</summary>
@@ -28,7 +29,7 @@ public sealed class DrawList
         Count = 0;
     }
 
-    public void Add(Mesh mesh, in Matrix4x4 world, SurfaceMaterial material, bool castShadows = true)
+    public void Add(Mesh mesh, in Matrix4x4 world, SurfaceMaterial material, bool castShadows = true, bool receiveShadows = true)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         ref DrawItem item = ref _items[Count++];
@@ -36,5 +37,6 @@ public sealed class DrawList
         item.World = world;
         item.Material = material;
         item.CastShadows = castShadows;
+        item.ReceiveShadows = receiveShadows;
     }
 }

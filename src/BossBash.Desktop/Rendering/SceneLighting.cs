@@ -21,12 +21,14 @@ public sealed class SceneLighting
     public Color SkyHorizon = new(186, 212, 236, 255);
     public Color SkyGround = new(120, 128, 136, 255);
 
-    public float FogStart = 25f;
-    public float FogDensity = 0.012f;
+    /// <summary>Fog rises from nothing at <see cref="FogStart"/> to full <see cref="FogColor"/> at <see cref="FogEnd"/>.</summary>
+    public Color FogColor = new(200, 222, 240, 255);
+    public float FogStart = 40f;
+    public float FogEnd = 160f;
     public float Exposure = 0.9f;
 
-    /// <summary>How far from the camera shadows reach, in world units.</summary>
-    public float ShadowDistance = 32f;
+    /// <summary>Half the side of the area around the camera's focus that receives shadows.</summary>
+    public float ShadowExtent = 18f;
 
     internal static Vector3 Linear(Color c, float scale = 1f) => new Vector3(
         MathF.Pow(c.R / 255f, 2.2f), MathF.Pow(c.G / 255f, 2.2f), MathF.Pow(c.B / 255f, 2.2f)) * scale;

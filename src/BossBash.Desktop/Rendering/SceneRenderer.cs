@@ -134,23 +134,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMap = new ShadowMap(size);
     }
 
-    // Fits the sun's orthographic box around the camera's view up to the shadow distance, snapped to whole
-    // texels so shadows do not crawl as the camera moves.
+    // The sun's orthographic box covers a square around the camera's focus (a point ahead of it), snapped to
+    // whole texels so shadows do not crawl as the camera moves.
     private Matrix4x4 ComputeLightViewProj(in CameraView cam, float aspect, SceneLighting lighting, out Matrix4x4 lightView, out Matrix4x4 lightProj)
     {
+        _ = aspect;
         Vector3 dir = Vector3.Normalize(lighting.SunDirection);
-        float far = MathF.Min(lighting.ShadowDistance, cam.Far);
-        float near = cam.Near;
-        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        // Centre of the bounding sphere of the frustum slice lies on the view axis.
-        float hFar = far * tanHalf, wFar = hFar * aspect;
-        float hNear = near * tanHalf, wNear = hNear * aspect;
-        float rFar2 = hFar * hFar + wFar * wFar;
-        float rNear2 = hNear * hNear + wNear * wNear;
-        float centreDist = Math.Clamp((far * far - near * near + rFar2 - rNear2) / (2f * (far - near)), near, far);
-        float radius = MathF.Sqrt((far - centreDist) * (far - centreDist) + rFar2);
-        radius = MathF.Ceiling(radius);
-        Vector3 centre = cam.Position + Vector3.Normalize(cam.Forward) * centreDist;
+        float radius = MathF.Max(1f, lighting.ShadowExtent);
+        Vector3 centre = cam.Position + Vector3.Normalize(cam.Forward) * radius;
 
         Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         Matrix4x4 rot = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
@@ -186,7 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly DrawItem item in draws.Items)
         {
-            if (!item.CastShadows || item.Material.IsTransparent) continue;
+            if (!item.CastShadows || item.Material.Transparent) continue;
             Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         Rlgl.EnableBackfaceCulling();
@@ -223,8 +214,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, loc.ViewPos, cam.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, loc.AmbientSky, SceneLighting.Linear(l.AmbientSky, l.AmbientIntensity), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, loc.AmbientGround, SceneLighting.Linear(l.AmbientGround, l.AmbientIntensity), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, loc.FogDensity, l.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, loc.FogColor, SceneLighting.Linear(l.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, loc.FogStart, l.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, loc.FogEnd, l.FogEnd, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, loc.ShadowStrength, l.ShadowStrength, ShaderUniformDataType.Float);
         if (shadows)
@@ -252,7 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (ref readonly DrawItem item in draws.Items)
         {
-            if (item.Material.IsTransparent) continue;
+            if (item.Material.Transparent) continue;
             DrawLit(item);
         }
     }
@@ -263,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (!items[i].Material.IsTransparent) continue;
+            if (!items[i].Material.Transparent) continue;
             if (n == _transparentOrder.Length)
             {
                 Array.Resize(ref _transparentOrder, n * 2);
@@ -286,11 +278,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         SurfaceMaterial m = item.Material;
         MaterialMap* maps = _litMaterial.Maps;
         maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
-        maps[0].Color = m.BaseColor;
+        maps[0].Color = m.Transparent ? m.BaseColor : m.BaseColor with { A = 255 };
         bool detail = m.HasDetail;
         maps[1].Texture = detail ? m.DetailMask : _white;
         maps[2].Texture = detail ? m.DetailAlbedo : _white;
         Raylib.SetShaderValue(_lit, _litLoc.UseDetail, detail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _litLoc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _litLoc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _litLoc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _litLoc.Specular, m.Specular, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _litLoc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
@@ -414,8 +408,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
         public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
         public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
-        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogStart = Raylib.GetShaderLocation(s, "fogStart");
+        public readonly int FogEnd = Raylib.GetShaderLocation(s, "fogEnd");
+        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
+        public readonly int ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
         public readonly int UseDetail = Raylib.GetShaderLocation(s, "useDetail");
         public readonly int UvScale = Raylib.GetShaderLocation(s, "uvScale");
         public readonly int Specular = Raylib.GetShaderLocation(s, "specular");

@@ -77,9 +77,12 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform float fogDensity;
+        uniform vec3 fogColor;
         uniform float fogStart;
+        uniform float fogEnd;
         uniform int useDetail;
+        uniform int unlit;
+        uniform int receiveShadows;
         uniform vec2 uvScale;
         uniform float specular;
         uniform float glossiness;
@@ -134,16 +137,23 @@ internal static class Shaders
                 albedo = mix(albedo, detail, clamp(m.r * m.a, 0.0, 1.0));
             }
 
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
+            float fog = smoothstep(fogStart, max(fogEnd, fogStart + 1e-3), dist);
+            if (unlit == 1)
+            {
+                finalColor = vec4(mix(base.rgb, toneMap(fogColor), fog), base.a);
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
 
             float ndl = dot(n, sunDir);
             // A little wrap keeps the terminator soft, like light scattered in the air.
             float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
-            float vis = shadowsOn == 1 ? sunVisibility(n, ndl) : 1.0;
+            float vis = shadowsOn == 1 && receiveShadows == 1 ? sunVisibility(n, ndl) : 1.0;
             vis = mix(1.0, vis, shadowStrength);
 
             vec3 h = normalize(sunDir + v);
@@ -156,9 +166,7 @@ internal static class Shaders
                        + ambientSky * fresnel * 0.25
                        + emission;
 
-            float fd = max(dist - fogStart, 0.0) * fogDensity;
-            float fog = 1.0 - exp(-fd * fd);
-            color = mix(color, skyColor(-v), clamp(fog, 0.0, 1.0));
+            color = mix(color, fogColor, fog);
 
             finalColor = vec4(toneMap(color), base.a);
         }

@@ -6,8 +6,14 @@ namespace BossBash.Desktop.Rendering;
 /// <summary>What the lit shader needs of a material. Textures with id 0 mean "none".</summary>
 public sealed class SurfaceMaterial
 {
-    /// <summary>Base colour in sRGB; alpha below 1 draws the surface blended, after the opaque ones.</summary>
+    /// <summary>Base colour in sRGB; its alpha counts only when <see cref="Transparent"/> is set.</summary>
     public Color BaseColor = Color.White;
+
+    /// <summary>Drawn blended, after the opaque surfaces, far to near.</summary>
+    public bool Transparent;
+
+    /// <summary>Ignores the sun and the ambient light: the colour shows as it is (glowing signs, backdrops).</summary>
+    public bool Unlit;
 
     public Texture2D Albedo;
 
@@ -28,7 +34,6 @@ public sealed class SurfaceMaterial
     /// <summary>Emitted light, linear, added after lighting.</summary>
     public Vector3 Emission;
 
-    public bool IsTransparent => BaseColor.A < 255;
 
     public bool HasDetail => DetailMask.Id != 0 && DetailAlbedo.Id != 0;
 }

@@ -82,8 +82,9 @@ public sealed class GpuFixture : IDisposable
     }
 }
 
+/// <summary>Tests that touch process-wide state (the GL window, the engine's statics) run one at a time here.</summary>
 [CollectionDefinition(Name)]
 public sealed class GpuCollection : ICollectionFixture<GpuFixture>
 {
-    public const string Name = "gpu";
+    public const string Name = "gpu and engine";
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using E = BossBash.Engine;
+
+namespace BossBash.Desktop.Rendering;
+
+/// <summary>Draws what the engine's render model describes: every enabled camera's view, in depth order.</summary>
+public sealed class SceneDrawer(SceneRenderer renderer)
+{
+    // Designers' sun intensity is about 1 for a clear day; the shader's light scale wants a bit more.
+    private const float SunScale = 2.1f;
+
+    private readonly DrawList _draws = new();
+    private readonly BillboardList _billboards = new();
+    private readonly SceneLighting _lighting = new();
+
+    public GpuCache Cache { get; } = new();
+
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>Meshes drawn in the last frame (all cameras).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(E.RenderScene scene)
+    {
+        Cache.Collect();
+        renderer.Quality = E.QualitySettings.Level;
+        CollectMeshes(scene);
+        CollectBillboards(scene);
+        ApplyLighting(scene);
+        LastDrawCount = 0;
+        var cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            E.Camera cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            E.Transform t = cam.Transform;
+            var view = new CameraView
+            {
+                Position = t.Position,
+                Forward = t.Forward,
+                Up = t.Up,
+                FieldOfView = cam.FieldOfView,
+                Near = cam.NearClip,
+                Far = cam.FarClip,
+            };
+            renderer.Render(view, _draws, _billboards, _lighting);
+            LastDrawCount += _draws.Count;
+        }
+    }
+
+    private void CollectMeshes(E.RenderScene scene)
+    {
+        _draws.Clear();
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            E.MeshRenderer r = renderers[i];
+            if (r.Mesh == null || r.Material == null || r.Mesh.Positions.Length == 0 || !r.IsActiveAndEnabled) continue;
+            _draws.Add(Cache.MeshFor(r.Mesh), r.Transform.LocalToWorld, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+        }
+    }
+
+    private void ApplyLighting(E.RenderScene scene)
+    {
+        E.RenderSettings s = scene.Settings;
+        SceneLighting l = _lighting;
+        l.SkyZenith = GpuCache.ToRaylib(s.SkyTop);
+        l.SkyHorizon = GpuCache.ToRaylib(s.SkyHorizon);
+        l.SkyGround = GpuCache.ToRaylib(s.GroundColor);
+        l.AmbientSky = GpuCache.ToRaylib(s.AmbientSky);
+        l.AmbientGround = GpuCache.ToRaylib(s.AmbientGround);
+        l.AmbientIntensity = s.AmbientIntensity;
+        l.FogColor = GpuCache.ToRaylib(s.FogColor);
+        l.FogStart = s.FogStart;
+        l.FogEnd = s.FogEnd;
+
+        E.Light? sun = FirstEnabled(scene.Lights);
+        if (sun != null)
+        {
+            l.SunDirection = sun.Transform.Forward;
+            l.SunColor = GpuCache.ToRaylib(sun.Color);
+            l.SunIntensity = sun.Intensity * SunScale;
+            l.SunShadows = sun.Shadows;
+            l.ShadowStrength = sun.ShadowStrength;
+            l.ShadowExtent = sun.ShadowExtent;
+        }
+        else
+        {
+            l.SunIntensity = 0;
+            l.SunShadows = false;
+        }
+    }
+
+    // The renderer sorts billboards per camera; their content is the same for every view.
+    private void CollectBillboards(E.RenderScene scene)
+    {
+        _billboards.Clear();
+        var systems = scene.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            E.ParticleSystem ps = systems[i];
+            if (!ps.IsActiveAndEnabled) continue;
+            BillboardBlend blend = ps.Additive ? BillboardBlend.Additive : BillboardBlend.Alpha;
+            foreach (ref readonly E.Particle p in ps.Particles)
+            {
+                _billboards.Add(new Billboard
+                {
+                    Position = p.Position,
+                    Size = new Vector2(ps.SizeAt(p)),
+                    Color = GpuCache.ToRaylib(ps.ColorAt(p)),
+                    Blend = blend,
+                });
+            }
+        }
+        var sprites = scene.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            E.SpriteRenderer sr = sprites[i];
+            if (!sr.IsActiveAndEnabled) continue;
+            _billboards.Add(new Billboard
+            {
+                Position = sr.Transform.Position,
+                Size = sr.Size,
+                Color = GpuCache.ToRaylib(sr.Color),
+                Texture = Cache.TextureFor(sr.Texture),
+            });
+        }
+    }
+
+    private static E.Light? FirstEnabled(List<E.Light> lights)
+    {
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].IsActiveAndEnabled) return lights[i];
+        }
+        return null;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace BossBash.Desktop;
+
+/// <summary>The boss as the report shows it.</summary>
+public sealed record BossReport(float Health, float MaxHealth, string State, bool Falled, Vector3 Pelvis, Vector3 PelvisStart, float MaxBoneSpeed);
+
+/// <summary>The JSON summary written at exit. Game values the running build does not have stay null.</summary>
+public sealed class Report
+{
+    public int Scene { get; init; }
+    public long Frames { get; init; }
+    public double Seconds { get; init; }
+    public BossReport? Boss { get; init; }
+    public int? Window { get; init; }
+    public string? ResultText { get; init; }
+    public bool? BCanShoot { get; init; }
+    public int? MoneyCount { get; init; }
+    public int? MoneyEearn { get; init; }
+    public int? Falls { get; init; }
+    public int? LethalFalls { get; init; }
+    public int? CurrentWeaponID { get; init; }
+    public IReadOnlyDictionary<string, int>? Notifications { get; init; }
+    public int? Launched { get; init; }
+    public int LogErrors { get; init; }
+    public int Exceptions { get; init; }
+    public double FrameMsP50 { get; init; }
+    public double FrameMsP99 { get; init; }
+    public double FrameMsMax { get; init; }
+
+    public void Write(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        WriteTo(w);
+    }
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) WriteTo(w);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private void WriteTo(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("scene", Scene);
+        w.WriteNumber("frames", Frames);
+        w.WriteNumber("seconds", Math.Round(Seconds, 4));
+        if (Boss is { } b)
+        {
+            w.WriteStartObject("boss");
+            w.WriteNumber("health", b.Health);
+            w.WriteNumber("maxHealth", b.MaxHealth);
+            w.WriteString("state", b.State);
+            w.WriteBoolean("falled", b.Falled);
+            WriteVector(w, "pelvis", b.Pelvis);
+            WriteVector(w, "pelvisStart", b.PelvisStart);
+            w.WriteNumber("maxBoneSpeed", b.MaxBoneSpeed);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("boss");
+        }
+        Number(w, "window", Window);
+        if (ResultText != null) w.WriteString("resultText", ResultText);
+        else w.WriteNull("resultText");
+        if (BCanShoot is bool can) w.WriteBoolean("bCanShoot", can);
+        else w.WriteNull("bCanShoot");
+        Number(w, "moneyCount", MoneyCount);
+        Number(w, "moneyEearn", MoneyEearn);
+        Number(w, "falls", Falls);
+        Number(w, "lethalFalls", LethalFalls);
+        Number(w, "currentWeaponID", CurrentWeaponID);
+        if (Notifications != null)
+        {
+            w.WriteStartObject("notifications");
+            foreach (var (name, posts) in Notifications) w.WriteNumber(name, posts);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("notifications");
+        }
+        Number(w, "launched", Launched);
+        w.WriteNumber("logErrors", LogErrors);
+        w.WriteNumber("exceptions", Exceptions);
+        w.WriteStartObject("frameMs");
+        w.WriteNumber("p50", Math.Round(FrameMsP50, 3));
+        w.WriteNumber("p99", Math.Round(FrameMsP99, 3));
+        w.WriteNumber("max", Math.Round(FrameMsMax, 3));
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is int v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(v.X);
+        w.WriteNumberValue(v.Y);
+        w.WriteNumberValue(v.Z);
+        w.WriteEndArray();
+    }
+}

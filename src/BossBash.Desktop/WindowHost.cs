@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Raylib_cs;
+using BossBash.Desktop.Audio;
+using BossBash.Desktop.Rendering;
+using BossBash.Engine;
+
+namespace BossBash.Desktop;
+
+/// <summary>The windowed game: real input, wall-clock frames at the engine's target rate, drawing, sound.</summary>
+public static class WindowHost
+{
+    // A stall (a debugger, a dragged window) must not hand the engine one giant frame.
+    private const float MaxFrameSeconds = 0.25f;
+
+    public static int Run(Session session, Options options)
+    {
+        using var window = new Window();
+        using var audio = new RaylibAudio(Log.Info);
+        using var renderer = new SceneRenderer();
+        var drawer = new SceneDrawer(renderer);
+        Input.Device = new InputDevice();
+
+        int fps = int.MinValue;
+        while (!window.CloseRequested && !session.Done)
+        {
+            if (Time.TargetFrameRate != fps)
+            {
+                fps = Time.TargetFrameRate;
+                Window.SetTargetFps(fps);
+            }
+            window.HandleFullscreenKey();
+            Screen.Width = window.Width;
+            Screen.Height = window.Height;
+
+            long start = Stopwatch.GetTimestamp();
+            session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            drawer.Draw(session.Engine.Render);
+            if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
+            {
+                Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
+            }
+            // The frame's own work; the wait for the target rate inside EndDrawing is not the game's cost.
+            session.FrameTimes.Add(Session.Milliseconds(start));
+            Raylib.EndDrawing();
+        }
+        Input.Device = null;
+        return session.Failed ? 1 : 0;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using BossBash.Desktop.Script;
+using BossBash.Engine;
+
+namespace BossBash.Desktop.Tests;
+
+public sealed class HostPartsTests
+{
+    [Theory]
+    [InlineData("q", Key.Q)]
+    [InlineData("Escape", Key.Escape)]
+    [InlineData("esc", Key.Escape)]
+    [InlineData("f11", Key.F11)]
+    [InlineData("7", Key.Digit7)]
+    [InlineData("SPACE", Key.Space)]
+    public void Script_key_names_read_in_any_case(string name, Key key)
+    {
+        Assert.True(KeyNames.TryParse(name, out Key k));
+        Assert.Equal(key, k);
+    }
+
+    [Theory]
+    [InlineData("None")]
+    [InlineData("12")]
+    [InlineData("")]
+    [InlineData("F13")]
+    [InlineData("Foo")]
+    public void Unknown_key_names_are_refused(string name) => Assert.False(KeyNames.TryParse(name, out _));
+
+    [Fact]
+    public void Every_engine_key_maps_to_its_own_keyboard_key()
+    {
+        var map = InputDevice.Mapping;
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        Assert.Equal(keys.Length, map.Count);
+        Assert.Equal(map.Count, map.Select(m => m.Raylib).Distinct().Count());
+        Assert.Contains((Key.F12, Raylib_cs.KeyboardKey.F12), map);
+        Assert.Contains((Key.Digit0, Raylib_cs.KeyboardKey.Zero), map);
+        Assert.Contains((Key.Z, Raylib_cs.KeyboardKey.Z), map);
+    }
+
+    [Fact]
+    public void Frame_time_percentiles_use_the_nearest_rank()
+    {
+        var t = new FrameTimes();
+        Assert.Equal(0, t.Percentile(50));
+        for (int i = 100; i >= 1; i--) t.Add(i);
+        Assert.Equal(50, t.Percentile(50));
+        Assert.Equal(99, t.Percentile(99));
+        Assert.Equal(100, t.Max);
+        t.Add(1000);
+        Assert.Equal(1000, t.Percentile(100));
+    }
+
+    [Fact]
+    public void The_report_has_every_field_and_null_for_what_the_game_lacks()
+    {
+        var report = new Report { Scene = 2, Frames = 300, Seconds = 5, LogErrors = 1, FrameMsP50 = 1.5, FrameMsP99 = 3, FrameMsMax = 9 };
+        using var doc = JsonDocument.Parse(report.ToJson());
+        var root = doc.RootElement;
+        string[] fields = ["scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
+            "falls", "lethalFalls", "currentWeaponID", "notifications", "launched", "logErrors", "exceptions", "frameMs"];
+        Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(2, root.GetProperty("scene").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("boss").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("moneyEearn").ValueKind);
+        Assert.Equal(9, root.GetProperty("frameMs").GetProperty("max").GetDouble());
+
+        var full = new Report
+        {
+            Boss = new BossReport(10, 100, "DEATH", true, new(1, 2, 3), new(0, 1, 0), 4.5f),
+            Notifications = new Dictionary<string, int> { ["OnHit"] = 3 },
+            BCanShoot = false,
+            ResultText = "MISSION COMPLETE",
+        };
+        using var doc2 = JsonDocument.Parse(full.ToJson());
+        var boss = doc2.RootElement.GetProperty("boss");
+        Assert.Equal("DEATH", boss.GetProperty("state").GetString());
+        Assert.Equal([1f, 2f, 3f], boss.GetProperty("pelvis").EnumerateArray().Select(e => e.GetSingle()));
+        Assert.Equal(3, doc2.RootElement.GetProperty("notifications").GetProperty("OnHit").GetInt32());
+        Assert.False(doc2.RootElement.GetProperty("bCanShoot").GetBoolean());
+    }
+}

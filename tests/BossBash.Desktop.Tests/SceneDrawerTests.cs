@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using BossBash.Desktop.Rendering;
+using BossBash.Desktop.Tests.Support;
+using BossBash.Engine;
+using EColor = BossBash.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Texture2D = BossBash.Engine.Texture2D;
+using Material = BossBash.Engine.Material;
+
+namespace BossBash.Desktop.Tests;
+
+[Collection(GpuCollection.Name)]
+public sealed class SceneDrawerTests(GpuFixture gpu)
+{
+    [WindowFact]
+    public void The_engine_scene_is_drawn_with_its_sun_shadow_and_follows_model_changes()
+    {
+        gpu.Run(() =>
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            QualitySettings.Level = 2;
+            using var engine = new EngineLoop();
+            using var renderer = new SceneRenderer();
+            var drawer = new SceneDrawer(renderer);
+
+            var camObj = new SceneObject("cam");
+            camObj.Transform.Position = new Vector3(0, 9, 5);
+            camObj.Transform.LookAt(Vector3.Zero);
+            var cam = camObj.AddComponent<Camera>();
+            cam.FieldOfView = 50;
+            var sun = new SceneObject("sun");
+            sun.Transform.LookAt(Vector3.Normalize(new Vector3(1, -1, 0)));
+            var light = sun.AddComponent<Light>();
+            light.ShadowStrength = 1;
+            engine.Render.Settings.FogStart = 1000;
+            engine.Render.Settings.FogEnd = 2000;
+
+            var tex = new Texture2D("ground", 2, 2).Fill((_, _) => EColor.FromHex(0xC8C8C8));
+            var groundMat = new Material("ground", EColor.White) { MainTexture = tex, Glossiness = 0 };
+            var ground = new SceneObject("ground").AddComponent<MeshRenderer>();
+            ground.Mesh = MeshBuilder.Plane(20, 20);
+            ground.Material = groundMat;
+            var boxObj = new SceneObject("box");
+            boxObj.Transform.Position = new Vector3(0, 1.5f, 0);
+            var box = boxObj.AddComponent<MeshRenderer>();
+            box.Mesh = MeshBuilder.Box(Vector3.One);
+            box.Material = groundMat;
+            engine.RunFrame(1 / 60f);
+
+            Image shot = Frame(drawer, engine);
+            float shadowed = Luma(Pixel(shot, cam, new Vector3(1.5f, 0, 0)));
+            float lit = Luma(Pixel(shot, cam, new Vector3(-2, 0, 0)));
+            Raylib.UnloadImage(shot);
+            Assert.True(shadowed < lit * 0.75f, $"shadowed {shadowed} vs lit {lit}");
+            Assert.Equal(2, drawer.LastDrawCount);
+            int meshUploads = drawer.Cache.MeshUploads, texUploads = drawer.Cache.TextureUploads;
+
+            // A steady frame uploads nothing; changed data is uploaded once.
+            Frame(drawer, engine, unload: true);
+            Assert.Equal((meshUploads, texUploads), (drawer.Cache.MeshUploads, drawer.Cache.TextureUploads));
+            tex.Fill((_, _) => EColor.FromHex(0x2040E0));
+            box.Mesh.MarkChanged();
+            groundMat.Glossiness = 0.01f;
+            shot = Frame(drawer, engine);
+            RColor blue = Pixel(shot, cam, new Vector3(-2, 0, 0));
+            Raylib.UnloadImage(shot);
+            Assert.Equal((meshUploads + 1, texUploads + 1), (drawer.Cache.MeshUploads, drawer.Cache.TextureUploads));
+            Assert.True(blue.B > blue.R + 80, $"retextured ground should be blue: {blue}");
+
+            // Quality 0 (battery saver) drops the shadow.
+            QualitySettings.Level = 0;
+            shot = Frame(drawer, engine);
+            float s0 = Luma(Pixel(shot, cam, new Vector3(1.5f, 0, 0))), l0 = Luma(Pixel(shot, cam, new Vector3(-2, 0, 0)));
+            Raylib.UnloadImage(shot);
+            QualitySettings.Level = 2;
+            Assert.InRange(s0, l0 * 0.9f, l0 * 1.1f);
+
+            // A disabled camera draws nothing.
+            cam.Enabled = false;
+            Frame(drawer, engine, unload: true);
+            Assert.Equal(0, drawer.LastDrawCount);
+        });
+    }
+
+    private static Image Frame(SceneDrawer drawer, EngineLoop engine, bool unload = false)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        drawer.Draw(engine.Render);
+        Rlgl.DrawRenderBatchActive();
+        Image shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        if (unload)
+        {
+            Raylib.UnloadImage(shot);
+            return default;
+        }
+        return shot;
+    }
+
+    private static RColor Pixel(Image shot, Camera cam, Vector3 world)
+    {
+        Vector3 p = cam.WorldToScreenPoint(world);
+        return Raylib.GetImageColor(shot, (int)p.X, (int)p.Y);
+    }
+
+    private static float Luma(RColor c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+}
