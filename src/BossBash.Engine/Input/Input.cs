@@ -7,16 +7,29 @@ public sealed class InputFrame
 {
     internal readonly HashSet<Key> KeysPressed = new();
     internal readonly HashSet<Key> KeysHeld = new();
+    internal readonly HashSet<Key> KeysReleased = new();
 
+    /// <summary>Screen pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>The primary button (or a touch) went down since the last frame.</summary>
     public bool PrimaryPressed { get; set; }
 
+    /// <summary>The primary button is down now.</summary>
     public bool PrimaryHeld { get; set; }
+
+    /// <summary>The primary button went up since the last frame.</summary>
+    public bool PrimaryReleased { get; set; }
 
     public void PressKey(Key key)
     {
         KeysPressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        KeysReleased.Add(key);
+        KeysHeld.Remove(key);
     }
 
     public void HoldKey(Key key, bool held)
@@ -34,7 +47,9 @@ public sealed class InputFrame
     internal void ClearPressed()
     {
         KeysPressed.Clear();
+        KeysReleased.Clear();
         PrimaryPressed = false;
+        PrimaryReleased = false;
     }
 }
 
@@ -62,7 +77,11 @@ public static class Input
     /// <summary>The primary button or a touch went down this frame.</summary>
     public static bool PrimaryPressed => Frame.PrimaryPressed;
 
+    /// <summary>The primary button is down (including the frame it went down).</summary>
     public static bool PrimaryHeld => Frame.PrimaryHeld;
+
+    /// <summary>The primary button went up this frame.</summary>
+    public static bool PrimaryReleased => Frame.PrimaryReleased;
 
     /// <summary>Set by the interface when an element took this frame's press.</summary>
     public static bool PressConsumedByUi { get; set; }
@@ -70,6 +89,8 @@ public static class Input
     public static bool GetKeyDown(Key key) => Frame.KeysPressed.Contains(key);
 
     public static bool GetKey(Key key) => Frame.KeysHeld.Contains(key) || Frame.KeysPressed.Contains(key);
+
+    public static bool GetKeyUp(Key key) => Frame.KeysReleased.Contains(key);
 
     /// <summary>Queues a key press for the next frame (scripts and tests).</summary>
     public static void InjectKey(Key key) => Next.PressKey(key);
@@ -80,6 +101,12 @@ public static class Input
         Next.PointerPosition = screenPosition;
         Next.PrimaryPressed = true;
         InjectedPointer = true;
+    }
+
+    /// <summary>Queues a release of the primary button for the next frame (scripts and tests).</summary>
+    public static void InjectRelease()
+    {
+        Next.PrimaryReleased = true;
     }
 
     /// <summary>Moves the pointer without pressing (scripts and tests).</summary>
@@ -107,6 +134,10 @@ public static class Input
         if (Next.PrimaryPressed)
         {
             Frame.PrimaryPressed = true;
+        }
+        if (Next.PrimaryReleased)
+        {
+            Frame.PrimaryReleased = true;
         }
         Next.ClearPressed();
         InjectedPointer = false;

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace BossBash.Engine;
+
+public enum AudioRolloff
+{
+    /// <summary>Full volume up to the minimum distance, then falling as min / distance.</summary>
+    Logarithmic,
+
+    /// <summary>Full volume up to the minimum distance, falling in a straight line to silence at the maximum.</summary>
+    Linear,
+}
+
+/// <summary>
+/// Plays sounds from an object: its own clip (one at a time, restarted by <see cref="Play"/>) and any number
+/// of one-shots over it. What is heard is volume × output group × master volume × distance attenuation.
+/// Problems (no clip, an empty clip, a disabled source) give one log line each and no sound.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private float _spatialBlend;
+    private float _minDistance = 1f;
+    private float _maxDistance = 500f;
+
+    public AudioClip? Clip { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? MathUtil.Clamp01(value) : _volume;
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 4f) : _pitch;
+    }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Plays the clip when the object first becomes active (silently nothing without a clip).</summary>
+    public bool PlayOnStart { get; set; } = true;
+
+    public bool Mute { get; set; }
+
+    /// <summary>0 is flat (no distance effect), 1 is fully positioned in the world.</summary>
+    public float SpatialBlend
+    {
+        get => _spatialBlend;
+        set => _spatialBlend = float.IsFinite(value) ? MathUtil.Clamp01(value) : _spatialBlend;
+    }
+
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
+
+    public float MinDistance
+    {
+        get => _minDistance;
+        set => _minDistance = float.IsFinite(value) ? MathF.Max(0f, value) : _minDistance;
+    }
+
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = float.IsFinite(value) ? MathF.Max(0f, value) : _maxDistance;
+    }
+
+    /// <summary>The mixer group the sound goes through; null goes straight to the master volume.</summary>
+    public AudioMixerGroup? OutputGroup { get; set; }
+
+    /// <summary>Keeps playing while the listener is paused (advertisements, menus).</summary>
+    public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>Whether its own clip or any of its one-shots is playing.</summary>
+    public bool IsPlaying => IsAttached && SceneObject.Engine.Audio.IsPlaying(this);
+
+    /// <summary>Plays its own clip from the start (stopping the previous play of it; one-shots go on).</summary>
+    public void Play()
+    {
+        var audio = SceneObject.Engine.Audio;
+        audio.StopOwnClip(this);
+        if (CanPlay(Clip, audio))
+        {
+            audio.Start(this, Clip!, 1f, Loop, oneShot: false);
+        }
+    }
+
+    /// <summary>Stops its own clip and every one-shot.</summary>
+    public void Stop()
+    {
+        if (IsAttached)
+        {
+            SceneObject.Engine.Audio.StopAll(this);
+        }
+    }
+
+    /// <summary>Plays a clip once over whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        var audio = SceneObject.Engine.Audio;
+        if (CanPlay(clip, audio))
+        {
+            audio.Start(this, clip!, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f, loop: false, oneShot: true);
+        }
+    }
+
+    /// <summary>
+    /// Plays a clip once at a point through a temporary object that removes itself when the clip ends,
+    /// so the sound outlives whoever started it.
+    /// </summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, AudioMixerGroup? group = null)
+    {
+        var engine = EngineLoop.Current ?? throw new InvalidOperationException("Create an EngineLoop before playing sounds.");
+        if (!CheckClip(clip, engine.Audio, "a clip played at a point"))
+        {
+            return;
+        }
+        var obj = new SceneObject("One shot audio");
+        obj.Transform.Position = position;
+        var source = obj.AddComponent<AudioSource>();
+        source.PlayOnStart = false;
+        source.Clip = clip;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.OutputGroup = group;
+        source.Play();
+        obj.AddComponent<TemporaryAudio>();
+    }
+
+    private bool CanPlay(AudioClip? clip, AudioSystem audio)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            audio.WarnOnce($"Audio source on '{Name}' is disabled or inactive and cannot play");
+            return false;
+        }
+        return CheckClip(clip, audio, $"audio source on '{Name}'");
+    }
+
+    private static bool CheckClip(AudioClip? clip, AudioSystem audio, string who)
+    {
+        if (clip is null)
+        {
+            audio.WarnOnce($"No clip to play for {who}");
+            return false;
+        }
+        if (clip.IsEmpty)
+        {
+            audio.WarnOnce($"Clip '{clip.Name}' has no samples; nothing played for {who}");
+            return false;
+        }
+        return true;
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart && Clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => SceneObject.Engine.Audio.StopAll(this);
+}
+
+/// <summary>Removes the object of a clip played at a point once the clip has ended.</summary>
+internal sealed class TemporaryAudio : Behaviour
+{
+    private AudioSource? _source;
+
+    protected internal override void OnCreate() => _source = SceneObject.GetComponent<AudioSource>();
+
+    protected internal override void OnUpdate()
+    {
+        if (_source is null || _source.IsDestroyed || !_source.IsPlaying)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+}

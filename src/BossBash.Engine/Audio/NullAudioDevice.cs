@@ -1,0 +1,141 @@
+namespace BossBash.Engine;
+
+/// <summary>
+/// Plays nothing and records everything: which clip started on which object, at what gain and time, and
+/// what became of it. A voice ends after its clip's length (at its pitch) of unpaused frames, like a real one.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private readonly List<PlayedVoice> _played = new();
+    private readonly Dictionary<int, PlayedVoice> _live = new();
+    private readonly List<int> _ended = new();
+    private int _nextHandle;
+
+    /// <summary>Every voice ever started, oldest first.</summary>
+    public IReadOnlyList<PlayedVoice> Played => _played;
+
+    /// <summary>Voices playing or paused now.</summary>
+    public int ActiveCount => _live.Count;
+
+    public IEnumerable<PlayedVoice> Active => _live.Values;
+
+    public PlayedVoice? Find(int voice) => _live.TryGetValue(voice, out var v) ? v : null;
+
+    public bool IsClipPlaying(string clipName)
+    {
+        foreach (var v in _live.Values)
+        {
+            if (v.ClipName == clipName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Forgets the history (live voices go on).</summary>
+    public void ClearHistory() => _played.Clear();
+
+    public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var v = new PlayedVoice(++_nextHandle, clip.Name, sourceName, gain, pitch, loop, clip.Length, Time.UnscaledTime, Time.FrameCount)
+        {
+            Gain = gain,
+            Pan = pan,
+        };
+        _played.Add(v);
+        _live.Add(v.Handle, v);
+        return v.Handle;
+    }
+
+    public void SetVoice(int voice, float gain, float pan, float pitch)
+    {
+        if (_live.TryGetValue(voice, out var v))
+        {
+            v.Gain = gain;
+            v.Pan = pan;
+            v.Pitch = pitch;
+        }
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (_live.TryGetValue(voice, out var v))
+        {
+            v.Paused = paused;
+        }
+    }
+
+    public bool IsPlaying(int voice) => _live.ContainsKey(voice);
+
+    public void Stop(int voice)
+    {
+        if (_live.Remove(voice, out var v))
+        {
+            v.Stopped = true;
+        }
+    }
+
+    public void Update(float unscaledDelta)
+    {
+        foreach (var v in _live.Values)
+        {
+            // The frame a voice starts in is not heard yet.
+            if (v.Paused || v.StartFrame == Time.FrameCount)
+            {
+                continue;
+            }
+            v.PlayedSeconds += unscaledDelta * v.Pitch;
+            if (!v.Loop && v.PlayedSeconds + 1e-5f >= v.Length)
+            {
+                _ended.Add(v.Handle);
+            }
+        }
+        foreach (var h in _ended)
+        {
+            _live.Remove(h, out var v);
+            v!.Ended = true;
+        }
+        _ended.Clear();
+    }
+}
+
+/// <summary>One voice as the null device saw it.</summary>
+public sealed class PlayedVoice(int handle, string clipName, string sourceName, float startGain, float pitch, bool loop, float length, float startTime, int startFrame)
+{
+    public int Handle { get; } = handle;
+
+    public string ClipName { get; } = clipName;
+
+    /// <summary>The name of the object whose audio source played it.</summary>
+    public string SourceName { get; } = sourceName;
+
+    public float StartGain { get; } = startGain;
+
+    /// <summary>Unscaled seconds when it started.</summary>
+    public float StartTime { get; } = startTime;
+
+    public int StartFrame { get; } = startFrame;
+
+    public bool Loop { get; } = loop;
+
+    /// <summary>Clip length in seconds at pitch 1.</summary>
+    public float Length { get; } = length;
+
+    public float Gain { get; internal set; }
+
+    public float Pan { get; internal set; }
+
+    public float Pitch { get; internal set; } = pitch;
+
+    public bool Paused { get; internal set; }
+
+    public bool Stopped { get; internal set; }
+
+    public bool Ended { get; internal set; }
+
+    public float PlayedSeconds { get; internal set; }
+
+    public override string ToString() => $"{ClipName} on '{SourceName}' gain {Gain:0.###}{(Paused ? " paused" : "")}";
+}
