@@ -7,6 +7,7 @@ using EColor = BossBash.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Texture2D = BossBash.Engine.Texture2D;
 using Material = BossBash.Engine.Material;
+using Image = Raylib_cs.Image;
 
 namespace BossBash.Desktop.Tests;
 
