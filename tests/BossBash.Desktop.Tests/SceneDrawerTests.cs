@@ -85,6 +85,37 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
         });
     }
 
+    [WindowFact]
+    public void Drawing_a_steady_showcase_frame_allocates_nothing()
+    {
+        long allocated = gpu.Run(() =>
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            QualitySettings.Level = 2;
+            var build = BossBash.Desktop.Demo.ShowcaseScene.CreateBuild();
+            using var engine = new EngineLoop(build);
+            engine.Scenes.LoadSceneNow(0);
+            using var renderer = new SceneRenderer();
+            var drawer = new SceneDrawer(renderer);
+            for (int i = 0; i < 30; i++)
+            {
+                engine.RunFrame(1 / 60f);
+                Frame(drawer, engine, unload: true);
+            }
+            Assert.True(engine.Render.ParticleSystems[0].AliveCount > 50, "the sparks should be flying");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                Raylib.BeginDrawing();
+                drawer.Draw(engine.Render);
+                Raylib.EndDrawing();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+    }
+
     private static Image Frame(SceneDrawer drawer, EngineLoop engine, bool unload = false)
     {
         Raylib.BeginDrawing();

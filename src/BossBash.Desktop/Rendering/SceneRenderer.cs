@@ -30,7 +30,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int[] _transparentOrder = new int[64];
     private float[] _transparentDepth = new float[64];
-    private readonly BillboardDepthComparer _billboardComparer = new();
+    // Far first; additive after alpha at equal depth so glow sits on top. Cached: Array.Sort with an IComparer
+    // wraps it in a new delegate on every call.
+    private static readonly Comparison<Billboard> FarToNear = static (a, b) =>
+    {
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Blend.CompareTo(b.Blend);
+    };
 
     public SceneRenderer()
     {
@@ -303,7 +309,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             items[i].Depth = Vector3.Dot(items[i].Position - cam.Position, fwd);
         }
-        Array.Sort(items, 0, count, _billboardComparer);
+        items.AsSpan(0, count).Sort(FarToNear);
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -378,16 +384,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_depth);
-    }
-
-    private sealed class BillboardDepthComparer : IComparer<Billboard>
-    {
-        // Far first; additive after alpha at equal depth so glow sits on top.
-        public int Compare(Billboard a, Billboard b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Blend.CompareTo(b.Blend);
-        }
     }
 
     private sealed class SkyLocations(Shader s)
