@@ -130,6 +130,86 @@ public sealed unsafe class UiFont : IDisposable
         Raylib.EndShaderMode();
     }
 
+    /// <summary>
+    /// Lays text out in a box: lines break at newlines and, when <paramref name="wrap"/> is set, between words that
+    /// would overflow the width (a word longer than the line breaks where it must). Returns the number of lines.
+    /// </summary>
+    public int Layout(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap)
+    {
+        _lines.Clear();
+        float scale = size / _font.BaseSize;
+        int lineStart = 0;
+        int lastBreak = -1;          // index of the space we may break at
+        float width = 0, widthAtBreak = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int start = i;
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n')
+            {
+                _lines.Add(new Line(lineStart, start, width));
+                lineStart = i + 1;
+                lastBreak = -1;
+                width = 0;
+                continue;
+            }
+            float adv = Advance(GlyphIndex(cp), scale);
+            if (wrap && width + adv > maxWidth && width > 0 && cp != ' ')
+            {
+                if (lastBreak >= lineStart)
+                {
+                    _lines.Add(new Line(lineStart, lastBreak, widthAtBreak));
+                    width -= widthAtBreak + SpaceWidth(scale);
+                    lineStart = lastBreak + 1;
+                }
+                else
+                {
+                    _lines.Add(new Line(lineStart, start, width));
+                    lineStart = start;
+                    width = 0;
+                }
+                lastBreak = -1;
+            }
+            if (cp == ' ')
+            {
+                lastBreak = start;
+                widthAtBreak = width;
+            }
+            width += adv;
+        }
+        _lines.Add(new Line(lineStart, text.Length, width));
+        return _lines.Count;
+    }
+
+    /// <summary>Start, end and width of a line from the last <see cref="Layout"/>.</summary>
+    public (int Start, int End, float Width) LineAt(int index) => (_lines[index].Start, _lines[index].End, _lines[index].Width);
+
+    /// <summary>
+    /// Draws text inside a rectangle with the given alignment (0 = left/top, 0.5 = centre, 1 = right/bottom),
+    /// wrapped to its width when asked. Trailing spaces do not push a right-aligned line.
+    /// </summary>
+    public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, float alignX, float alignY, bool wrap = true)
+    {
+        int lines = Layout(text, size, rect.Width, wrap);
+        float lineHeight = LineHeight(size);
+        // The first line's box starts at the top; the glyphs sit in the atlas with the font's ascent.
+        float blockHeight = lines * lineHeight - (lineHeight - size);
+        float y = rect.Y + (rect.Height - blockHeight) * alignY;
+        for (int l = 0; l < lines; l++)
+        {
+            var (start, end, width) = LineAt(l);
+            float x = rect.X + (rect.Width - width) * alignX;
+            Draw(text[start..end], new Vector2(x, y), size, color);
+            y += lineHeight;
+        }
+    }
+
+    private float SpaceWidth(float scale) => Advance(GlyphIndex(' '), scale);
+
+    private readonly List<Line> _lines = new(8);
+
+    private readonly record struct Line(int Start, int End, float Width);
+
     private void DrawGlyph(int g, float x, float y, float scale, Color color)
     {
         GlyphInfo info = _font.Glyphs[g];
