@@ -1,0 +1,150 @@
+using System.Reflection;
+
+namespace BossBash.Engine;
+
+/// <summary>One action the console offers: a public parameterless method of a registered container.</summary>
+public sealed class DebugAction
+{
+    internal DebugAction(object container, MethodInfo method)
+    {
+        Container = container;
+        Method = method;
+    }
+
+    public object Container { get; }
+
+    public MethodInfo Method { get; }
+
+    public string Name => Method.Name;
+
+    /// <summary>Runs the action; an exception is logged, never thrown into the frame loop.</summary>
+    public void Invoke()
+    {
+        try
+        {
+            Method.Invoke(Container, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            Log.Exception(ex.InnerException, $"debug action {Name}");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"debug action {Name}");
+        }
+    }
+}
+
+/// <summary>
+/// The in-game debug console: F1 toggles an overlay that lists, as buttons, the public parameterless actions
+/// of every registered option container.
+/// </summary>
+public static class DebugConsole
+{
+    private static readonly List<object> Containers = new();
+    private static readonly List<DebugAction> ActionList = new();
+    private static DebugConsoleHost? host;
+
+    public static Key ToggleKey { get; set; } = Key.F1;
+
+    public static IReadOnlyList<DebugAction> Actions => ActionList;
+
+    public static bool IsVisible => IsLive(host) && host!.IsOpen;
+
+    /// <summary>Adds a container once; also makes sure the current engine listens for the toggle key.</summary>
+    public static void Register(object container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        EnsureHost();
+        foreach (var c in Containers)
+        {
+            if (ReferenceEquals(c, container))
+            {
+                return;
+            }
+        }
+        Containers.Add(container);
+        foreach (var m in container.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (IsAction(m))
+            {
+                ActionList.Add(new DebugAction(container, m));
+            }
+        }
+        host?.Rebuild();
+    }
+
+    public static void Unregister(object container)
+    {
+        if (!Containers.Remove(container))
+        {
+            return;
+        }
+        ActionList.RemoveAll(a => ReferenceEquals(a.Container, container));
+        host?.Rebuild();
+    }
+
+    public static void Toggle()
+    {
+        if (EnsureHost())
+        {
+            host!.SetOpen(!host.IsOpen);
+        }
+    }
+
+    public static void Show()
+    {
+        if (EnsureHost())
+        {
+            host!.SetOpen(true);
+        }
+    }
+
+    public static void Hide()
+    {
+        if (IsLive(host))
+        {
+            host!.SetOpen(false);
+        }
+    }
+
+    /// <summary>Runs the first action of that name; false when there is none.</summary>
+    public static bool Invoke(string name)
+    {
+        foreach (var a in ActionList)
+        {
+            if (a.Name == name)
+            {
+                a.Invoke();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsAction(MethodInfo m) =>
+        m.ReturnType == typeof(void)
+        && m.GetParameters().Length == 0
+        && !m.IsSpecialName
+        && !m.IsGenericMethodDefinition
+        && m.DeclaringType != typeof(object);
+
+    private static bool IsLive(DebugConsoleHost? h) =>
+        h is { IsDestroyed: false } && ReferenceEquals(h.SceneObject.Engine, EngineLoop.Current);
+
+    private static bool EnsureHost()
+    {
+        if (IsLive(host))
+        {
+            return true;
+        }
+        if (EngineLoop.Current is not { IsDisposed: false })
+        {
+            return false;
+        }
+        var obj = new SceneObject("DebugConsole");
+        obj.KeepAcrossLoads();
+        host = obj.AddComponent<DebugConsoleHost>();
+        return true;
+    }
+}
