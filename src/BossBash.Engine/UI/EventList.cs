@@ -41,7 +41,7 @@ public sealed class EventList
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"event listener {i}");
+                Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
             }
         }
     }
@@ -84,7 +84,7 @@ public sealed class EventList<T>
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"event listener {i}");
+                Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
             }
         }
     }
@@ -92,6 +92,9 @@ public sealed class EventList<T>
 
 internal static class EventListArrays
 {
+    public static string Describe(Delegate listener, int index) =>
+        $"event listener {index} ({listener.Method.DeclaringType?.Name}.{listener.Method.Name})";
+
     // Copy-on-write keeps Invoke allocation-free and safe against changes made by a listener.
     public static TItem[] Without<TItem>(TItem[] items, int index)
     {

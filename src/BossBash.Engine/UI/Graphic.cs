@@ -41,7 +41,15 @@ public abstract class Graphic : Behaviour
     internal Button? TintedBy { get; set; }
 
     /// <summary>The tint of the button that targets this graphic, white otherwise.</summary>
-    public Color Tint => TintedBy is { IsActiveAndEnabled: true } b && b.TargetGraphic == this ? b.CurrentTint : Color.White;
+    public Color Tint
+    {
+        get
+        {
+            // A button added before its image has not claimed it yet: the one on this object does.
+            var b = TintedBy ?? (IsAttached ? SceneObject.GetComponent<Button>() : null);
+            return b is { IsActiveAndEnabled: true } && b.TargetGraphic == this ? b.CurrentTint : Color.White;
+        }
+    }
 
     // Filled by the interface system when it builds the draw list; valid until the next build.
 
