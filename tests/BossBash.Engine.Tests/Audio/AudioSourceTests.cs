@@ -196,4 +196,26 @@ public sealed class AudioSourceTests : AudioFixture
         Assert.Equal(0.5f, Voice("fire").Gain, 4);
         Assert.Equal(-1f, Voice("fire").Pan, 4);
     }
+
+    [Fact]
+    public void A_volume_fade_reaches_the_playing_voice_and_a_new_device_takes_over_cleanly()
+    {
+        var music = Source("music", Clip("theme", 60f));
+        music.Loop = true;
+        music.Play();
+        music.TweenVolume(0f, 1f).SetEase(Ease.Linear);
+        Engine.RunFrames(5, Dt);
+        Assert.Equal(0.5f, Voice("theme").Gain, 4);
+        Engine.RunFrames(5, Dt);
+        Assert.Equal(0f, Voice("theme").Gain);
+        Assert.True(music.IsPlaying); // faded out, still playing
+
+        var next = new NullAudioDevice();
+        Engine.Audio.Device = next;
+        Assert.True(Voice("theme").Stopped);
+        Assert.False(music.IsPlaying);
+        music.Volume = 1f;
+        music.Play();
+        Assert.Equal("theme", Assert.Single(next.Played).ClipName);
+    }
 }

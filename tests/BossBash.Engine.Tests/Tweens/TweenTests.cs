@@ -184,6 +184,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, capture.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_tween_without_a_usable_duration_lands_on_its_goal_in_the_first_frame(float duration)
+    {
+        var box = new Box();
+        var done = 0;
+        TweenBox(box, "t", 7, duration).OnComplete(() => done++);
+        _engine.RunFrame(0.1f);
+        Assert.Equal(7f, box.Value);
+        Assert.Equal(1, done);
+        _engine.RunFrame(0.1f);
+        Assert.Single(box.Writes);
+    }
+
     [Fact]
     public void Snapping_rounds_written_values()
     {
