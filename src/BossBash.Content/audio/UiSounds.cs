@@ -1,0 +1,26 @@
+using BossBash.Engine;
+
+namespace BossBash.Content;
+
+/// <summary>The click of interface buttons, played flat (not positional) and outside the mixer's groups.</summary>
+public static class UiSounds
+{
+    private static AudioSource? _source;
+
+    public static void Click() => Play("ui_click", 0.8f);
+
+    public static void Whoosh() => Play("ui_whoosh", 0.6f);
+
+    private static void Play(string clip, float volume)
+    {
+        if (_source is null || _source.IsDestroyed)
+        {
+            // One source per scene, made on first use; it goes with the scene.
+            var holder = new SceneObject("UiSounds");
+            _source = holder.AddComponent<AudioSource>();
+            _source.SpatialBlend = 0f;
+            _source.PlayOnStart = false;
+        }
+        _source.PlayOneShot(GameAudio.Get(clip), volume);
+    }
+}
