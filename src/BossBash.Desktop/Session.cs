@@ -41,6 +41,7 @@ public sealed class Session : IDisposable
         // Same seed, options and script give the same run: background preparation must not race the frames.
         if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);
+        ScriptTarget.ButtonCentre = ButtonCentre;
         Engine.Scenes.LoadSceneNow(options.Level);
     }
 
@@ -137,6 +138,10 @@ public sealed class Session : IDisposable
             Log.Error($"Host: the report '{_options.ReportPath}' could not be written ({e.Message}).");
         }
     }
+
+    // A click presses the pointer at the button's centre, so whatever lies in front of it takes the press.
+    private static System.Numerics.Vector2? ButtonCentre(string name) =>
+        UiSystem.FindButton(name) is { IsInteractable: true, RectTransform: { } rect } ? rect.GetScreenRect().Center : null;
 
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
 

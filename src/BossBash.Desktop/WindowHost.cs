@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 using BossBash.Desktop.Audio;
 using BossBash.Desktop.Rendering;
+using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Ui;
 using BossBash.Engine;
 
 namespace BossBash.Desktop;
@@ -15,9 +17,13 @@ public static class WindowHost
     public static int Run(Session session, Options options)
     {
         using var window = new Window();
-        using var audio = new RaylibAudio(Log.Info);
         using var renderer = new SceneRenderer();
         var drawer = new SceneDrawer(renderer);
+        using UiFont bold = LoadFont(bold: true);
+        using UiFont regular = LoadFont(bold: false);
+        var ui = new UiDrawer(regular, bold, drawer.Cache);
+        IAudioDevice audio = AudioDevice.Open();
+        session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
 
         int fps = int.MinValue;
@@ -34,11 +40,11 @@ public static class WindowHost
 
             long start = Stopwatch.GetTimestamp();
             session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
-            audio.Update();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(session.Engine.Render);
+            ui.Draw(session.Engine.Ui);
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
@@ -48,6 +54,15 @@ public static class WindowHost
             Raylib.EndDrawing();
         }
         Input.Device = null;
+        session.Engine.Audio.Device = new NullAudioDevice();
+        (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
+    }
+
+    private static UiFont LoadFont(bool bold)
+    {
+        string path = FontFiles.FindUiFont(bold)
+            ?? throw new FileNotFoundException($"the bundled font {(bold ? FontFiles.BoldName : FontFiles.RegularName)} is missing from Assets/Fonts");
+        return UiFont.Load(path);
     }
 }

@@ -1,44 +1,55 @@
 using BossBash.Desktop.Audio;
+using BossBash.Engine;
 
 namespace BossBash.Desktop.Tests;
 
 public sealed class AudioTests
 {
-    [Fact]
-    public void Without_a_device_everything_is_silent_after_one_log_line_and_with_one_one_shots_overlap()
+    private static AudioClip Beep(float seconds)
     {
-        var log = new List<string>();
-        using var audio = new RaylibAudio(log.Add);
-        float[] beep = new float[4410];
-        for (int i = 0; i < beep.Length; i++) beep[i] = MathF.Sin(i * 0.1f) * 0.2f;
+        var samples = new float[(int)(44100 * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.1f) * 0.2f;
+        return new AudioClip("beep", samples, 1, 44100);
+    }
 
-        int clip = audio.LoadClip(beep, 1, 44100);
-        int a = audio.Play(clip, 0.5f);
-        int b = audio.Play(clip, 0.5f);
-        audio.SetVoice(a, float.NaN, 3f);
-        audio.SetPaused(true);
-        audio.Update();
-        audio.SetPaused(false);
+    [Fact]
+    public void Without_sound_output_the_null_device_takes_over_after_one_log_line_and_with_it_one_shots_overlap()
+    {
+        var log = new CaptureLogSink();
+        using var scope = Log.AddScopedSink(log);
+        IAudioDevice device = AudioDevice.Open();
+        try
+        {
+            AudioClip clip = Beep(0.5f);
+            if (device is NullAudioDevice)
+            {
+                Assert.Equal(1, log.Count("Audio: no audio device; running silent"));
+                // The stand-in still keeps voice lifetimes, so the game behaves as with sound.
+                int v = device.Play(clip, 1, 0, 1, false, "src");
+                Assert.True(device.IsPlaying(v));
+                return;
+            }
 
-        if (!audio.IsReady)
-        {
-            Assert.Equal(["Audio: no audio device; running silent"], log);
-            Assert.Equal(0, clip);
-            Assert.Equal((0, 0), (a, b));
-            Assert.Equal(0, audio.ActiveVoices);
-        }
-        else
-        {
-            Assert.Empty(log);
-            Assert.NotEqual(0, clip);
+            Assert.Empty(log.Lines);
+            var real = (AudioDevice)device;
+            int a = device.Play(clip, 0.5f, 0, 1, false, "a");
+            int b = device.Play(clip, 0.5f, -1, 1.5f, false, "b");
+            Assert.NotEqual(0, a);
             Assert.NotEqual(a, b);
-            Assert.Equal(2, audio.ActiveVoices);
-            audio.Stop(a);
-            Assert.Equal(1, audio.ActiveVoices);
-            audio.UnloadClip(clip);
-            Assert.Equal(0, audio.ActiveVoices);
+            Assert.True(device.IsPlaying(a) && device.IsPlaying(b));
+            Assert.Equal(2, real.ActiveVoices);
+
+            device.SetPaused(a, true);
+            device.Update(0.016f);
+            Assert.True(device.IsPlaying(a), "a paused voice still counts as playing");
+            device.Stop(a);
+            Assert.False(device.IsPlaying(a));
+            Assert.Equal(1, real.ActiveVoices);
+            Assert.Equal(0, device.Play(AudioClip.Empty("none"), 1, 0, 1, false, "c"));
         }
-        Assert.Throws<ArgumentOutOfRangeException>(() => audio.LoadClip(beep, 3, 44100));
-        Assert.Throws<ArgumentOutOfRangeException>(() => audio.LoadClip(beep, 1, 0));
+        finally
+        {
+            (device as IDisposable)?.Dispose();
+        }
     }
 }

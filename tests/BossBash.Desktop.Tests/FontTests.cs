@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using BossBash.Desktop.Tests.Support;
-using BossBash.Desktop.Text;
+using BossBash.Desktop.Fonts;
 
 namespace BossBash.Desktop.Tests;
 

@@ -86,7 +86,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     }
 
     [WindowFact]
-    public void Drawing_a_steady_showcase_frame_allocates_nothing()
+    public void Drawing_a_steady_showcase_frame_with_its_interface_allocates_nothing()
     {
         long allocated = gpu.Run(() =>
         {
@@ -98,10 +98,16 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             engine.Scenes.LoadSceneNow(0);
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
+            using var regular = BossBash.Desktop.Fonts.UiFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUiFont(bold: false)!);
+            using var bold = BossBash.Desktop.Fonts.UiFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUiFont(bold: true)!);
+            var ui = new BossBash.Desktop.Ui.UiDrawer(regular, bold, drawer.Cache);
             for (int i = 0; i < 30; i++)
             {
                 engine.RunFrame(1 / 60f);
-                Frame(drawer, engine, unload: true);
+                Raylib.BeginDrawing();
+                drawer.Draw(engine.Render);
+                ui.Draw(engine.Ui);
+                Raylib.EndDrawing();
             }
             Assert.True(engine.Render.ParticleSystems[0].AliveCount > 50, "the sparks should be flying");
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -109,6 +115,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             {
                 Raylib.BeginDrawing();
                 drawer.Draw(engine.Render);
+                ui.Draw(engine.Ui);
                 Raylib.EndDrawing();
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -60,6 +60,55 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void A_scripted_click_presses_the_button_centre_and_an_overlay_in_front_takes_it()
+    {
+        var clicks = new List<string>();
+        var b = new BuildList();
+        b.Add("menu", () =>
+        {
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject MakeButton(string name, string caption, Vector2 at, bool interactable)
+            {
+                var o = new SceneObject(name, canvas.Transform);
+                o.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), at, new Vector2(300, 100));
+                o.AddComponent<Image>();
+                var button = o.AddComponent<Button>();
+                button.Interactable = interactable;
+                button.OnClick.AddListener(() => clicks.Add($"{Time.FrameCount} {name}"));
+                var label = new SceneObject("label", o.Transform);
+                label.AddComponent<RectTransform>().Stretch();
+                label.AddComponent<BossBash.Engine.Text>().Value = caption;
+                return o;
+            }
+            MakeButton("PlayButton", "PLAY AGAIN", new Vector2(-400, 0), true);
+            MakeButton("Shop", "SHOP", new Vector2(400, 0), false);
+            MakeButton("Covered", "HIDDEN", new Vector2(0, 300), true);
+            // A panel over the covered button takes presses aimed at it.
+            var cover = new SceneObject("cover", canvas.Transform);
+            cover.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(500, 200));
+            cover.AddComponent<Image>();
+        });
+        string script = Script("at 0.1 click play again\nat 0.2 click PlayButton\nat 0.3 click shop\nat 0.4 click nothing\nat 0.5 click hidden\n");
+        var log = new CaptureLogSink();
+        using var scope = Log.AddScopedSink(log);
+        try
+        {
+            var options = Options.Parse(["--headless", "--seconds", "1", "--script", script, "--dt", "0.1"]);
+            using var session = Session.Open(options, b, useDisk: false);
+            HeadlessHost.Run(session, options);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+
+        Assert.Equal(["1 PlayButton", "2 PlayButton"], clicks);
+        Assert.Equal(1, log.Count("Script: click: no interactable button named 'shop'"));
+        Assert.Equal(1, log.Count("Script: click: no interactable button named 'nothing'"));
+    }
+
+    [Fact]
     public void Frames_stop_the_run_and_the_report_counts_them()
     {
         var options = Options.Parse(["--headless", "--frames", "7"]);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using BossBash.Desktop.Tests.Support;
-using BossBash.Desktop.Text;
+using BossBash.Desktop.Fonts;
 using BossBash.Desktop.Ui;
+using FillMethod = BossBash.Engine.FillMethod;
 
 namespace BossBash.Desktop.Tests;
 
@@ -14,8 +15,8 @@ public sealed class UiPainterTests(GpuFixture gpu)
     [WindowTheory]
     [InlineData(FillMethod.Horizontal, 0.5f, new[] { 0 }, new[] { 1 })]
     [InlineData(FillMethod.Vertical, 0.5f, new[] { 2 }, new[] { 3 })]
-    [InlineData(FillMethod.Radial360, 0.25f, new[] { 4 }, new[] { 5, 6, 7 })]
-    [InlineData(FillMethod.Radial360, 0.75f, new[] { 4, 5, 6 }, new[] { 7 })]
+    [InlineData(FillMethod.Radial, 0.25f, new[] { 4 }, new[] { 5, 6, 7 })]
+    [InlineData(FillMethod.Radial, 0.75f, new[] { 4, 5, 6 }, new[] { 7 })]
     [InlineData(FillMethod.Horizontal, 0f, new int[0], new[] { 0, 1, 2, 3 })]
     public void Fill_cuts_the_image_from_its_origin(FillMethod method, float fill, int[] filled, int[] empty)
     {
@@ -35,17 +36,6 @@ public sealed class UiPainterTests(GpuFixture gpu)
         });
         foreach (int i in filled) Assert.True(seen[i].R > 200, $"probe {i} should be filled: {seen[i]}");
         foreach (int i in empty) Assert.True(seen[i].R < 30, $"probe {i} should be empty: {seen[i]}");
-    }
-
-    [Fact]
-    public void Button_states_are_visibly_different_and_disabled_is_faded()
-    {
-        var c = new Color(60, 160, 240, 255);
-        var states = Enum.GetValues<ButtonVisual>().Select(s => UiPainter.Tint(c, s)).ToArray();
-        Assert.Equal(states.Length, states.Distinct().Count());
-        Assert.Equal(c, UiPainter.Tint(c, ButtonVisual.Normal));
-        Assert.True(UiPainter.Tint(c, ButtonVisual.Pressed).B < c.B);
-        Assert.True(UiPainter.Tint(c, ButtonVisual.Disabled).A < 200);
     }
 
     [WindowFact]

@@ -137,11 +137,82 @@ public static class ShowcaseScene
         sm.StartColor = Color.FromHex(0x96969E, 0.3f);
         sm.EndColor = Color.FromHex(0xB4B4BA, 0f);
 
+        BuildHud();
+
         var coin = new SceneObject("Coin");
         coin.Transform.Position = new Vector3(-3.3f, 2.7f, -1.3f);
         var sprite = coin.AddComponent<SpriteRenderer>();
         sprite.Texture = Coin(64);
         sprite.Size = new Vector2(0.6f, 0.6f);
+    }
+
+    private static void BuildHud()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var panel = Ui(canvas, "Health Panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 36), new Vector2(560, 80));
+        var back = panel.AddComponent<Image>();
+        back.Color = Color.FromHex(0x000000, 0.4f);
+        back.CornerRadius = 40;
+        var bar = Ui(panel, "Health", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(420, 48)).AddComponent<Image>();
+        bar.Color = Color.FromHex(0x2CC850);
+        bar.CornerRadius = 24;
+        bar.FillAmount = 0.72f;
+        Label(panel, "HP", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(100, 60), 40, TextAlignment.Right, Color.White);
+
+        var money = Label(canvas, "Money", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-48, 30), new Vector2(600, 100), 84, TextAlignment.TopRight, Color.FromHex(0xFFD640));
+        money.Value = "$1,250";
+        money.OutlineColor = Color.FromHex(0x5A3A00);
+        money.OutlineWidth = 4;
+
+        var title = Label(canvas, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1400, 160), 130, TextAlignment.Top, Color.White);
+        title.Value = "BOSS BASH";
+        title.ShadowColor = Color.FromHex(0x000000, 0.45f);
+        title.ShadowOffset = new Vector2(5, 6);
+
+        var button = Ui(canvas, "Play Button", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(420, 120));
+        var face = button.AddComponent<Image>();
+        face.Color = Color.FromHex(0xFF7A1A);
+        face.CornerRadius = 30;
+        button.AddComponent<Button>();
+        Label(button, "Caption", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 110), 60, TextAlignment.Center, Color.White).Value = "PLAY";
+
+        var slider = Ui(canvas, "Volume", new Vector2(0, 1), new Vector2(0, 1), new Vector2(60, -70), new Vector2(440, 28));
+        var track = slider.AddComponent<Image>();
+        track.Color = Color.FromHex(0x000000, 0.35f);
+        track.CornerRadius = 14;
+        var fill = Ui(slider, "Fill", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(440, 28)).AddComponent<Image>();
+        fill.Color = Color.FromHex(0x5AB4FF);
+        fill.CornerRadius = 14;
+        var handle = Ui(slider, "Handle", new Vector2(0, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(52, 52));
+        var knob = handle.AddComponent<Image>();
+        knob.Color = Color.White;
+        knob.CornerRadius = 26;
+        var s = slider.AddComponent<Slider>();
+        s.FillImage = fill;
+        s.Handle = handle.GetComponent<RectTransform>();
+        s.Value = 0.65f;
+        Label(slider, "Volume Caption", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, -10), new Vector2(440, 50), 36, TextAlignment.BottomLeft, Color.White).Value = "Sound · Größe ½ €";
+    }
+
+    private static SceneObject Ui(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.AddComponent<RectTransform>().Place(anchor, pivot, position, size);
+        return o;
+    }
+
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+        float fontSize, TextAlignment alignment, Color color)
+    {
+        var t = Ui(parent, name, anchor, pivot, position, size).AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        t.Color = color;
+        t.Bold = true;
+        t.Value = name;
+        return t;
     }
 
     private static SceneObject Add(string name, Mesh mesh, Material material, Vector3 scale, Vector3 eulerDegrees, Vector3 position,

@@ -1,50 +1,31 @@
 using System.Numerics;
 using Raylib_cs;
+using FillMethod = BossBash.Engine.FillMethod;
 
 namespace BossBash.Desktop.Ui;
 
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-    Radial360,
-}
-
-public enum ButtonVisual
-{
-    Normal,
-    Hover,
-    Pressed,
-    Disabled,
-}
-
 /// <summary>
-/// Screen-space drawing of interface elements: images (textured or plain, with opacity, fill and rounded
-/// corners), rotation about a pivot, and the tints that show a button's state.
+/// Drawing of interface images: textured or plain, with opacity, fill and rounded corners, in whatever
+/// space the current rlgl matrix maps to the screen.
 /// </summary>
 public static class UiPainter
 {
     private const int RadialSegments = 48;
 
-    /// <summary>The tint multiplied into a button's colour for its state.</summary>
-    public static Color Tint(Color c, ButtonVisual state) => state switch
-    {
-        ButtonVisual.Hover => Scale(c, 1.08f, 1f),
-        ButtonVisual.Pressed => Scale(c, 0.78f, 1f),
-        ButtonVisual.Disabled => Scale(Desaturate(c), 0.8f, 0.55f),
-        _ => c,
-    };
-
-    /// <summary>Starts drawing rotated by <paramref name="degrees"/> about <paramref name="pivot"/>; pair with <see cref="EndRotation"/>.</summary>
-    public static void BeginRotation(Vector2 pivot, float degrees)
+    /// <summary>Draws what follows in a local space: <paramref name="localToScreen"/> maps it to screen pixels. Pair with <see cref="EndLocal"/>.</summary>
+    public static void BeginLocal(in Matrix3x2 localToScreen)
     {
         Rlgl.PushMatrix();
-        Rlgl.Translatef(pivot.X, pivot.Y, 0);
-        Rlgl.Rotatef(degrees, 0, 0, 1);
-        Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+        var m = new Matrix4x4(
+            localToScreen.M11, localToScreen.M12, 0, 0,
+            localToScreen.M21, localToScreen.M22, 0, 0,
+            0, 0, 1, 0,
+            localToScreen.M31, localToScreen.M32, 0, 1);
+        // rlgl takes raylib's column-vector layout.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
     }
 
-    public static void EndRotation() => Rlgl.PopMatrix();
+    public static void EndLocal() => Rlgl.PopMatrix();
 
     /// <summary>
     /// Draws an image: <paramref name="texture"/> (id 0 = plain colour) tinted by <paramref name="color"/>, cut to
@@ -57,7 +38,7 @@ public static class UiPainter
         fill = float.IsFinite(fill) ? Math.Clamp(fill, 0f, 1f) : 1f;
         if (fill <= 0f) return;
 
-        if (method == FillMethod.Radial360 && fill < 1f)
+        if (method == FillMethod.Radial && fill < 1f)
         {
             Radial(rect, color, texture, fill);
             return;
@@ -149,15 +130,5 @@ public static class UiPainter
     {
         Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
         Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private static Color Scale(Color c, float k, float alpha) => new(
-        (byte)Math.Clamp((int)(c.R * k), 0, 255), (byte)Math.Clamp((int)(c.G * k), 0, 255),
-        (byte)Math.Clamp((int)(c.B * k), 0, 255), (byte)Math.Clamp((int)(c.A * alpha), 0, 255));
-
-    private static Color Desaturate(Color c)
-    {
-        byte l = (byte)(0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
-        return new Color((byte)((c.R + l * 2) / 3), (byte)((c.G + l * 2) / 3), (byte)((c.B + l * 2) / 3), c.A);
     }
 }

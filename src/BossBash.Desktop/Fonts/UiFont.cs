@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using BossBash.Desktop.Rendering;
 
-namespace BossBash.Desktop.Text;
+namespace BossBash.Desktop.Fonts;
 
 /// <summary>
 /// A TTF rendered once into a signed-distance atlas, so text stays crisp from small labels to big headlines.
