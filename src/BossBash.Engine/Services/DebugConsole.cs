@@ -71,7 +71,10 @@ public static class DebugConsole
                 ActionList.Add(new DebugAction(container, m));
             }
         }
-        host?.Rebuild();
+        if (IsLive(host))
+        {
+            host!.Rebuild();
+        }
     }
 
     public static void Unregister(object container)
@@ -81,7 +84,10 @@ public static class DebugConsole
             return;
         }
         ActionList.RemoveAll(a => ReferenceEquals(a.Container, container));
-        host?.Rebuild();
+        if (IsLive(host))
+        {
+            host!.Rebuild();
+        }
     }
 
     public static void Toggle()
