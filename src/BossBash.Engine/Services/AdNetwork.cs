@@ -144,3 +144,23 @@ public static class AdNetwork
         }
     }
 }
+
+/// <summary>Where a banner would sit; the simulated network shows no banners.</summary>
+public enum AdBannerPosition
+{
+    BottomCenter,
+    BottomLeft,
+    BottomRight,
+    TopCenter,
+    TopLeft,
+    TopRight,
+    Center,
+}
+
+/// <summary>The outcome the older placement show would report.</summary>
+public enum AdShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}
