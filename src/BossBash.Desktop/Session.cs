@@ -113,9 +113,17 @@ public sealed class Session : IDisposable
         Frames++;
     }
 
+    /// <summary>The run so far. Game values come from the game's shared state; what the game lacks stays null.</summary>
     public Report BuildReport() => new()
     {
         Scene = Engine.Scenes.ActiveSceneIndex,
+        Window = BossBash.Game.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
+        BCanShoot = BossBash.Game.BossGame.bCanShoot,
+        MoneyCount = BossBash.Game.BossGame.moneyCount,
+        MoneyEearn = BossBash.Game.BossGame.moneyEearn,
+        Falls = BossBash.Game.BossGame.falls,
+        LethalFalls = BossBash.Game.BossGame.lethalFalls,
+        CurrentWeaponID = BossBash.Game.BossGame.currentWeaponID,
         Frames = Frames,
         Seconds = Time.UnscaledTime,
         LogErrors = Log.ErrorCount,

@@ -114,8 +114,14 @@ public sealed class SessionTests
         var options = Options.Parse(["--headless", "--frames", "7"]);
         using var session = Session.Open(options, Build(), useDisk: false);
         HeadlessHost.Run(session, options);
+        BossBash.Game.BossGame.moneyCount = 1234;
+        BossBash.Game.BossGame.bCanShoot = true;
         var report = session.BuildReport();
+        BossBash.Game.BossGame.moneyCount = 0;
+        BossBash.Game.BossGame.bCanShoot = false;
         Assert.Equal((0, 7L), (report.Scene, report.Frames));
+        Assert.Equal((1234, true, -1), (report.MoneyCount, report.BCanShoot, report.Window));
+        Assert.Null(report.Boss);
         Assert.Equal(7 / 60.0, report.Seconds, 4);
         Assert.True(report.FrameMsMax >= report.FrameMsP50);
     }
