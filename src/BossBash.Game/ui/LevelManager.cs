@@ -73,8 +73,8 @@ public sealed class LevelManager : Behaviour
         SceneObject.Engine.Scenes.LoadScene(BossGame.currentLevel);
     }
 
-    // The interstitial pacing answers here once the advertising code is in the build; until then restarts go straight through.
-    private static bool InterstitialShownNow() => false;
+    // A scene without the interstitial pacing restarts straight away.
+    private static bool InterstitialShownNow() => AdsRuntime.Instance is { IsDestroyed: false } pacing && pacing.bShow();
 
     private IEnumerator loadingLevel()
     {

@@ -81,6 +81,26 @@ public sealed class LevelManagerTests : GameFixture
     }
 
     [Fact]
+    public void A_restart_that_an_interstitial_replaces_neither_saves_nor_reloads_and_the_next_press_asks_again()
+    {
+        Engine.Scenes.LoadSceneNow(2);
+        Seconds(1f);
+        var pacing = new SceneObject("Pacing").AddComponent(new AdsRuntime { countPlaysMin = -1, countPlaysMax = 0 });
+        BossGame.moneyCount = 99;
+        GUIManager.Instance!.RestartLevel();
+        Frames(2);
+        Assert.Equal(1, Engine.Scenes.LoadCount);
+        Assert.Equal(0, Prefs.GetInt("moneyCount"));
+
+        pacing.countPlaysMax = int.MaxValue;
+        pacing.countPlaysMin = int.MaxValue;
+        GUIManager.Instance.RestartLevel();
+        Frames(1);
+        Assert.Equal(2, Engine.Scenes.LoadCount);
+        Assert.Equal(99, Prefs.GetInt("moneyCount"));
+    }
+
+    [Fact]
     public void Loading_a_level_mutes_at_once_fades_the_loading_screen_in_saves_and_opens_the_level_fresh()
     {
         Engine.Scenes.LoadSceneNow(1);
