@@ -1,4 +1,3 @@
-using System.Numerics;
 using BossBash.Engine;
 
 namespace BossBash.Game;
@@ -15,7 +14,7 @@ public sealed class LoadingRotator : Behaviour
         {
             return;
         }
-        var angle = rotateSpeed * Time.DeltaTime * MathUtil.Deg2Rad;
-        img.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        // A negative speed turns clockwise (as about a depth axis pointing at the viewer); screen rotation is clockwise-positive.
+        img.Rotation = MathUtil.Wrap360(img.Rotation - rotateSpeed * Time.DeltaTime);
     }
 }
