@@ -1,34 +1,365 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
 
 namespace BossBash.Engine;
 
-/// <summary>The scene's rigid-body world. (Skeleton: the Jitter2 bridge fills this in.)</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The rigid-body world of the engine, on Jitter2. One Jitter2 world lives as long as the engine; objects that a scene
+/// change destroys take their bodies with them, kept objects keep theirs. Gravity is engine-wide.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly EngineLoop _engine;
+    private readonly World _world;
+    private readonly CollisionFilter _filter;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _reattach = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly HashSet<int> _badPoseReported = new();
+    private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private bool _orderDirty;
+    private int _substepCount = 4;
+    private int _solverIterations = 8;
+    private int _relaxationIterations = 4;
+    private float _dampingDt = -1f;
 
     internal PhysicsWorld(EngineLoop engine)
     {
         _engine = engine;
+        _world = new World();
+        _filter = new CollisionFilter(this);
+        _world.BroadPhaseFilter = _filter;
+        _world.NarrowPhaseFilter = _filter;
+        _world.SubstepCount = _substepCount;
+        _world.SolverIterations = (_solverIterations, _relaxationIterations);
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        _world.PostSubStep += OnPostSubStep;
+        _rayPre = RayPreFilter;
     }
 
-    /// <summary>Engine-wide gravity; survives scene changes.</summary>
+    /// <summary>Engine-wide gravity; survives scene changes and engine restarts.</summary>
     public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>The running engine's physics world.</summary>
+    public static PhysicsWorld? Current => EngineLoop.Current?.Physics;
+
+    /// <summary>The Jitter2 world, for joints and constraints made directly on <see cref="Rigidbody.Native"/> bodies.</summary>
+    public World Native => _world;
+
+    /// <summary>Solver substeps per physics step (at least 1).</summary>
+    public int SubstepCount
+    {
+        get => _substepCount;
+        set
+        {
+            _substepCount = Math.Max(1, value);
+            _world.SubstepCount = _substepCount;
+        }
+    }
+
+    /// <summary>Constraint solver iterations per substep.</summary>
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set
+        {
+            _solverIterations = Math.Max(1, value);
+            _world.SolverIterations = (_solverIterations, _relaxationIterations);
+        }
+    }
+
+    /// <summary>Velocity relaxation iterations per substep.</summary>
+    public int RelaxationIterations
+    {
+        get => _relaxationIterations;
+        set
+        {
+            _relaxationIterations = Math.Max(0, value);
+            _world.SolverIterations = (_solverIterations, _relaxationIterations);
+        }
+    }
+
+    /// <summary>Single-threaded stepping, reproducible run to run. On by default; off steps on Jitter2's worker threads.</summary>
+    public bool Deterministic { get; set; } = true;
+
+    /// <summary>Resting bodies fall asleep and cost almost nothing until something touches them.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Bodies that would cross half their own smallest size in one step get swept collision automatically.</summary>
+    public bool AutomaticContinuousCollision { get; set; } = true;
+
+    /// <summary>Physics steps taken since the engine started.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Rigid bodies in the simulation (not counting static colliders).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Rigid bodies currently awake.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var rb in _bodies)
+            {
+                if (rb.Native is { IsActive: true })
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Static colliders in the simulation.</summary>
+    public int StaticColliderCount => _statics.Count;
 
     internal void Step(float dt)
     {
+        if (!(dt > 0f) || _world.IsDisposed)
+        {
+            return;
+        }
+        FlushReattach();
+        _world.Gravity = Gravity;
+        if (_dampingDt != dt)
+        {
+            _dampingDt = dt;
+            foreach (var rb in _bodies)
+            {
+                UpdateDamping(rb);
+            }
+        }
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            foreach (var rb in _bodies)
+            {
+                rb.Depth = DepthOf(rb.Transform);
+            }
+            _bodies.Sort(_byDepth);
+        }
+        FollowMovedStatics();
+        BeforeStep(dt);
+        StepCount++;
+        if (StepCount % 16 == 0)
+        {
+            SweepArbiters();
+        }
+        _world.Step(dt, !Deterministic);
+        AfterStep();
+        ProcessTriggers();
+        DispatchContacts();
+        DispatchTriggers();
     }
 
+    private void BeforeStep(float dt)
+    {
+        var auto = AutomaticContinuousCollision;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Native is not { } n)
+            {
+                continue;
+            }
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                FollowTransform(rb, n);
+            }
+            // Caught before stepping, a broken body cannot drag its neighbours into infinity with it.
+            if (!IsFiniteState(n))
+            {
+                FreezeBroken(rb, n);
+            }
+            rb.BeforeStep(n, dt);
+            var v = (Vector3)n.Velocity;
+            rb.PreVelocity = v;
+            rb.PreAngularVelocity = n.AngularVelocity;
+            rb.PreCenter = n.Position;
+            rb.LastGoodCenter = rb.PreCenter;
+            rb.LastGoodRotation = n.Orientation;
+            rb.NeedsSync |= n.IsActive;
+            if (auto && !rb.ContinuousCollision)
+            {
+                var limit = 0.5f * rb.SmallestSize;
+                var fast = v.LengthSquared() * dt * dt > limit * limit;
+                if (fast != rb.AutoCcd)
+                {
+                    rb.AutoCcd = fast;
+                    n.EnableCcd = fast;
+                }
+            }
+        }
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Native is not { } n || !(rb.NeedsSync || n.IsActive))
+            {
+                continue;
+            }
+            rb.NeedsSync = false;
+            var center = (Vector3)n.Position;
+            var rotation = (Quaternion)n.Orientation;
+            if (!IsFiniteState(n))
+            {
+                FreezeBroken(rb, n);
+                center = n.Position;
+                rotation = n.Orientation;
+            }
+            else if (rb.IsKinematic)
+            {
+                rb.FinishMove(n);
+                center = n.Position;
+                rotation = n.Orientation;
+            }
+            else
+            {
+                rb.ClampSpeeds(n);
+            }
+            var origin = center - Vector3.Transform(rb.CenterOfMass, rotation);
+            rb.Transform.SetPositionAndRotation(origin, rotation);
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+    }
+
+    private static bool IsFiniteState(RigidBody n) =>
+        MathUtil.IsFinite(n.Position) && MathUtil.IsFinite(n.Orientation) && MathUtil.IsFinite(n.Velocity) && MathUtil.IsFinite(n.AngularVelocity);
+
+    private static void FreezeBroken(Rigidbody rb, RigidBody n)
+    {
+        rb.Freeze(n);
+        if (!rb.IsRefused)
+        {
+            rb.IsRefused = true;
+            Log.Error($"Physics: rigid body on '{rb.SceneObject.Name}' reached a position or velocity that is not a number; it is frozen in place.");
+        }
+    }
+
+    /// <summary>Someone moved the object: kinematic bodies travel there, others jump there.</summary>
+    private void FollowTransform(Rigidbody rb, RigidBody n)
+    {
+        var pos = rb.Transform.Position;
+        var rot = rb.Transform.Rotation;
+        if (!MathUtil.IsFinite(pos) || !MathUtil.IsFinite(rot))
+        {
+            ReportBadPose(rb.SceneObject, "rigid body");
+            rb.Transform.SetPositionAndRotation((Vector3)n.Position - Vector3.Transform(rb.CenterOfMass, (Quaternion)n.Orientation), n.Orientation);
+            rb.SyncedVersion = rb.Transform.Version;
+            return;
+        }
+        rb.SyncedVersion = rb.Transform.Version;
+        if (rb.IsKinematic)
+        {
+            rb.MovePosition(pos);
+            rb.MoveRotation(rot);
+            return;
+        }
+        n.Position = pos + Vector3.Transform(rb.CenterOfMass, rot);
+        n.Orientation = rot;
+        n.SetActivationState(true);
+        rb.NeedsSync = true;
+    }
+
+    /// <summary>Static colliders whose object moved follow it (moving level parts, triggers carried by scripts).</summary>
+    private void FollowMovedStatics()
+    {
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.StaticBody is not { } sb || c.Transform.Version == c.StaticVersion)
+            {
+                continue;
+            }
+            c.StaticVersion = c.Transform.Version;
+            var pos = c.Transform.Position;
+            var rot = c.Transform.Rotation;
+            if (!MathUtil.IsFinite(pos) || !MathUtil.IsFinite(rot))
+            {
+                ReportBadPose(c.SceneObject, c.GetType().Name);
+                continue;
+            }
+            sb.Position = pos;
+            sb.Orientation = rot;
+        }
+    }
+
+    internal void UpdateDamping(Rigidbody rb)
+    {
+        if (rb.Native is not { } n)
+        {
+            return;
+        }
+        var dt = _dampingDt > 0f ? _dampingDt : Time.FixedDeltaTime;
+        // Jitter2 damps once per step by a factor; this keeps the per-second drag whatever the step.
+        var linear = 1f - MathF.Exp(-rb.LinearDamping * dt);
+        var angular = 1f - MathF.Exp(-rb.AngularDamping * dt);
+        n.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>One line per object, however many of its components trip over the same pose.</summary>
+    private void ReportBadPose(SceneObject obj, string what)
+    {
+        if (_badPoseReported.Add(obj.Id))
+        {
+            Log.Error($"Physics: {what} on '{obj.Name}' refused: its position or rotation is not a number; it stays out of the simulation.");
+        }
+    }
+
+    /// <summary>The pointer went down: the first collider under it gets its object's pointer-pressed hooks.</summary>
     internal void DispatchPointerPressed(Vector2 screenPosition)
     {
+        var camera = Camera.Main;
+        if (camera is null || !camera.IsActiveAndEnabled)
+        {
+            return;
+        }
+        var ray = camera.ScreenPointToRay(screenPosition);
+        if (Raycast(ray, camera.FarClip, out var hit))
+        {
+            _engine.Objects.DispatchPointerDown(hit.Collider.SceneObject);
+        }
     }
 
+    /// <summary>After a scene's objects were destroyed: forget what only they needed.</summary>
     internal void OnSceneUnloaded()
     {
+        FlushReattach();
+        _reports.Clear();
+        _pendingTriggers.Clear();
+        ForgetDeadIgnores();
+        _world.Trim();
     }
 
     public void Dispose()
     {
+        if (_world.IsDisposed)
+        {
+            return;
+        }
         _ = _engine;
+        _world.PostSubStep -= OnPostSubStep;
+        _world.Dispose();
     }
 }

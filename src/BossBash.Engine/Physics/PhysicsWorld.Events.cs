@@ -1,0 +1,444 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace BossBash.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Contact bookkeeping. Jitter2 keeps one arbiter per shape pair; the game wants one report per pair of
+    // bodies (or static colliders), when they first push on each other.
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private readonly Dictionary<ArbiterKey, ArbiterEntry> _arbiters = new();
+    private readonly Dictionary<long, PairState> _pairs = new();
+    private readonly List<ArbiterEntry> _unconfirmed = new();
+    private readonly Stack<ArbiterEntry> _entryPool = new();
+    private readonly Stack<PairState> _pairPool = new();
+    private readonly List<ArbiterKey> _keyScratch = new();
+    private List<ContactReport> _reports = new();
+    private List<ContactReport> _dispatching = new();
+
+    // Trigger bookkeeping: overlaps seen by the narrow phase this step, and pairs overlapping so far.
+    private readonly Lock _overlapGate = new();
+    private readonly List<(ColliderShape A, ColliderShape B)> _overlaps = new();
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly List<long> _triggerScratch = new();
+    private readonly List<TriggerPair> _pendingTriggers = new();
+
+    private sealed class ArbiterEntry
+    {
+        public Arbiter Arbiter = null!;
+        public ArbiterKey Key;
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
+        public PairState Pair = null!;
+        public long Step;
+    }
+
+    private sealed class PairState
+    {
+        public long Key;
+        public int Count;
+        public bool Reported;
+    }
+
+    private readonly record struct ContactReport(Collider A, Collider B, Vector3 Point, Vector3 Normal, float Impulse);
+
+    private sealed class TriggerPair
+    {
+        public Collider Trigger = null!;
+        public Collider Other = null!;
+        public long LastSeen;
+        public bool Entered;
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static int ParticipantOf(Collider c) => c.Body?.PhysicsId ?? c.PhysicsId;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        if (_arbiters.TryGetValue(key, out var existing))
+        {
+            // Both bodies raise the event for the same new arbiter.
+            if (ReferenceEquals(existing.Arbiter, arbiter) && existing.Step == StepCount)
+            {
+                return;
+            }
+            RemoveEntry(existing);
+        }
+        if (!_shapes.TryGetValue(key.Key1, out var a) || !_shapes.TryGetValue(key.Key2, out var b))
+        {
+            return;
+        }
+        var pairKey = PairKey(ParticipantOf(a.Owner), ParticipantOf(b.Owner));
+        if (!_pairs.TryGetValue(pairKey, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
+            pair.Key = pairKey;
+            pair.Count = 0;
+            pair.Reported = false;
+            _pairs.Add(pairKey, pair);
+        }
+        pair.Count++;
+        var entry = _entryPool.Count > 0 ? _entryPool.Pop() : new ArbiterEntry();
+        entry.Arbiter = arbiter;
+        entry.Key = key;
+        entry.A = a;
+        entry.B = b;
+        entry.Pair = pair;
+        entry.Step = StepCount;
+        _arbiters.Add(key, entry);
+        a.Arbiters++;
+        b.Arbiters++;
+        if (!pair.Reported)
+        {
+            _unconfirmed.Add(entry);
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!_arbiters.TryGetValue(key, out var entry) || !ReferenceEquals(entry.Arbiter, arbiter))
+        {
+            return;
+        }
+        // A contact can be solved and break within one step: give it its report first.
+        if (!entry.Pair.Reported && IsValid(entry) && TryConfirm(entry))
+        {
+            Confirm(entry);
+        }
+        RemoveEntry(entry);
+    }
+
+    /// <summary>After each substep: a new contact counts once the solver actually pushed on it.</summary>
+    private void OnPostSubStep(TimeStep step)
+    {
+        for (var i = _unconfirmed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _unconfirmed.Count)
+            {
+                continue;
+            }
+            var entry = _unconfirmed[i];
+            if (!IsValid(entry))
+            {
+                RemoveEntry(entry);
+            }
+            else if (!entry.Pair.Reported && TryConfirm(entry))
+            {
+                Confirm(entry);
+            }
+        }
+    }
+
+    /// <summary>Jitter2 recycles arbiters; an entry is only good while its arbiter still serves the same shape pair.</summary>
+    private static bool IsValid(ArbiterEntry entry)
+    {
+        var handle = entry.Arbiter.Handle;
+        return !handle.IsZero && handle.Data.Key.Equals(entry.Key);
+    }
+
+    /// <summary>
+    /// Some changes (motion type, teleports) can drop arbiters without an end event; sweep out such entries now and
+    /// then so their pairs can report again.
+    /// </summary>
+    private void SweepArbiters()
+    {
+        if (_arbiters.Count == 0)
+        {
+            return;
+        }
+        _keyScratch.Clear();
+        foreach (var (key, entry) in _arbiters)
+        {
+            if (!IsValid(entry) || !_world.GetArbiter(key.Key1, key.Key2, out var live) || !ReferenceEquals(live, entry.Arbiter))
+            {
+                _keyScratch.Add(key);
+            }
+        }
+        foreach (var key in _keyScratch)
+        {
+            RemoveEntry(_arbiters[key]);
+        }
+        _keyScratch.Clear();
+    }
+
+    private static bool TryConfirm(ArbiterEntry entry)
+    {
+        ref var d = ref entry.Arbiter.Handle.Data;
+        var used = d.UsageMask | (d.UsageMask >> 4);
+        return ((used & ContactData.MaskContact0) != 0 && d.Contact0.Impulse > 0f)
+            || ((used & ContactData.MaskContact1) != 0 && d.Contact1.Impulse > 0f)
+            || ((used & ContactData.MaskContact2) != 0 && d.Contact2.Impulse > 0f)
+            || ((used & ContactData.MaskContact3) != 0 && d.Contact3.Impulse > 0f);
+    }
+
+    private void Confirm(ArbiterEntry entry)
+    {
+        entry.Pair.Reported = true;
+        ref var d = ref entry.Arbiter.Handle.Data;
+        var used = d.UsageMask | (d.UsageMask >> 4);
+        var point = Vector3.Zero;
+        var normal = Vector3.Zero;
+        var impulse = 0f;
+        var count = 0;
+        var body1 = (Vector3)entry.Arbiter.Body1.Position;
+        Accumulate(ref d.Contact0, ContactData.MaskContact0);
+        Accumulate(ref d.Contact1, ContactData.MaskContact1);
+        Accumulate(ref d.Contact2, ContactData.MaskContact2);
+        Accumulate(ref d.Contact3, ContactData.MaskContact3);
+        if (count > 0)
+        {
+            point /= count;
+        }
+        normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        _reports.Add(new ContactReport(entry.A.Owner, entry.B.Owner, point, normal, impulse));
+        for (var i = _unconfirmed.Count - 1; i >= 0; i--)
+        {
+            if (_unconfirmed[i].Pair == entry.Pair)
+            {
+                _unconfirmed.RemoveAt(i);
+            }
+        }
+
+        void Accumulate(ref ContactData.Contact c, uint mask)
+        {
+            if ((used & mask) == 0)
+            {
+                return;
+            }
+            point += body1 + (Vector3)c.RelativePosition1;
+            normal += (Vector3)c.Normal;
+            impulse += MathF.Max(0f, c.Impulse);
+            count++;
+        }
+    }
+
+    private void RemoveEntry(ArbiterEntry entry)
+    {
+        _arbiters.Remove(entry.Key);
+        _unconfirmed.Remove(entry);
+        entry.A.Arbiters--;
+        entry.B.Arbiters--;
+        var pair = entry.Pair;
+        if (--pair.Count <= 0)
+        {
+            _pairs.Remove(pair.Key);
+            _pairPool.Push(pair);
+        }
+        entry.Arbiter = null!;
+        entry.A = null!;
+        entry.B = null!;
+        entry.Pair = null!;
+        _entryPool.Push(entry);
+    }
+
+    /// <summary>Jitter2 drops arbiters silently when a shape or body is removed; forget them the same way.</summary>
+    private void PurgeArbiters(ColliderShape shape)
+    {
+        _keyScratch.Clear();
+        foreach (var (key, entry) in _arbiters)
+        {
+            if (entry.A == shape || entry.B == shape)
+            {
+                _keyScratch.Add(key);
+            }
+        }
+        foreach (var key in _keyScratch)
+        {
+            RemoveEntry(_arbiters[key]);
+        }
+        _keyScratch.Clear();
+    }
+
+    private void DispatchContacts()
+    {
+        if (_reports.Count == 0)
+        {
+            return;
+        }
+        (_reports, _dispatching) = (_dispatching, _reports);
+        foreach (var r in _dispatching)
+        {
+            // Jitter2's normal pushes the second shape (B) away from the first (A).
+            SendContact(r.A, r.B, r.Point, -r.Normal, r.Impulse);
+            SendContact(r.B, r.A, r.Point, r.Normal, r.Impulse);
+        }
+        _dispatching.Clear();
+    }
+
+    private static void SendContact(Collider self, Collider other, Vector3 point, Vector3 normal, float impulse)
+    {
+        if (!IsLive(self) || !IsLive(other))
+        {
+            return;
+        }
+        var selfBody = self.Body;
+        var otherBody = other.Body;
+        var contact = new Contact
+        {
+            This = self,
+            Other = other,
+            ThisBody = selfBody,
+            OtherBody = otherBody,
+            Point = point,
+            Normal = normal,
+            Impulse = impulse,
+            RelativeVelocity = PreStepPointVelocity(otherBody, point) - PreStepPointVelocity(selfBody, point),
+        };
+        ObjectRegistry.DispatchContact(self.SceneObject, contact);
+        if (selfBody is not null && selfBody.SceneObject != self.SceneObject && !selfBody.IsDestroyed)
+        {
+            ObjectRegistry.DispatchContact(selfBody.SceneObject, contact);
+        }
+    }
+
+    private static Vector3 PreStepPointVelocity(Rigidbody? body, Vector3 point) =>
+        body is null ? Vector3.Zero : body.PreVelocity + Vector3.Cross(body.PreAngularVelocity, point - body.PreCenter);
+
+    private static bool IsLive(Collider c) => c.Registered && !c.IsDestroyed && c.IsAttached && !c.SceneObject.IsDestroyed;
+
+    /// <summary>Narrow phase found two shapes overlapping and one is a trigger (may run on worker threads).</summary>
+    internal void RecordOverlap(ColliderShape a, ColliderShape b)
+    {
+        lock (_overlapGate)
+        {
+            _overlaps.Add((a, b));
+        }
+    }
+
+    private void ProcessTriggers()
+    {
+        var step = StepCount;
+        foreach (var (a, b) in _overlaps)
+        {
+            if (a.Owner.IsTrigger)
+            {
+                NoteOverlap(a.Owner, b.Owner, step);
+            }
+            else
+            {
+                NoteOverlap(b.Owner, a.Owner, step);
+            }
+        }
+        _overlaps.Clear();
+        if (_triggerPairs.Count == 0)
+        {
+            return;
+        }
+        _triggerScratch.Clear();
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.LastSeen == step)
+            {
+                continue;
+            }
+            // The narrow phase skips pairs where neither side is awake: a sleeper inside a volume is still inside.
+            if (IsLive(pair.Trigger) && IsLive(pair.Other) && !IsAwake(pair.Trigger) && !IsAwake(pair.Other))
+            {
+                pair.LastSeen = step;
+                continue;
+            }
+            _triggerScratch.Add(key);
+        }
+        foreach (var key in _triggerScratch)
+        {
+            RemoveTriggerPair(key);
+        }
+        _triggerScratch.Clear();
+    }
+
+    private void NoteOverlap(Collider trigger, Collider other, long step)
+    {
+        var key = PairKey(trigger.PhysicsId, other.PhysicsId);
+        if (_triggerPairs.TryGetValue(key, out var pair))
+        {
+            pair.LastSeen = step;
+            return;
+        }
+        pair = new TriggerPair { Trigger = trigger, Other = other, LastSeen = step, Entered = false };
+        _triggerPairs.Add(key, pair);
+        trigger.TriggerPairs++;
+        other.TriggerPairs++;
+    }
+
+    private void RemoveTriggerPair(long key)
+    {
+        if (_triggerPairs.Remove(key, out var pair))
+        {
+            pair.Trigger.TriggerPairs--;
+            pair.Other.TriggerPairs--;
+        }
+    }
+
+    private static bool IsAwake(Collider c) => c.Body?.Native is { IsActive: true };
+
+    private void PurgeTriggers(Collider c)
+    {
+        if (c.TriggerPairs <= 0)
+        {
+            return;
+        }
+        _triggerScratch.Clear();
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.Trigger == c || pair.Other == c)
+            {
+                _triggerScratch.Add(key);
+            }
+        }
+        foreach (var key in _triggerScratch)
+        {
+            RemoveTriggerPair(key);
+        }
+        _triggerScratch.Clear();
+    }
+
+    /// <summary>Enter once when an overlap starts, then stay on every step while it lasts (the first included), to both sides.</summary>
+    private void DispatchTriggers()
+    {
+        if (_triggerPairs.Count == 0)
+        {
+            return;
+        }
+        _pendingTriggers.Clear();
+        foreach (var pair in _triggerPairs.Values)
+        {
+            _pendingTriggers.Add(pair);
+        }
+        foreach (var pair in _pendingTriggers)
+        {
+            if (!pair.Entered)
+            {
+                pair.Entered = true;
+                SendTrigger(pair.Trigger, pair.Other, enter: true);
+                SendTrigger(pair.Other, pair.Trigger, enter: true);
+            }
+        }
+        foreach (var pair in _pendingTriggers)
+        {
+            SendTrigger(pair.Trigger, pair.Other, enter: false);
+            SendTrigger(pair.Other, pair.Trigger, enter: false);
+        }
+        _pendingTriggers.Clear();
+    }
+
+    private static void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (!IsLive(self) || !IsLive(other))
+        {
+            return;
+        }
+        ObjectRegistry.DispatchTrigger(self.SceneObject, other, enter);
+        var body = self.Body;
+        if (body is not null && body.SceneObject != self.SceneObject && !body.IsDestroyed)
+        {
+            ObjectRegistry.DispatchTrigger(body.SceneObject, other, enter);
+        }
+    }
+}
