@@ -22,6 +22,8 @@ public sealed class GUIManager : Behaviour
     public Image? fade;
     public float fadeSpeed;
 
+    private bool _resultPending;
+
     /// <summary>Index of <see cref="currentwindowMenu"/> in <see cref="windowMenus"/>, or -1.</summary>
     public int CurrentWindowId => currentwindowMenu is null ? -1 : Array.IndexOf(windowMenus, currentwindowMenu);
 
@@ -107,7 +109,17 @@ public sealed class GUIManager : Behaviour
         SetWindow(SoundSettingsId);
     }
 
-    public void OnBossStop() => SelectResult();
+    /// <summary>The end of the match. One that arrives during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    public void OnBossStop()
+    {
+        if (bProcces)
+        {
+            BossGame.bCanShoot = false;
+            _resultPending = true;
+            return;
+        }
+        SelectResult();
+    }
 
     /// <summary>Restarts the level through the level loader, unless a window switch is running.</summary>
     public void RestartLevel()
@@ -145,6 +157,12 @@ public sealed class GUIManager : Behaviour
             yield return null;
         }
         bProcces = false;
+        if (_resultPending)
+        {
+            _resultPending = false;
+            SelectResult();
+            yield break;
+        }
         yield return null;
     }
 

@@ -127,6 +127,22 @@ public sealed class GUIManagerTests : GameFixture
     }
 
     [Fact]
+    public void The_end_of_the_match_during_a_switch_is_not_lost_the_result_follows_when_the_switch_ends()
+    {
+        Frames(1);
+        _rig.Gui.SelectGameGUI();
+        Frames(3);
+        NotificationsManager.Instance.PostNotification(_rig.Gui, "OnBossStop");
+        Assert.False(BossGame.bCanShoot);
+        Settle();
+        Settle();
+        Assert.Equal(GUIManager.ResultId, _rig.Gui.CurrentWindowId);
+        Assert.Equal(0f, _rig.Y(GUIManager.ResultId));
+        Assert.Equal(GameWindow.HiddenY, _rig.Y(GUIManager.GameId));
+        Assert.False(BossGame.bCanShoot);
+    }
+
+    [Fact]
     public void The_Q_and_E_keys_open_the_weapon_shop_and_the_result()
     {
         Input.InjectKey(Key.Q);
