@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _reattach = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly HashSet<int> _badPoseReported = new();
+    private readonly List<Rigidbody> _forced = new();
     private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private bool _orderDirty;
     private int _substepCount = 4;
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _world.PostSubStep += OnPostSubStep;
+        _world.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
     }
 
@@ -154,6 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SweepArbiters();
         }
         _world.Step(dt, !Deterministic);
+        ClearForced();
         AfterStep();
         ProcessTriggers();
         DispatchContacts();
@@ -180,6 +183,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 FreezeBroken(rb, n);
             }
             rb.BeforeStep(n, dt);
+            if (rb.HasSubstepForce)
+            {
+                _forced.Add(rb);
+            }
             var v = (Vector3)n.Velocity;
             rb.PreVelocity = v;
             rb.PreAngularVelocity = n.AngularVelocity;
@@ -198,6 +205,35 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Continuous forces of this step, a share per substep (the body data may be written between substeps).</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        for (var i = 0; i < _forced.Count; i++)
+        {
+            var rb = _forced[i];
+            if (rb.Native is not { } n || rb.IsKinematic)
+            {
+                continue;
+            }
+            ref var data = ref n.Data;
+            if (!data.IsActive)
+            {
+                continue;
+            }
+            data.Velocity += rb.SubstepVelocity;
+            data.AngularVelocity += rb.SubstepAngularVelocity;
+        }
+    }
+
+    private void ClearForced()
+    {
+        foreach (var rb in _forced)
+        {
+            rb.HasSubstepForce = false;
+        }
+        _forced.Clear();
     }
 
     private void AfterStep()
@@ -360,6 +396,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _ = _engine;
         _world.PostSubStep -= OnPostSubStep;
+        _world.PreSubStep -= OnPreSubStep;
         _world.Dispose();
     }
 }

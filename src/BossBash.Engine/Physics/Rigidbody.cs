@@ -551,13 +551,21 @@ public sealed class Rigidbody : Behaviour
         }
         if (_force != Vector3.Zero || _torque != Vector3.Zero)
         {
-            n.Velocity = (Vector3)n.Velocity + _force * (dt / _mass);
-            n.AngularVelocity = (Vector3)n.AngularVelocity + InverseInertiaWorld(_torque * dt);
+            // Spread over the substeps like gravity, so a steady force (a suspension) gives a steady velocity.
+            var substeps = Math.Max(1, World?.SubstepCount ?? 1);
+            SubstepVelocity = _force * (dt / _mass / substeps);
+            SubstepAngularVelocity = InverseInertiaWorld(_torque * (dt / substeps));
             _force = Vector3.Zero;
             _torque = Vector3.Zero;
             NeedsSync = true;
+            HasSubstepForce = true;
         }
     }
+
+    internal bool HasSubstepForce { get; set; }
+
+    internal Vector3 SubstepVelocity;
+    internal Vector3 SubstepAngularVelocity;
 
     /// <summary>Lands a kinematic move exactly on its target and restores the body's own velocity.</summary>
     internal void FinishMove(RigidBody n)
@@ -661,7 +669,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>World inverse inertia applied to a vector: R · I⁻¹ · Rᵀ · v.</summary>
-    private Vector3 InverseInertiaWorld(Vector3 v)
+    internal Vector3 InverseInertiaWorld(Vector3 v)
     {
         if (Native is not { } n)
         {
@@ -673,6 +681,15 @@ public sealed class Rigidbody : Behaviour
         var invInertia = n.InverseInertia;
         var scaled = (Vector3)JVector.Transform(local, invInertia);
         return Vector3.Transform(scaled, rot);
+    }
+
+    /// <summary>Mass the body presents to a push along a unit direction at a world point (1 / (1/m + (r×d)·I⁻¹(r×d))).</summary>
+    internal float EffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        var r = worldPoint - WorldCenterOfMass;
+        var rxd = Vector3.Cross(r, direction);
+        var inverse = 1f / _mass + Vector3.Dot(rxd, InverseInertiaWorld(rxd));
+        return inverse > 0f ? 1f / inverse : _mass;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
