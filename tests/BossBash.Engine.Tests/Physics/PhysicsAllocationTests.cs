@@ -1,0 +1,61 @@
+using System.Numerics;
+using BossBash.Engine;
+
+namespace BossBash.Engine.Tests.Physics;
+
+public sealed class PhysicsAllocationTests
+{
+    private sealed class Pusher : Behaviour
+    {
+        public int Stays;
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            Stays++;
+            other.AttachedRigidbody?.AddForce(Vector3.UnitY * 0.01f, ForceMode.Impulse);
+        }
+    }
+
+    [Fact]
+    public void Stepping_resting_bodies_triggers_and_wheels_allocates_nothing_in_steady_state()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor(size: 100f);
+        for (var i = 0; i < 40; i++)
+        {
+            PhysicsFixture.Box("Crate" + i, new Vector3(i % 8 * 1.5f - 6f, 0.5f + i / 8 * 1.01f, 10f));
+        }
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 1f, -10f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(3f, 2f, 3f);
+        zoneBox.IsTrigger = true;
+        var pusher = zone.AddComponent<Pusher>();
+        PhysicsFixture.Sphere("Floater", new Vector3(0f, 0.3f, -10f), 0.3f);
+
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(-20f, 1f, 0f);
+        cart.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.3f, 2f);
+        cart.AddComponent<Rigidbody>().Mass = 30f;
+        foreach (var z in new[] { 0.8f, -0.8f })
+        {
+            foreach (var x in new[] { -0.5f, 0.5f })
+            {
+                var w = new SceneObject("Wheel", cart.Transform);
+                w.Transform.LocalPosition = new Vector3(x, -0.15f, z);
+                var wheel = w.AddComponent<WheelCollider>();
+                wheel.Spring = 1000f;
+                wheel.Damper = 150f;
+                wheel.MotorTorque = 1f;
+            }
+        }
+
+        engine.Steps(300);
+        var stays = pusher.Stays;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Steps(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(pusher.Stays > stays, "the trigger kept reporting");
+        Assert.Equal(0, allocated);
+    }
+}
