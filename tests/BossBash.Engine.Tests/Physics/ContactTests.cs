@@ -142,14 +142,16 @@ public sealed class ContactTests
         Assert.NotSame(plankProbe.Contacts[0].Other, plankProbe.Contacts[1].Other);
     }
 
-    [Fact]
-    public void A_body_passing_close_by_without_touching_is_not_reported()
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.115f)] // a gap of half a centimetre
+    public void A_body_passing_close_by_without_touching_is_not_reported(float offset)
     {
         using var engine = PhysicsFixture.Engine();
         var post = new SceneObject("Post");
         post.AddComponent<CapsuleCollider>().Radius = 0.06f;
         var postProbe = post.AddComponent<ContactProbe>();
-        var ball = PhysicsFixture.Sphere("Bolt", new Vector3(0.2f, 0f, -3f), 0.05f);
+        var ball = PhysicsFixture.Sphere("Bolt", new Vector3(offset, 0f, -3f), 0.05f);
         ball.UseGravity = false;
         ball.ContinuousCollision = true;
         ball.Velocity = new Vector3(0f, 0f, 80f);

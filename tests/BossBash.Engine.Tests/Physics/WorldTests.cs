@@ -135,6 +135,44 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void Worker_thread_stepping_runs_contacts_and_triggers_too()
+    {
+        using var engine = PhysicsFixture.Engine();
+        engine.Physics.Deterministic = false;
+        var floor = PhysicsFixture.Floor();
+        var floorProbe = floor.SceneObject.AddComponent<ContactProbe>();
+        var zone = new SceneObject("Zone");
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(30f, 1f, 30f);
+        zoneBox.IsTrigger = true;
+        zone.Transform.Position = new Vector3(0f, 2f, 0f);
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 60; i++)
+        {
+            boxes.Add(PhysicsFixture.Box("B" + i, new Vector3(i % 10 * 1.5f - 7f, 4f, i / 10 * 1.5f - 4f)));
+        }
+        engine.Steps(150);
+        Assert.All(boxes, b => Assert.Equal(0.5f, b.Transform.Position.Y, 1));
+        Assert.Equal(60, floorProbe.Contacts.Count);
+        Assert.Equal(60, zoneProbe.Entered.Count);
+    }
+
+    [Fact]
+    public void Object_scale_multiplies_the_collider_size()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var crate = PhysicsFixture.Box("Big crate", new Vector3(0f, 3f, 0f));
+        crate.Transform.LocalScale = new Vector3(2f, 3f, 2f);
+        crate.SceneObject.SetActive(false);
+        crate.SceneObject.SetActive(true);
+        engine.Steps(150);
+        Assert.Equal(1.5f, crate.Transform.Position.Y, 1);
+        Assert.True(Vector3.Distance(new Vector3(2f, 3f, 2f), crate.GetComponent<BoxCollider>()!.Bounds.Size) < 1e-3f);
+    }
+
+    [Fact]
     public void Same_scene_twice_gives_the_same_poses()
     {
         static Vector3[] Run()
