@@ -1,5 +1,3 @@
-namespace BossBash.Ragdoll;
+using System.Runtime.CompilerServices;
 
-internal static class AssemblyMarker
-{
-}
+[assembly: InternalsVisibleTo("BossBash.Ragdoll.Tests")]

@@ -1,0 +1,358 @@
+using System.Numerics;
+using BossBash.Engine;
+using Jitter2.LinearMath;
+
+namespace BossBash.Ragdoll;
+
+/// <summary>
+/// Keeps a living puppet on its feet: a limited upward force and upright torques hold pelvis and chest, pushes
+/// make it give way and step, a hard knock (or a tilt it cannot recover) makes it fall, and after a while on the
+/// ground it is raised back up. Struck bones go slack for a moment, so every hit shows.
+/// </summary>
+public sealed class BalanceBehaviour : Behaviour
+{
+    // Support while standing.
+    public float supportWeightFraction = 0.85f;
+    public float horizontalForce = 350f;
+    public float pelvisTorque = 500f;
+    public float chestTorque = 250f;
+
+    // What knocks it over.
+    /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over.</summary>
+    public float knockImpulse = 45f;
+    public float maxTiltDeg = 40f;
+    public float maxDrop = 0.3f;
+    public float maxOffset = 0.55f;
+
+    // Giving way to a push.
+    public float stumbleOffset = 0.06f;
+    public float stumbleSpeed = 1.2f;
+    public float stride = 0.55f;
+
+    // Lying and getting up.
+    public float downTime = 2.5f;
+    public float getUpTime = 1.6f;
+    public float getUpGrace = 2f;
+    public float getUpLift = 1.3f;
+    public float fallenMuscle = 0.3f;
+
+    // Hit reactions.
+    /// <summary>Jolt (N·s) that makes a bone's muscle go fully slack.</summary>
+    public float boneResistance = 20f;
+    public float shockDeadZone = 3f;
+    public float recoverRate = 1.2f;
+    public float spreadToNeighbours = 0.7f;
+    public float staggerRecoverRate = 1f;
+    public float staggerStrength = 0.7f;
+    public float shockMemory = 0.1f;
+
+    /// <summary>Smallest bone jolt (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
+    public float minImpulseReport = 2f;
+
+    private readonly float[] _weakness = new float[HumanBones.Count];
+    private readonly float[] _boneShock = new float[HumanBones.Count];
+    private readonly JVector[] _lastVelocity = new JVector[HumanBones.Count];
+    private PuppetMaster? _puppet;
+    private RagdollRig? _rig;
+    private JVector _lastMomentum;
+    private bool _measured;
+    private float _pushed;
+    private float _stateTime;
+    private float _tiltTime;
+    private JVector _upFromPosition;
+    private JQuaternion _upFromPelvis;
+    private JQuaternion _upFromChest;
+    private Vector3 _lastAnchor;
+    private Gait _gait;
+    private bool _knockRequested;
+
+    /// <summary>Raised when the body is knocked over (or killed while up).</summary>
+    public event Action? OnLoseBalance;
+
+    /// <summary>Raised when the body is back on its feet.</summary>
+    public event Action? OnRegainBalance;
+
+    /// <summary>A bone was jolted from outside: the bone and the impulse in N·s (one report per impact).</summary>
+    public event Action<Rigidbody, float>? OnCollisionImpulse;
+
+    public BalanceState State { get; private set; } = BalanceState.Balanced;
+
+    public bool IsBalanced => State == BalanceState.Balanced;
+
+    /// <summary>Where the pelvis is held: x and z on the floor plane; y is the standing height.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>Facing, radians about +Y; 0 faces +Z.</summary>
+    public float Heading { get; set; }
+
+    public float StandHeight { get; private set; }
+
+    /// <summary>Push from outside in the last step, N·s.</summary>
+    public float Shock { get; private set; }
+
+    /// <summary>0..1: how much a recent push has loosened the hold on pelvis and chest.</summary>
+    public float Stagger { get; private set; }
+
+    internal ReadOnlySpan<float> Weakness => _weakness;
+
+    internal Gait Gait => _gait;
+
+    /// <summary>Knocks the body over at the next physics step, as a hard hit would.</summary>
+    public void Knock() => _knockRequested = true;
+
+    internal void Bind(PuppetMaster puppet, RagdollRig rig)
+    {
+        _puppet = puppet;
+        _rig = rig;
+        var p = rig.Pelvis.Position;
+        StandHeight = p.Y;
+        Anchor = new Vector3(p.X, StandHeight, p.Z);
+        Heading = JitterMath.Yaw(rig.Pelvis.Orientation);
+        _lastAnchor = Anchor;
+        _measured = false;
+    }
+
+    /// <summary>Reads what happened in the last step: pushes, jolted bones, the stagger they cause.</summary>
+    internal void Measure(float dt)
+    {
+        var rig = _rig!;
+        var momentum = rig.Momentum();
+        if (_measured)
+        {
+            // Push from outside: momentum change less gravity and less what our own support gave.
+            // The floor may push up by up to the body's weight; only an upward push beyond that counts.
+            var d = momentum - _lastMomentum - rig.SupportImpulse;
+            var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y * dt;
+            d.Y += weight;
+            var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
+            Shock = MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z);
+            // A throw can push over several steps; remember recent pushes briefly.
+            _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, shockMemory)) + Shock;
+        }
+        _lastMomentum = momentum;
+
+        var bodies = rig.Bodies;
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var v = bodies[i].Velocity;
+            var shock = _measured ? (v - _lastVelocity[i]).Length() * bodies[i].Mass : 0f;
+            _lastVelocity[i] = v;
+            if (shock >= minImpulseReport && _boneShock[i] < minImpulseReport)
+            {
+                OnCollisionImpulse?.Invoke(_puppet!.Bones[i], shock);
+            }
+            _boneShock[i] = shock;
+            _weakness[i] = MathF.Max(0f, _weakness[i] - recoverRate * dt);
+            if (shock > shockDeadZone)
+            {
+                Weaken(i, (shock - shockDeadZone) / boneResistance);
+            }
+        }
+        Stagger = MathF.Max(0f, Stagger - staggerRecoverRate * dt);
+        if (Shock > shockDeadZone)
+        {
+            Stagger = MathF.Min(1f, MathF.Max(Stagger, (Shock - shockDeadZone) / knockImpulse));
+        }
+        _measured = true;
+    }
+
+    /// <summary>Runs the balance for one step and returns the factor on muscle strength.</summary>
+    internal float Drive(float dt, bool alive, PoseAnimator animator)
+    {
+        var rig = _rig!;
+        var pelvis = rig.Pelvis;
+        var pp = pelvis.Position;
+        _stateTime += dt;
+        var muscle = 1f;
+        if (State == BalanceState.Balanced && ShouldFall(dt, alive, pp, animator.Drop))
+        {
+            LoseBalance();
+        }
+        else if (State == BalanceState.GettingUp && (_pushed >= knockImpulse || _knockRequested || !alive))
+        {
+            LoseBalance();
+        }
+        _knockRequested = false;
+
+        switch (State)
+        {
+            case BalanceState.Balanced:
+                GiveWay(dt, pp);
+                DriveStanding(animator);
+                break;
+            case BalanceState.Unbalanced:
+                muscle = fallenMuscle;
+                rig.SetSupport(pp, 0f, 0f);
+                rig.SetUpright(pelvis.Orientation, rig.Bodies[HumanBones.Chest].Orientation, 0f, 0f);
+                if (alive && _stateTime >= downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > downTime * 2f))
+                {
+                    BeginGetUp();
+                }
+                break;
+            case BalanceState.GettingUp:
+                var k = Math.Clamp(_stateTime / getUpTime, 0f, 1f);
+                k = k * k * (3f - 2f * k);
+                muscle = fallenMuscle + (1f - fallenMuscle) * k;
+                DriveGettingUp(k);
+                if (_stateTime >= getUpTime)
+                {
+                    TryFinishGetUp(pp);
+                }
+                if (State == BalanceState.GettingUp && _stateTime >= getUpTime + getUpGrace)
+                {
+                    // Did not make it up: lie down again and retry later.
+                    State = BalanceState.Unbalanced;
+                    _stateTime = 0f;
+                }
+                break;
+        }
+        UpdateGait(dt);
+        return muscle;
+    }
+
+    /// <summary>Muscle strength factor of each bone after recent hits (1 = untouched).</summary>
+    internal float Firmness(int bone) => 1f - _weakness[bone];
+
+    private void Weaken(int bone, float amount)
+    {
+        amount = MathF.Min(0.9f, amount);
+        _weakness[bone] = MathF.Max(_weakness[bone], amount);
+        var spread = amount * spreadToNeighbours;
+        var specs = _rig!.Specs;
+        var parent = specs[bone].Parent;
+        if (parent >= 0)
+        {
+            _weakness[parent] = MathF.Max(_weakness[parent], spread);
+        }
+        for (var j = 0; j < specs.Length; j++)
+        {
+            if (specs[j].Parent == bone)
+            {
+                _weakness[j] = MathF.Max(_weakness[j], spread);
+            }
+        }
+    }
+
+    private bool ShouldFall(float dt, bool alive, in JVector pp, float drop)
+    {
+        if (!alive || _knockRequested || _pushed >= knockImpulse)
+        {
+            return true;
+        }
+        var rig = _rig!;
+        var maxTilt = maxTiltDeg * MathF.PI / 180f;
+        var tilted = JitterMath.Tilt(rig.Pelvis.Orientation) > maxTilt || JitterMath.Tilt(rig.Bodies[HumanBones.Chest].Orientation) > maxTilt * 1.4f;
+        _tiltTime = tilted ? _tiltTime + dt : 0f;
+        if (_tiltTime > 0.12f || pp.Y < StandHeight - drop - maxDrop)
+        {
+            return true;
+        }
+        float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
+        return dx * dx + dz * dz > maxOffset * maxOffset;
+    }
+
+    private void GiveWay(float dt, in JVector pp)
+    {
+        float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
+        var off = MathF.Sqrt(dx * dx + dz * dz);
+        if (off > stumbleOffset)
+        {
+            // The support point follows the pushed pelvis and the legs step after it.
+            var move = MathF.Min(off - stumbleOffset, stumbleSpeed * dt);
+            Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
+        }
+    }
+
+    private void DriveStanding(PoseAnimator animator)
+    {
+        var rig = _rig!;
+        var targets = animator.Targets;
+        var yaw = JQuaternion.CreateRotationY(Heading);
+        var pelvisTarget = yaw * targets[HumanBones.Pelvis];
+        var chestTarget = pelvisTarget * targets[HumanBones.Spine] * targets[HumanBones.Chest];
+        // Aim a little above standing height: the support pulls up with its full (partial-weight) force and the legs carry the rest.
+        var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
+        var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y;
+        var hold = 1f - staggerStrength * Stagger;
+        rig.SetSupport(target, supportWeightFraction * weight, horizontalForce * hold);
+        rig.SetUpright(pelvisTarget, chestTarget,
+            pelvisTorque * hold * Firmness(HumanBones.Pelvis), chestTorque * hold * Firmness(HumanBones.Chest));
+    }
+
+    private void BeginGetUp()
+    {
+        var rig = _rig!;
+        State = BalanceState.GettingUp;
+        _stateTime = 0f;
+        _upFromPosition = rig.Pelvis.Position;
+        _upFromPelvis = rig.Pelvis.Orientation;
+        _upFromChest = rig.Bodies[HumanBones.Chest].Orientation;
+        Heading = JitterMath.Yaw(_upFromPelvis);
+        // Stand up on whatever it lies on, which may be lower or higher than where it started.
+        StandHeight = Ground() + rig.Specs[HumanBones.Pelvis].Center.Y;
+        Anchor = new Vector3(_upFromPosition.X, StandHeight, _upFromPosition.Z);
+        _lastAnchor = Anchor;
+        _pushed = 0f;
+    }
+
+    private float Ground()
+    {
+        var rig = _rig!;
+        var ground = float.MaxValue;
+        for (var i = 0; i < rig.Bodies.Length; i++)
+        {
+            ground = MathF.Min(ground, rig.Bodies[i].Position.Y - rig.Specs[i].Radius);
+        }
+        return ground;
+    }
+
+    private void DriveGettingUp(float k)
+    {
+        var rig = _rig!;
+        var yaw = JQuaternion.CreateRotationY(Heading);
+        var y = _upFromPosition.Y + (StandHeight + 0.05f - _upFromPosition.Y) * k;
+        var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y;
+        // Lift with more than body weight until up, then settle to the standing support.
+        var lift = (getUpLift - (getUpLift - supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
+        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * k);
+        rig.SetUpright(JitterMath.Nlerp(_upFromPelvis, yaw, k), JitterMath.Nlerp(_upFromChest, yaw, k), pelvisTorque * k, chestTorque * k);
+    }
+
+    private void TryFinishGetUp(in JVector pp)
+    {
+        var upright = maxTiltDeg * 0.5f * MathF.PI / 180f;
+        if (JitterMath.Tilt(_rig!.Pelvis.Orientation) > upright || pp.Y < StandHeight - 0.15f)
+        {
+            return;
+        }
+        State = BalanceState.Balanced;
+        _stateTime = 0f;
+        _tiltTime = 0f;
+        _pushed = 0f;
+        OnRegainBalance?.Invoke();
+    }
+
+    private void LoseBalance()
+    {
+        State = BalanceState.Unbalanced;
+        _stateTime = 0f;
+        _tiltTime = 0f;
+        OnLoseBalance?.Invoke();
+    }
+
+    private void UpdateGait(float dt)
+    {
+        float dx = Anchor.X - _lastAnchor.X, dz = Anchor.Z - _lastAnchor.Z;
+        _lastAnchor = Anchor;
+        var dist = MathF.Sqrt(dx * dx + dz * dz);
+        var speed = dt > 0f ? dist / dt : 0f;
+        var want = State == BalanceState.Balanced ? Math.Clamp(speed / 0.3f, 0f, 1f) : 0f;
+        _gait.Amount += (want - _gait.Amount) * (1f - MathF.Exp(-dt / 0.15f));
+        if (dist > 1e-6f)
+        {
+            float c = MathF.Cos(Heading), s = MathF.Sin(Heading);
+            _gait.Direction = new Vector2((dx * c - dz * s) / dist, (dx * s + dz * c) / dist);
+            _gait.Phase = JitterMath.WrapAngle(_gait.Phase + dist / stride * MathF.PI);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace BossBash.Ragdoll;
+
+/// <summary>Stepping legs: phase in radians, amount 0..1, direction of travel in the body's frame (x, z).</summary>
+public struct Gait
+{
+    public float Phase;
+    public float Amount;
+    public Vector2 Direction;
+}
