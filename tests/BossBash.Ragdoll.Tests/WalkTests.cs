@@ -1,0 +1,46 @@
+using System.Numerics;
+using BossBash.Engine;
+using BossBash.Ragdoll;
+
+namespace BossBash.Ragdoll.Tests;
+
+public sealed class WalkTests
+{
+    [Fact]
+    public void Switched_on_it_walks_to_the_target_and_stops_there_on_its_feet()
+    {
+        using var f = new Fixture();
+        var goal = new SceneObject("Goal");
+        goal.Transform.Position = new Vector3(3f, 0f, 2f);
+        f.Walk.target = goal.Transform;
+        f.Run(2f);
+        var p = PhysicsTestKit.Position(f.Pelvis);
+        Assert.True(new Vector2(p.X, p.Z).Length() < 0.1f, "it moved while switched off");
+
+        f.Walk.Enabled = true;
+        f.Run(12f);
+        p = PhysicsTestKit.Position(f.Pelvis);
+        var left = new Vector2(p.X - 3f, p.Z - 2f).Length();
+        Assert.True(left < f.Walk.stopDistance + 0.2f, $"still {left} from the goal");
+        Assert.False(f.Walk.IsWalking);
+        Assert.Equal(0, f.Losses);
+        Assert.Equal(MathF.Atan2(3f, 2f), f.Balance.Heading, 0.15f);
+    }
+
+    [Fact]
+    public void With_no_target_it_walks_ahead_and_a_fallen_body_does_not_walk()
+    {
+        using var f = new Fixture(headingDeg: 90f);
+        f.Walk.Enabled = true;
+        f.Run(4f);
+        var p = PhysicsTestKit.Position(f.Pelvis);
+        Assert.True(p.X > 1f, $"walked to {p}");
+
+        f.Balance.Knock();
+        f.Run(1.5f);
+        var down = PhysicsTestKit.Position(f.Pelvis);
+        f.Run(0.5f);
+        Assert.False(f.Walk.IsWalking);
+        Assert.True(Vector3.Distance(down, PhysicsTestKit.Position(f.Pelvis)) < 0.3f);
+    }
+}
