@@ -8,7 +8,7 @@ public sealed class HitTests
 {
     [Theory]
     [InlineData(HumanBones.Chest, 0f, 0f, 1f)]
-    [InlineData(HumanBones.Head, 1f, 0.2f, 0f)]
+    [InlineData(HumanBones.Head, 0f, 0f, -1f)]
     [InlineData(HumanBones.Pelvis, -1f, 0f, -0.5f)]
     public void A_strong_hit_knocks_it_over_and_while_alive_it_gets_back_up(int bone, float x, float y, float z)
     {
@@ -35,7 +35,7 @@ public sealed class HitTests
         f.Balance.OnCollisionImpulse += (b, i) => jolted.Add((b, i));
         var headBefore = PhysicsTestKit.Position(f.Bone(HumanBones.Head)) - PhysicsTestKit.Position(f.Pelvis);
         var sway = 0f;
-        f.Throw(HumanBones.Head, mass: 0.5f, speed: 12f, from: Vector3.UnitZ);
+        f.Throw(HumanBones.Head, mass: 1.5f, speed: 15f, from: Vector3.UnitZ);
         f.Run(3f, () =>
         {
             var rel = PhysicsTestKit.Position(f.Bone(HumanBones.Head)) - PhysicsTestKit.Position(f.Pelvis);
@@ -45,7 +45,7 @@ public sealed class HitTests
         Assert.Equal(0, f.Losses);
         Assert.True(f.Balance.IsBalanced);
         Assert.Contains(jolted, j => j.Bone == f.Bone(HumanBones.Head));
-        Assert.True(sway > 0.02f, $"the head hardly moved ({sway})");
+        Assert.True(sway > 0.04f, $"the head hardly moved ({sway})");
     }
 
     [Fact]

@@ -28,6 +28,12 @@ public sealed class KillTests
         f.Run(6f, () => latest = MathF.Max(latest, f.MaxBoneSpeed()));
         Assert.Equal(0, f.Regains);
         Assert.True(latest < 0.3f, $"a bone still moved at {latest}");
+        Assert.True(f.Puppet.Bones.All(b => b.IsSleeping), "the dead body never went to sleep");
+        // The root lies with the body, on the floor beside the pelvis.
+        var root = f.Root.Transform.Position;
+        var pelvis = PhysicsTestKit.Position(f.Pelvis);
+        Assert.True(new Vector2(root.X - pelvis.X, root.Z - pelvis.Z).Length() < 0.1f);
+        Assert.InRange(root.Y, -0.1f, 0.2f);
     }
 
     [Fact]

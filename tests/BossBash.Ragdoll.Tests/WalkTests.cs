@@ -25,6 +25,11 @@ public sealed class WalkTests
         Assert.False(f.Walk.IsWalking);
         Assert.Equal(0, f.Losses);
         Assert.Equal(MathF.Atan2(3f, 2f), f.Balance.Heading, 0.15f);
+        // The root object came along: under the pelvis, at the feet, facing the way it walked.
+        var root = f.Root.Transform.Position;
+        Assert.True(new Vector2(root.X - p.X, root.Z - p.Z).Length() < 0.1f, $"root at {root}, pelvis at {p}");
+        Assert.InRange(root.Y, -0.1f, 0.1f);
+        Assert.True(Vector3.Dot(f.Root.Transform.Forward, Vector3.Normalize(new Vector3(3f, 0f, 2f))) > 0.98f);
     }
 
     [Fact]

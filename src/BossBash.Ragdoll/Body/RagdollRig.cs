@@ -15,11 +15,14 @@ namespace BossBash.Ragdoll;
 public sealed class RagdollRig : IDisposable
 {
     private readonly List<Constraint> _constraints = new();
-    private readonly RagdollCollisionFilter _filter;
+    private readonly RagdollCollisionFilter? _filter;
     private JVector _supportAccumulated;
     private bool _disposed;
 
-    public RagdollRig(World world, IReadOnlyList<BoneSpec> specs, IReadOnlyList<RigidBody> bodies)
+    /// <param name="ignorePair">Makes two bones pass through each other; without it the rig filters the world's pairs itself.</param>
+    /// <param name="managesBodies">Whether the rig caps speeds and switches continuous collision itself (off when the host does).</param>
+    public RagdollRig(World world, IReadOnlyList<BoneSpec> specs, IReadOnlyList<RigidBody> bodies,
+        Action<int, int>? ignorePair = null, bool managesBodies = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (specs.Count != bodies.Count || specs.Count == 0 || specs[0].Parent >= 0)
@@ -39,15 +42,24 @@ public sealed class RagdollRig : IDisposable
         JVector World_(Vector3 local) => (origin + Vector3.Transform(local, rootRotation)).ToJ();
         JVector Dir(Vector3 local) => Vector3.Transform(local, rootRotation).ToJ();
 
-        _filter = RagdollCollisionFilter.Install(world);
+        ManagesBodies = managesBodies;
+        _filter = ignorePair is null ? RagdollCollisionFilter.Install(world) : null;
         for (var a = 0; a < n; a++)
         {
             TotalMass += Bodies[a].Mass;
             for (var b = a + 1; b < n; b++)
             {
-                if (HumanoidLayout.IgnoresCollision(Specs, a, b))
+                if (!HumanoidLayout.IgnoresCollision(Specs, a, b))
                 {
-                    _filter.Ignore(Bodies[a], Bodies[b]);
+                    continue;
+                }
+                if (ignorePair is null)
+                {
+                    _filter!.Ignore(Bodies[a], Bodies[b]);
+                }
+                else
+                {
+                    ignorePair(a, b);
                 }
             }
         }
@@ -135,6 +147,9 @@ public sealed class RagdollRig : IDisposable
     public float CcdSpeed { get; set; } = 4f;
 
     public bool IsDisposed => _disposed;
+
+    /// <summary>Whether the rig caps speeds and switches continuous collision itself.</summary>
+    public bool ManagesBodies { get; }
 
     public static RigidBodyShape CreateShape(BoneSpec spec) => spec.Shape switch
     {
@@ -225,6 +240,10 @@ public sealed class RagdollRig : IDisposable
     /// <summary>Call just before the world steps: pushes applied since the last step may have made bones fast.</summary>
     public void PrepareStep()
     {
+        if (!ManagesBodies)
+        {
+            return;
+        }
         foreach (var b in Bodies)
         {
             if (b.MotionType == MotionType.Dynamic)
@@ -294,6 +313,10 @@ public sealed class RagdollRig : IDisposable
                 World.Remove(c);
             }
         }
+        if (_filter is null)
+        {
+            return;
+        }
         for (var a = 0; a < Bodies.Length; a++)
         {
             for (var b = a + 1; b < Bodies.Length; b++)
@@ -335,6 +358,10 @@ public sealed class RagdollRig : IDisposable
     {
         SupportImpulse = _supportAccumulated;
         _supportAccumulated = JVector.Zero;
+        if (!ManagesBodies)
+        {
+            return;
+        }
         foreach (var b in Bodies)
         {
             if (b.MotionType == MotionType.Dynamic)

@@ -38,16 +38,16 @@ public sealed class BalanceBehaviour : Behaviour
 
     // Hit reactions.
     /// <summary>Jolt (N·s) that makes a bone's muscle go fully slack.</summary>
-    public float boneResistance = 20f;
-    public float shockDeadZone = 3f;
+    public float boneResistance = 12f;
+    public float shockDeadZone = 1f;
     public float recoverRate = 1.2f;
     public float spreadToNeighbours = 0.7f;
     public float staggerRecoverRate = 1f;
     public float staggerStrength = 0.7f;
     public float shockMemory = 0.1f;
 
-    /// <summary>Smallest bone jolt (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
-    public float minImpulseReport = 2f;
+    /// <summary>Smallest contact impulse (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
+    public float minImpulseReport = 0.5f;
 
     private readonly float[] _weakness = new float[HumanBones.Count];
     private readonly float[] _boneShock = new float[HumanBones.Count];
@@ -57,6 +57,7 @@ public sealed class BalanceBehaviour : Behaviour
     private JVector _lastMomentum;
     private bool _measured;
     private float _pushed;
+    private float _contactPush;
     private float _stateTime;
     private float _tiltTime;
     private JVector _upFromPosition;
@@ -72,7 +73,7 @@ public sealed class BalanceBehaviour : Behaviour
     /// <summary>Raised when the body is back on its feet.</summary>
     public event Action? OnRegainBalance;
 
-    /// <summary>A bone was jolted from outside: the bone and the impulse in N·s (one report per impact).</summary>
+    /// <summary>A contact of a bone with something outside the body began: the bone and the contact's impulse in N·s.</summary>
     public event Action<Rigidbody, float>? OnCollisionImpulse;
 
     public BalanceState State { get; private set; } = BalanceState.Balanced;
@@ -125,11 +126,12 @@ public sealed class BalanceBehaviour : Behaviour
             var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y * dt;
             d.Y += weight;
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
-            Shock = MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z);
+            Shock = MathF.Max(MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z), _contactPush);
             // A throw can push over several steps; remember recent pushes briefly.
             _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, shockMemory)) + Shock;
         }
         _lastMomentum = momentum;
+        _contactPush = 0f;
 
         var bodies = rig.Bodies;
         for (var i = 0; i < bodies.Length; i++)
@@ -137,11 +139,9 @@ public sealed class BalanceBehaviour : Behaviour
             var v = bodies[i].Velocity;
             var shock = _measured ? (v - _lastVelocity[i]).Length() * bodies[i].Mass : 0f;
             _lastVelocity[i] = v;
-            if (shock >= minImpulseReport && _boneShock[i] < minImpulseReport)
-            {
-                OnCollisionImpulse?.Invoke(_puppet!.Bones[i], shock);
-            }
-            _boneShock[i] = shock;
+            // A contact's own impulse counts too: joints share a blow with the neighbours within the same step.
+            shock = MathF.Max(shock, _boneShock[i]);
+            _boneShock[i] = 0f;
             _weakness[i] = MathF.Max(0f, _weakness[i] - recoverRate * dt);
             if (shock > shockDeadZone)
             {
@@ -208,6 +208,40 @@ public sealed class BalanceBehaviour : Behaviour
         }
         UpdateGait(dt);
         return muscle;
+    }
+
+    /// <summary>A bone's contact began (reported by the engine after the step).</summary>
+    internal void OnBoneContact(int bone, Contact contact)
+    {
+        var other = contact.OtherBody;
+        if (other is not null && _puppet is not null && IsOwnBone(other))
+        {
+            return;
+        }
+        var impulse = contact.Impulse;
+        if (impulse >= minImpulseReport && _puppet is not null)
+        {
+            OnCollisionImpulse?.Invoke(_puppet.Bones[bone], impulse);
+        }
+        // Weapons and props (anything that moves) jolt the bone; the floor does not.
+        if (other is not null && !other.IsKinematic)
+        {
+            _boneShock[bone] = MathF.Max(_boneShock[bone], impulse);
+            _contactPush += impulse;
+        }
+    }
+
+    private bool IsOwnBone(Rigidbody body)
+    {
+        var bones = _puppet!.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            if (ReferenceEquals(bones[i], body))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Muscle strength factor of each bone after recent hits (1 = untouched).</summary>

@@ -16,8 +16,8 @@ public static class HumanoidBuilder
         var p = proportions ?? HumanoidProportions.Default;
         var root = new SceneObject(name, parent);
         root.Transform.SetPositionAndRotation(position, rotation);
-        AddBones(root, p);
         AddComponents(root, p);
+        AddBones(root, p);
         return root;
     }
 
@@ -40,6 +40,10 @@ public static class HumanoidBuilder
 
     public static PuppetMaster AddComponents(SceneObject root, HumanoidProportions proportions)
     {
+        // The root's own body carries no collider; the puppet moves it along with the ragdoll.
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
         root.AddComponent<PoseAnimator>();
         root.AddComponent<BalanceBehaviour>();
         var walk = root.AddComponent<WalkController>();

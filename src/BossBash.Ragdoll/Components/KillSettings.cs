@@ -6,10 +6,10 @@ public sealed class KillSettings
     /// <summary>Seconds over which the muscle weight fades to zero.</summary>
     public float muscleFadeTime = 0.3f;
 
-    /// <summary>Per-step velocity loss of a dead body, so it settles instead of rocking.</summary>
-    public float deadLinearDamping = 0.01f;
+    /// <summary>Drag per second on a dead body's bones, so it settles instead of rocking.</summary>
+    public float deadLinearDrag = 0.5f;
 
-    public float deadAngularDamping = 0.06f;
+    public float deadAngularDrag = 3f;
 
     /// <summary>Seconds at rest before a dead body may sleep.</summary>
     public float sleepAfter = 0.5f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossBash.Engine;
 using Jitter2.Dynamics;
 
@@ -20,9 +21,20 @@ public sealed class PuppetMaster : Behaviour
     public float maxLinearSpeed = 50f;
     public float maxAngularSpeed = 30f;
 
+    /// <summary>
+    /// Moves the root object with the body (under the pelvis, at the feet or the ground, facing the heading), so
+    /// the root's position is the boss's position. Needs a rigid body on the root; the builder adds a kinematic one.
+    /// </summary>
+    public bool followBody = true;
+
+    // How far the body may get from the root before the root moves after it (metres, and cos of half of 5°).
+    private const float FollowSlack = 0.05f;
+    private const float FollowSlackCos = 0.99905f;
+
     private readonly Rigidbody[] _bones = new Rigidbody[HumanBones.Count];
     private readonly float[] _weights = new float[HumanBones.Count];
     private RagdollRig? _rig;
+    private Rigidbody? _root;
     private BalanceBehaviour? _balance;
     private WalkController? _walk;
     private PoseAnimator? _animator;
@@ -75,16 +87,16 @@ public sealed class PuppetMaster : Behaviour
 
     protected override void OnStart() => EnsureRig();
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => Step(Time.DeltaTime);
+
+    /// <summary>One physics step of the puppet: walk, balance, pose, muscles, root.</summary>
+    internal void Step(float dt)
     {
         if (!EnsureRig())
         {
             return;
         }
         var rig = _rig!;
-        var dt = Time.DeltaTime;
-        rig.MaxLinearSpeed = maxLinearSpeed;
-        rig.MaxAngularSpeed = maxAngularSpeed;
 
         if (_fadeLeft > 0f)
         {
@@ -107,7 +119,10 @@ public sealed class PuppetMaster : Behaviour
             _weights[i] = w * balance.Firmness(i);
         }
         rig.SetMuscles(_animator.Targets, _weights);
-        rig.PrepareStep();
+        if (followBody)
+        {
+            FollowBody(dt);
+        }
     }
 
     protected override void OnDestroyed()
@@ -116,12 +131,11 @@ public sealed class PuppetMaster : Behaviour
         _rig = null;
     }
 
-    private bool EnsureRig()
+    private bool EnsureRig() => _rig is not null ? !_rig.IsDisposed : Bind();
+
+    // Kept apart from the per-step path: its lambda's captured locals would otherwise be allocated on every call.
+    private bool Bind()
     {
-        if (_rig is not null)
-        {
-            return !_rig.IsDisposed;
-        }
         var specs = HumanoidLayout.Create(proportions);
         var natives = new RigidBody[specs.Length];
         for (var i = 0; i < specs.Length; i++)
@@ -136,20 +150,73 @@ public sealed class PuppetMaster : Behaviour
             natives[i] = native;
         }
         var world = PhysicsBridge.World(SceneObject.Engine);
-        if (world is null)
+        var engine = SceneObject.Engine;
+        foreach (var bone in _bones)
         {
-            return false;
+            bone.MaxLinearSpeed = maxLinearSpeed;
+            bone.MaxAngularSpeed = maxAngularSpeed;
         }
         _animator = GetComponent<PoseAnimator>() ?? SceneObject.AddComponent<PoseAnimator>();
         _balance = GetComponent<BalanceBehaviour>() ?? SceneObject.AddComponent<BalanceBehaviour>();
         _walk = GetComponent<WalkController>();
-        _rig = new RagdollRig(world, specs, natives);
+        _rig = new RagdollRig(world, specs, natives, (a, b) => PhysicsBridge.IgnoreCollision(engine, _bones[a], _bones[b]), managesBodies: false);
+        _root = GetComponent<Rigidbody>();
         _balance.Bind(this, _rig);
+        for (var i = 0; i < _bones.Length; i++)
+        {
+            var relay = _bones[i].GetComponent<BoneContact>() ?? _bones[i].SceneObject.AddComponent<BoneContact>();
+            relay.Balance = _balance;
+            relay.Index = i;
+        }
         if (!IsAlive)
         {
             ApplyKill();
         }
         return true;
+    }
+
+    /// <summary>Keeps the root under the body: a kinematic root travels there, a dynamic one is steered there.</summary>
+    private void FollowBody(float dt)
+    {
+        if (_root is null || _root.IsDestroyed || !_root.IsActiveAndEnabled || _root.Native is null)
+        {
+            return;
+        }
+        var rig = _rig!;
+        var pelvis = rig.Pelvis.Position;
+        var ground = float.MaxValue;
+        for (var i = 0; i < rig.Bodies.Length; i++)
+        {
+            ground = MathF.Min(ground, rig.Bodies[i].Position.Y - rig.Specs[i].Radius);
+        }
+        var feet = pelvis.Y - rig.Specs[HumanBones.Pelvis].Center.Y;
+        var target = new Vector3(pelvis.X, MathF.Max(feet, ground), pelvis.Z);
+        var heading = _balance!.IsBalanced ? _balance.Heading : JitterMath.Yaw(rig.Pelvis.Orientation);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        var current = _root.Position;
+        if (Vector3.DistanceSquared(current, target) < FollowSlack * FollowSlack && MathF.Abs(Quaternion.Dot(_root.Rotation, rotation)) > FollowSlackCos)
+        {
+            // Near enough: let the root sleep. A moving root drags its children's transforms along, and the
+            // engine would then wake sleeping bones to put them back.
+            if (!_root.IsSleeping)
+            {
+                _root.Sleep();
+            }
+            return;
+        }
+        if (_root.IsKinematic)
+        {
+            _root.MovePosition(target);
+            _root.MoveRotation(rotation);
+        }
+        else
+        {
+            // Setting a dynamic body's pose would move the bones' transforms with it; steer it by velocity instead.
+            _root.UseGravity = false;
+            _root.Velocity = (target - current) / dt;
+            var turn = JitterMath.WrapAngle(heading - JitterMath.Yaw(_root.Rotation.ToJ()));
+            _root.AngularVelocity = new Vector3(0f, turn / dt, 0f);
+        }
     }
 
     private void ApplyKill()
@@ -166,7 +233,11 @@ public sealed class PuppetMaster : Behaviour
                 muscleWeight = 0f;
             }
         }
-        _rig!.SetDamping(settings.deadLinearDamping, settings.deadAngularDamping);
-        _rig.AllowSleep(true, settings.sleepAfter);
+        foreach (var bone in _bones)
+        {
+            bone.LinearDamping = settings.deadLinearDrag;
+            bone.AngularDamping = settings.deadAngularDrag;
+        }
+        _rig!.AllowSleep(true, settings.sleepAfter);
     }
 }

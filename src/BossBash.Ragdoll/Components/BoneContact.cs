@@ -1,0 +1,12 @@
+using BossBash.Engine;
+
+namespace BossBash.Ragdoll;
+
+/// <summary>On each bone: passes the bone's contacts to the balance behaviour (impulse reports, hit reactions).</summary>
+internal sealed class BoneContact : Behaviour
+{
+    internal BalanceBehaviour? Balance;
+    internal int Index;
+
+    protected override void OnContactBegin(Contact contact) => Balance?.OnBoneContact(Index, contact);
+}
