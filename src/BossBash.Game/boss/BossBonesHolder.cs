@@ -1,0 +1,27 @@
+using System.Numerics;
+using BossBash.Engine;
+
+namespace BossBash.Game;
+
+/// <summary>Stops every listed bone dead on request.</summary>
+public sealed class BossBonesHolder : Behaviour
+{
+    public Rigidbody[] parts = Array.Empty<Rigidbody>();
+
+    protected internal override void OnCreate() => Hold();
+
+    protected internal override void OnStart() => Hold();
+
+    public void Hold()
+    {
+        foreach (var part in parts)
+        {
+            if (part is null || part.IsDestroyed)
+            {
+                continue;
+            }
+            part.Velocity = Vector3.Zero;
+            part.AngularVelocity = Vector3.Zero;
+        }
+    }
+}
