@@ -228,7 +228,7 @@ public sealed class BossPawn : Behaviour
     private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length)];
 
     /// <summary>Records strong collision impulses and keeps a dead boss dead.</summary>
-    public void OnCollisionImpulse(float impulse)
+    public void OnCollisionImpulse(Rigidbody m, float impulse)
     {
         if (impulse < minCollisionImpulse)
         {
