@@ -288,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool detail = m.HasDetail;
         maps[1].Texture = detail ? m.DetailMask : _white;
         maps[2].Texture = detail ? m.DetailAlbedo : _white;
-        Raylib.SetShaderValue(_lit, _litLoc.UseDetail, detail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _litLoc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _litLoc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _litLoc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _litLoc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);

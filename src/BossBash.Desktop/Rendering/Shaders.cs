@@ -69,7 +69,7 @@ internal static class Shaders
         in vec4 fragColor;
 
         uniform sampler2D texture0;   // albedo
-        uniform sampler2D texture1;   // detail mask: amount = red * alpha
+        uniform sampler2D texture1;   // detail mask: amount = red * alpha, or alpha when it is also the albedo
         uniform sampler2D texture2;   // detail albedo
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -130,11 +130,13 @@ internal static class Shaders
             vec2 uv = fragTexCoord * uvScale;
             vec4 base = colDiffuse * fragColor * texture(texture0, uv);
             vec3 albedo = toLinear(base.rgb);
-            if (useDetail == 1)
+            if (useDetail >= 1)
             {
                 vec4 m = texture(texture1, fragTexCoord);
                 vec3 detail = toLinear(texture(texture2, fragTexCoord).rgb);
-                albedo = mix(albedo, detail, clamp(m.r * m.a, 0.0, 1.0));
+                // One texture serving as mask and albedo carries its coverage in alpha.
+                float amount = useDetail == 2 ? m.a : m.r * m.a;
+                albedo = mix(albedo, detail, clamp(amount, 0.0, 1.0));
             }
 
             vec3 toEye = viewPos - fragPosition;
