@@ -10,7 +10,7 @@ public sealed class BloodEmitter : Behaviour
     public float emissionImpulseAdd = 0.01f;
     public int maxEmission = 7;
 
-    protected internal override void OnStart() => NotificationsManager.Instance.AddListener(this, "OnHit");
+    protected override void OnStart() => NotificationsManager.Instance.AddListener(this, "OnHit");
 
     public void OnHit(CollisionBroadcaster comp)
     {

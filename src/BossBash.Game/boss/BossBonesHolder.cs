@@ -8,9 +8,9 @@ public sealed class BossBonesHolder : Behaviour
 {
     public Rigidbody[] parts = Array.Empty<Rigidbody>();
 
-    protected internal override void OnCreate() => Hold();
+    protected override void OnCreate() => Hold();
 
-    protected internal override void OnStart() => Hold();
+    protected override void OnStart() => Hold();
 
     public void Hold()
     {

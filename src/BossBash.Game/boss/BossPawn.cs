@@ -40,7 +40,7 @@ public sealed class BossPawn : Behaviour
 
     private bool _subscribedImpulse;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Instance = this;
         ReportMissingPieces();
@@ -59,14 +59,14 @@ public sealed class BossPawn : Behaviour
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var bus = NotificationsManager.Instance;
         bus.AddListener(this, "OnHit");
         bus.AddListener(this, "KillPawn");
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (puppet is not null && _subscribedImpulse)
         {

@@ -13,7 +13,7 @@ public sealed class CollisionBroadcaster : Behaviour
 
     private Rigidbody? _body;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _body = SceneObject.GetComponent<Rigidbody>();
         if (_body is null)
@@ -22,7 +22,7 @@ public sealed class CollisionBroadcaster : Behaviour
         }
     }
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         if (_body is null)
         {

@@ -10,7 +10,7 @@ public sealed class HealthBarController : Behaviour
     public Image? SlowEffect;
     public float fadeSpeed = 2f;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (pawn is null || bar is null || pawn.maxHealth == 0f)
         {

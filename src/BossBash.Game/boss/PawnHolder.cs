@@ -9,7 +9,7 @@ public sealed class PawnHolder : Behaviour
     public Rigidbody? root;
     public BossBonesHolder? holder;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         root = SceneObject.GetComponent<Rigidbody>();
         if (root is null)
@@ -20,7 +20,7 @@ public sealed class PawnHolder : Behaviour
         root.IsKinematic = true;
     }
 
-    protected internal override void OnStart() => StartSequence(HoldAtStart());
+    protected override void OnStart() => StartSequence(HoldAtStart());
 
     private IEnumerator HoldAtStart()
     {

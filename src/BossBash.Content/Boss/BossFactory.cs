@@ -1,0 +1,123 @@
+using System.Numerics;
+using BossBash.Engine;
+using BossBash.Game;
+using BossBash.Ragdoll;
+
+namespace BossBash.Content;
+
+/// <summary>Designer values of a level's boss.</summary>
+public sealed class BossSettings
+{
+    public float Health { get; init; } = 600f;
+
+    /// <summary>Squared bone speed a contact must exceed to count as a hit.</summary>
+    public float MinVelocity { get; init; } = 1.5f;
+
+    /// <summary>Squared speed a hit must exceed to spray blood.</summary>
+    public float SpeedForBloodSpray { get; init; } = 6f;
+
+    public int BloodsCount { get; init; } = 10;
+
+    public HumanoidProportions Proportions { get; init; } = HumanoidProportions.Default;
+}
+
+/// <summary>The boss's parts that the rest of a level wires to.</summary>
+public sealed record BossParts(SceneObject Root, BossPawn Pawn, PuppetMaster Puppet, BloodEmitter Blood, Material Material);
+
+/// <summary>Builds the level's boss: the ragdoll, its look, the game rules and the hit effects.</summary>
+public static class BossFactory
+{
+    /// <summary>
+    /// Builds the boss standing with its feet at <paramref name="feet"/>, facing <paramref name="facing"/>
+    /// (a horizontal direction). Call inside a scene build so designer values are in place before creation.
+    /// </summary>
+    public static BossParts Create(Vector3 feet, Vector3 facing, AudioMixerGroup? outdoor, BossSettings? settings = null)
+    {
+        var s = settings ?? new BossSettings();
+        var yaw = MathF.Atan2(facing.X, facing.Z);
+        var root = HumanoidBuilder.Build("Boss", feet, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), s.Proportions);
+        var puppet = root.GetComponent<PuppetMaster>()!;
+        var balance = root.GetComponent<BalanceBehaviour>()!;
+        var animator = root.GetComponent<PoseAnimator>()!;
+        var material = BossLook.CreateMaterial();
+
+        var bones = new List<Rigidbody>();
+        Rigidbody? pelvis = null;
+        foreach (var spec in HumanoidLayout.Create(s.Proportions))
+        {
+            var bone = root.Transform.Find(spec.Name)?.SceneObject;
+            var body = bone?.GetComponent<Rigidbody>();
+            if (bone is null || body is null)
+            {
+                Log.Error($"Boss bone '{spec.Name}' has no rigid body; it takes no hits.");
+                continue;
+            }
+            bones.Add(body);
+            if (spec.Name == "Pelvis")
+            {
+                pelvis = body;
+            }
+            var broadcaster = bone.AddComponent<CollisionBroadcaster>();
+            broadcaster.minVelocity = s.MinVelocity;
+            AddVisual(bone, spec, material);
+        }
+
+        var impact = root.AddComponent<AudioSource>();
+        Spatial(impact, 0.9f, outdoor);
+        var voice = new SceneObject("Voice", root.Transform).AddComponent<AudioSource>();
+        Spatial(voice, 1f, outdoor);
+
+        var pawn = root.AddComponent(new BossPawn
+        {
+            puppet = balance,
+            ragdollDriver = puppet,
+            _animator = animator,
+            pelvis = pelvis,
+            health = s.Health,
+            maxHealth = s.Health,
+            impactSource = impact,
+            voiceSource = voice,
+            fallScreams = GameAudio.Family("scream_fall_"),
+            hitSounds = GameAudio.Family("impact_flesh_"),
+            hurtSounds = GameAudio.Family("hurt_"),
+            bloodParticle = BloodEffects.SprayTemplate,
+            speedForBloodSpray = s.SpeedForBloodSpray,
+            bossMaterial = material,
+            bloodTextures = BossLook.BloodStages(),
+            bloodsCount = s.BloodsCount,
+        });
+        pawn.fallScream = pawn.fallScreams.Length > 0 ? pawn.fallScreams[0] : null;
+        balance.OnLoseBalance += pawn.OnLoseBalance;
+        balance.OnRegainBalance += pawn.OnRegainBalance;
+
+        var holder = root.AddComponent(new BossBonesHolder { parts = bones.ToArray() });
+        if (pelvis is not null)
+        {
+            pelvis.SceneObject.AddComponent(new PawnHolder { holder = holder });
+        }
+
+        var blood = BloodEffects.Emitter(root.Transform.Parent);
+        return new BossParts(root, pawn, puppet, blood, material);
+    }
+
+    private static void Spatial(AudioSource source, float volume, AudioMixerGroup? outdoor)
+    {
+        source.PlayOnStart = false;
+        source.Volume = volume;
+        source.SpatialBlend = 0.6f;
+        source.Rolloff = AudioRolloff.Linear;
+        source.MinDistance = 3f;
+        source.MaxDistance = 60f;
+        source.OutputGroup = outdoor;
+    }
+
+    private static void AddVisual(SceneObject bone, BoneSpec spec, Material material)
+    {
+        var shape = spec.Shape == BoneShape.Box ? BossLook.Shape.Box : BossLook.Shape.Capsule;
+        var size = spec.Shape == BoneShape.Sphere ? new Vector3(spec.Size.X, 0f, 0f) : spec.Size;
+        var visual = new SceneObject("Visual", bone.Transform);
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = BossLook.ForBone(spec.Name, shape, size);
+        renderer.Material = material;
+    }
+}
