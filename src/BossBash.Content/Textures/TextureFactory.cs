@@ -25,6 +25,21 @@ public static class TextureFactory
         }
     }
 
+    /// <summary>Makes every shared texture ahead of time (a level's background preparation calls this).</summary>
+    public static void Warm(IProgress<float>? progress = null)
+    {
+        var makers = new Func<Texture2D>[]
+        {
+            Brick, Concrete, RoofTar, Asphalt, Pavement, Wood, Fabric, SoftDot,
+            () => BloodStage(0), () => BloodStage(1), () => BloodStage(2), () => BloodStage(3),
+        };
+        for (var i = 0; i < makers.Length; i++)
+        {
+            makers[i]();
+            progress?.Report((i + 1f) / makers.Length);
+        }
+    }
+
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>Red brick in a running bond, 4 × 8 bricks per tile.</summary>
