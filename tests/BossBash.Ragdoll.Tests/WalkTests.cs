@@ -48,4 +48,21 @@ public sealed class WalkTests
         Assert.False(f.Walk.IsWalking);
         Assert.True(Vector3.Distance(down, PhysicsTestKit.Position(f.Pelvis)) < 0.3f);
     }
+
+    [Fact]
+    public void A_root_body_made_dynamic_still_follows_and_does_not_fall_away()
+    {
+        // The boss's game code makes the root's body kinematic on losing balance and dynamic again on regaining it.
+        using var f = new Fixture();
+        var rootBody = f.Root.GetComponent<Rigidbody>()!;
+        rootBody.IsKinematic = false;
+        f.Walk.WalkTo(new Vector3(0f, 0f, 3f));
+        f.Walk.Enabled = true;
+        f.Run(8f);
+        var p = PhysicsTestKit.Position(f.Pelvis);
+        var root = f.Root.Transform.Position;
+        Assert.True(p.Z > 2f, $"walked only to {p}");
+        Assert.True(new Vector2(root.X - p.X, root.Z - p.Z).Length() < 0.1f, $"root at {root}, pelvis at {p}");
+        Assert.InRange(root.Y, -0.1f, 0.1f);
+    }
 }

@@ -123,7 +123,7 @@ public sealed class BalanceBehaviour : Behaviour
             // Push from outside: momentum change less gravity and less what our own support gave.
             // The floor may push up by up to the body's weight; only an upward push beyond that counts.
             var d = momentum - _lastMomentum - rig.SupportImpulse;
-            var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y * dt;
+            var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y) * dt;
             d.Y += weight;
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
             Shock = MathF.Max(MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z), _contactPush);
@@ -306,7 +306,7 @@ public sealed class BalanceBehaviour : Behaviour
         var chestTarget = pelvisTarget * targets[HumanBones.Spine] * targets[HumanBones.Chest];
         // Aim a little above standing height: the support pulls up with its full (partial-weight) force and the legs carry the rest.
         var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
-        var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y;
+        var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
         var hold = 1f - staggerStrength * Stagger;
         rig.SetSupport(target, supportWeightFraction * weight, horizontalForce * hold);
         rig.SetUpright(pelvisTarget, chestTarget,
@@ -345,7 +345,7 @@ public sealed class BalanceBehaviour : Behaviour
         var rig = _rig!;
         var yaw = JQuaternion.CreateRotationY(Heading);
         var y = _upFromPosition.Y + (StandHeight + 0.05f - _upFromPosition.Y) * k;
-        var weight = rig.TotalMass * -PhysicsWorld.Gravity.Y;
+        var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
         // Lift with more than body weight until up, then settle to the standing support.
         var lift = (getUpLift - (getUpLift - supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
         rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * k);

@@ -131,7 +131,27 @@ public sealed class PuppetMaster : Behaviour
         _rig = null;
     }
 
-    private bool EnsureRig() => _rig is not null ? !_rig.IsDisposed : Bind();
+    private bool EnsureRig()
+    {
+        if (_rig is null)
+        {
+            return Bind();
+        }
+        if (_rig.IsDisposed)
+        {
+            return false;
+        }
+        for (var i = 0; i < _bones.Length; i++)
+        {
+            if (_bones[i].IsDestroyed || !ReferenceEquals(_bones[i].Native, _rig.Bodies[i]))
+            {
+                // A bone left the simulation: its joints went with it, so the puppet stops driving for good.
+                _rig.Dispose();
+                return false;
+            }
+        }
+        return true;
+    }
 
     // Kept apart from the per-step path: its lambda's captured locals would otherwise be allocated on every call.
     private bool Bind()
