@@ -1,0 +1,132 @@
+using System.Numerics;
+using BossBash.Engine;
+
+namespace BossBash.Content;
+
+/// <summary>Button icons drawn from circles and rounded bars, each filling a square node of side s.</summary>
+public static class Icons
+{
+    private static Vector2 P(float s, float x, float y) => new(s * x, s * y);
+
+    private static Vector2 S(float s, float w, float h) => new(s * w, s * h);
+
+    /// <summary>A bat and a ball: the weapon shop.</summary>
+    public static void BatAndBall(Transform n, float s)
+    {
+        Kit.Bar("BatShadow", n, P(s, 0.46f, 0.54f), S(s, 0.2f, 0.98f), Theme.Ink, 40f);
+        Kit.Bar("Bat", n, P(s, 0.44f, 0.5f), S(s, 0.16f, 0.92f), Color.FromHex(0xE9B872), 40f);
+        Kit.Bar("Grip", n, P(s, 0.66f, 0.82f), S(s, 0.13f, 0.26f), Color.FromHex(0x5B3A1E), 40f);
+        Kit.Dot("BallShadow", n, P(s, 0.27f, 0.76f), s * 0.38f, Theme.Ink);
+        Kit.Dot("Ball", n, P(s, 0.26f, 0.74f), s * 0.32f, Theme.White);
+        Kit.Bar("Seam", n, P(s, 0.22f, 0.74f), S(s, 0.04f, 0.22f), Theme.Red, -20f);
+        Kit.Bar("Seam2", n, P(s, 0.31f, 0.74f), S(s, 0.04f, 0.22f), Theme.Red, 20f);
+    }
+
+    /// <summary>A map pin: the map shop.</summary>
+    public static void Pin(Transform n, float s)
+    {
+        Kit.Bar("Tip", n, P(s, 0.5f, 0.6f), S(s, 0.42f, 0.42f), Theme.Ink, 45f, s * 0.04f);
+        Kit.Dot("HeadShadow", n, P(s, 0.5f, 0.4f), s * 0.68f, Theme.Ink);
+        Kit.Bar("TipFace", n, P(s, 0.5f, 0.58f), S(s, 0.34f, 0.34f), Theme.Red, 45f, s * 0.03f);
+        Kit.Dot("Head", n, P(s, 0.5f, 0.38f), s * 0.6f, Theme.Red);
+        Kit.Dot("Hole", n, P(s, 0.5f, 0.38f), s * 0.24f, Theme.White);
+        Kit.Bar("Ground", n, P(s, 0.5f, 0.95f), S(s, 0.5f, 0.08f), Theme.InkSoft);
+    }
+
+    /// <summary>Three bars: the main menu.</summary>
+    public static void Menu(Transform n, float s)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Kit.Bar("LineShadow" + i, n, P(s, 0.5f, 0.27f + i * 0.24f + 0.03f), S(s, 0.8f, 0.15f), Theme.Ink);
+            Kit.Bar("Line" + i, n, P(s, 0.5f, 0.27f + i * 0.24f), S(s, 0.8f, 0.15f), Theme.White);
+        }
+    }
+
+    /// <summary>A star: the credits.</summary>
+    public static void Star(Transform n, float s)
+    {
+        Kit.Bar("ShadowA", n, P(s, 0.5f, 0.54f), S(s, 0.62f, 0.62f), Theme.Ink, 0f, s * 0.06f);
+        Kit.Bar("ShadowB", n, P(s, 0.5f, 0.54f), S(s, 0.62f, 0.62f), Theme.Ink, 45f, s * 0.06f);
+        Kit.Bar("A", n, P(s, 0.5f, 0.5f), S(s, 0.58f, 0.58f), Theme.Gold, 0f, s * 0.05f);
+        Kit.Bar("B", n, P(s, 0.5f, 0.5f), S(s, 0.58f, 0.58f), Theme.Gold, 45f, s * 0.05f);
+        Kit.Dot("Core", n, P(s, 0.5f, 0.5f), s * 0.42f, Color.FromHex(0xFFE98A));
+    }
+
+    /// <summary>A loudspeaker with sound waves: the sound settings.</summary>
+    public static void Speaker(Transform n, float s)
+    {
+        Kit.Bar("Body", n, P(s, 0.24f, 0.5f), S(s, 0.2f, 0.3f), Theme.White, 0f, s * 0.04f);
+        Kit.Bar("Cone", n, P(s, 0.4f, 0.5f), S(s, 0.22f, 0.62f), Theme.White, 0f, s * 0.06f);
+        Kit.Bar("Wave1", n, P(s, 0.64f, 0.5f), S(s, 0.08f, 0.32f), Theme.White);
+        Kit.Bar("Wave2", n, P(s, 0.8f, 0.5f), S(s, 0.08f, 0.56f), Theme.White);
+    }
+
+    /// <summary>A circular arrow: restart.</summary>
+    public static void Restart(Transform n, float s, Color hole)
+    {
+        Kit.Dot("Ring", n, P(s, 0.5f, 0.52f), s * 0.8f, Theme.White);
+        Kit.Dot("Hole", n, P(s, 0.5f, 0.52f), s * 0.48f, hole);
+        Kit.Bar("Gap", n, P(s, 0.72f, 0.26f), S(s, 0.3f, 0.3f), hole, 0f, 0f);
+        Kit.Bar("Head", n, P(s, 0.68f, 0.2f), S(s, 0.26f, 0.26f), Theme.White, 45f, s * 0.03f);
+    }
+
+    /// <summary>A play triangle in a rounded screen: a rewarded video.</summary>
+    public static void Video(Transform n, float s, Color face)
+    {
+        Kit.Bar("Screen", n, P(s, 0.5f, 0.5f), S(s, 0.92f, 0.7f), Theme.White, 0f, s * 0.14f);
+        Kit.Bar("PlayA", n, P(s, 0.5f, 0.5f), S(s, 0.3f, 0.3f), face, 45f, s * 0.03f);
+        Kit.Bar("PlayCut", n, P(s, 0.36f, 0.5f), S(s, 0.22f, 0.5f), Theme.White, 0f, 0f);
+    }
+
+    /// <summary>A chevron pointing left: back.</summary>
+    public static void Back(Transform n, float s)
+    {
+        Kit.Bar("Upper", n, P(s, 0.42f, 0.36f), S(s, 0.5f, 0.15f), Theme.White, -45f);
+        Kit.Bar("Lower", n, P(s, 0.42f, 0.64f), S(s, 0.5f, 0.15f), Theme.White, 45f);
+    }
+
+    /// <summary>A gold coin with a dollar sign.</summary>
+    public static void Coin(Transform n, float s)
+    {
+        Kit.Dot("Rim", n, P(s, 0.5f, 0.54f), s, Theme.GoldShade);
+        Kit.Dot("Face", n, P(s, 0.5f, 0.48f), s * 0.96f, Theme.Gold);
+        Kit.Dot("Inner", n, P(s, 0.5f, 0.48f), s * 0.7f, Color.FromHex(0xFFE27A));
+        Kit.Label("Sign", n, Kit.TopLeft, Vector2.Zero, new Vector2(s, s * 0.96f), "$", s * 0.62f, Theme.GoldShade, TextAlignment.Center, outline: false);
+    }
+
+    /// <summary>A play triangle.</summary>
+    public static void Play(Transform n, float s)
+    {
+        Kit.Bar("Tri", n, P(s, 0.42f, 0.5f), S(s, 0.56f, 0.56f), Theme.White, 45f, s * 0.06f);
+        Kit.Bar("Cut", n, P(s, 0.14f, 0.5f), S(s, 0.28f, 0.9f), Theme.Green, 0f, 0f);
+    }
+
+    /// <summary>A city skyline in a sky, for a location card.</summary>
+    public static void Skyline(Transform n, Vector2 size)
+    {
+        var sky = Kit.Node("Sky", n);
+        sky.Stretch();
+        Kit.Image(sky, Color.FromHex(0x7EC8F8), 24f);
+        Kit.Dot("Sun", n, new Vector2(size.X * 0.8f, size.Y * 0.28f), size.Y * 0.3f, Color.FromHex(0xFFE98A));
+        float[] heights = { 0.45f, 0.7f, 0.55f, 0.85f, 0.5f, 0.65f, 0.4f };
+        uint[] colours = { 0x4B5C8C, 0x5D6FA3, 0x3F4E7A, 0x6A7DB5, 0x4B5C8C, 0x56689C, 0x3F4E7A };
+        var w = size.X / heights.Length;
+        for (var i = 0; i < heights.Length; i++)
+        {
+            var h = size.Y * heights[i];
+            var b = Kit.Node("Tower" + i, n);
+            b.Place(Kit.TopLeft, Kit.BottomLeft, new Vector2(i * w + 4f, size.Y), new Vector2(w - 8f, h));
+            Kit.Image(b, Color.FromHex(colours[i]), 6f);
+            for (var row = 0; row < (int)(h / 34f) - 1; row++)
+            {
+                var win = Kit.Node("Window", b.Transform);
+                win.Place(Kit.TopLeft, Kit.TopLeft, new Vector2(w * 0.22f, 16f + row * 34f), new Vector2(w * 0.56f - 8f, 14f));
+                Kit.Image(win, Color.FromHex(0xFFE7A0, 0.8f), 3f);
+            }
+        }
+        var roof = Kit.Node("Roof", n);
+        roof.Place(Kit.TopLeft, Kit.BottomLeft, new Vector2(0f, size.Y), new Vector2(size.X, size.Y * 0.16f));
+        Kit.Image(roof, Color.FromHex(0x2A2F3A), 0f);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BossBash.Engine;
+using BossBash.Game;
+
+namespace BossBash.Content;
+
+/// <summary>The result window (window 1): result, cash, the two counters, the money bonus and restart.</summary>
+public static class ResultWindow
+{
+    public static ResultMenu Build(Transform canvas, GUIManager gui)
+    {
+        var root = Kit.WindowRoot("ResultWindow", canvas);
+        Kit.Veil(root.Transform);
+        var card = Kit.Card("ResultCard", root.Transform, new Vector2(1040f, 800f), "MATCH OVER", 20f);
+
+        var result = Kit.Label("ResultText", card, Kit.Top, new Vector2(0f, 120f), new Vector2(940f, 130f), "", 100f, Theme.White);
+        result.OutlineWidth = 8f;
+
+        var cashRow = Kit.Node("CashRow", card, Kit.Top, new Vector2(0f, 262f), new Vector2(760f, 100f));
+        Kit.Image(cashRow, Theme.Hud, 50f);
+        var coin = Kit.Node("Coin", cashRow.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(78f, 78f));
+        Icons.Coin(coin.Transform, 78f);
+        var moneyBox = Kit.Node("MoneyBox", cashRow.Transform);
+        moneyBox.Stretch(100f, 4f, 24f, 4f);
+        var money = Kit.Label("MoneyText", moneyBox.Transform, "", 60f, Theme.Cash);
+
+        var falls = Stat(card, "FallsBox", new Vector2(-200f, 400f), "MATCHES");
+        var lethal = Stat(card, "LethalFallsBox", new Vector2(200f, 400f), "KNOCKOUTS");
+
+        var bonus = Kit.Button("MoneyBonusButton", card, Kit.Top, new Vector2(-215f, 598f), new Vector2(400f, 150f), Theme.Purple, Theme.PurpleShade);
+        var video = Kit.Node("Icon", bonus.Content, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(96f, 96f));
+        video.Pivot = new Vector2(0f, 0.5f);
+        Icons.Video(video.Transform, 96f, Theme.Purple);
+        var bonusText = Kit.Node("CaptionBox", bonus.Content);
+        bonusText.Stretch(130f, 10f, 16f, 10f);
+        Kit.Label("Times", bonusText.Transform, Kit.Top, Vector2.Zero, new Vector2(250f, 76f), "x10", 70f, Theme.Gold);
+        Kit.Label("Caption", bonusText.Transform, Kit.Bottom, Vector2.Zero, new Vector2(250f, 44f), "BONUS", 36f, Theme.White);
+
+        var restart = Kit.IconButton("RestartButton", card, Kit.Top, new Vector2(215f, 598f), new Vector2(400f, 150f), Theme.Green, Theme.GreenShade,
+            (n, s) => Icons.Restart(n, s, Theme.Green), "RESTART", 48f, iconLeft: true);
+        restart.OnClick.AddListener(gui.RestartLevel);
+
+        var menu = root.SceneObject.AddComponent(new ResultMenu
+        {
+            money = money,
+            missionResult = result,
+            falls = falls,
+            lethalFalls = lethal,
+            money10x = bonus.Button,
+        });
+        var window = root.SceneObject.AddComponent<GameWindow>();
+        window.tran = root;
+        window.animSpeed = 0.4f;
+        return menu;
+    }
+
+    private static Text Stat(Transform card, string name, Vector2 position, string caption)
+    {
+        var box = Kit.Node(name, card, Kit.Top, position, new Vector2(360f, 150f));
+        Kit.Image(box, Theme.PanelEdge, 28f);
+        Kit.Label("Caption", box.Transform, Kit.Top, new Vector2(0f, 12f), new Vector2(340f, 44f), caption, 34f, Theme.PanelText, TextAlignment.Center, outline: false);
+        return Kit.Label("Value", box.Transform, Kit.Top, new Vector2(0f, 54f), new Vector2(340f, 86f), "0", 74f, Theme.White);
+    }
+}
