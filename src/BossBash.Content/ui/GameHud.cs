@@ -18,9 +18,9 @@ public static class GameHud
         strip.SizeDelta = new Vector2(0f, Theme.HudHeight);
 
         var s = new Vector2(150f, 150f);
-        Kit.IconButton("WeaponShopButton", strip.Transform, Kit.TopLeft, new Vector2(28f, 22f), s, Theme.Orange, Theme.OrangeShade, Icons.BatAndBall, "WEAPONS", 28f)
+        Kit.IconButton("WeaponShopButton", strip.Transform, Kit.TopLeft, new Vector2(28f, 22f), s, Theme.Orange, Theme.OrangeShade, Icons.BatAndBall, "WEAPONS", 26f)
             .OnClick.AddListener(gui.SelectWeaponShop);
-        Kit.IconButton("MapShopButton", strip.Transform, Kit.TopLeft, new Vector2(196f, 22f), s, Theme.Green, Theme.GreenShade, Icons.Pin, "MAPS", 28f)
+        Kit.IconButton("MapShopButton", strip.Transform, Kit.TopLeft, new Vector2(196f, 22f), s, Theme.Green, Theme.GreenShade, Icons.Pin, "MAPS", 26f)
             .OnClick.AddListener(gui.SelectMapShop);
 
         // Cash: a dark pill with a coin; the cash display component writes the label.
@@ -49,9 +49,9 @@ public static class GameHud
         _ = back;
 
         var r = new Vector2(120f, 120f);
-        Kit.IconButton("SoundSettingsButton", strip.Transform, Kit.TopRight, new Vector2(-308f, 30f), r, Theme.Orange, Theme.OrangeShade, Icons.Speaker, "")
+        Kit.IconButton("SoundSettingsButton", strip.Transform, Kit.TopRight, new Vector2(-308f, 30f), r, Theme.Orange, Theme.OrangeShade, Icons.Sliders, "")
             .OnClick.AddListener(gui.SelectSoundSettings);
-        Kit.IconButton("CreditsButton", strip.Transform, Kit.TopRight, new Vector2(-168f, 30f), r, Theme.Purple, Theme.PurpleShade, Icons.Star, "")
+        Kit.IconButton("CreditsButton", strip.Transform, Kit.TopRight, new Vector2(-168f, 30f), r, Theme.Purple, Theme.PurpleShade, (n, s) => Icons.Info(n, s, Theme.Purple), "")
             .OnClick.AddListener(gui.SelectCredits);
         Kit.IconButton("MainMenuButton", strip.Transform, Kit.TopRight, new Vector2(-28f, 30f), r, Theme.Blue, Theme.BlueShade, Icons.Menu, "")
             .OnClick.AddListener(gui.SelectMainMenu);

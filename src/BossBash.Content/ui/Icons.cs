@@ -43,23 +43,26 @@ public static class Icons
         }
     }
 
-    /// <summary>A star: the credits.</summary>
-    public static void Star(Transform n, float s)
+    /// <summary>An "i" on a white disc: the credits.</summary>
+    public static void Info(Transform n, float s, Color face)
     {
-        Kit.Bar("ShadowA", n, P(s, 0.5f, 0.54f), S(s, 0.62f, 0.62f), Theme.Ink, 0f, s * 0.06f);
-        Kit.Bar("ShadowB", n, P(s, 0.5f, 0.54f), S(s, 0.62f, 0.62f), Theme.Ink, 45f, s * 0.06f);
-        Kit.Bar("A", n, P(s, 0.5f, 0.5f), S(s, 0.58f, 0.58f), Theme.Gold, 0f, s * 0.05f);
-        Kit.Bar("B", n, P(s, 0.5f, 0.5f), S(s, 0.58f, 0.58f), Theme.Gold, 45f, s * 0.05f);
-        Kit.Dot("Core", n, P(s, 0.5f, 0.5f), s * 0.42f, Color.FromHex(0xFFE98A));
+        Kit.Dot("DiscShadow", n, P(s, 0.5f, 0.54f), s * 0.86f, Theme.InkSoft);
+        Kit.Dot("Disc", n, P(s, 0.5f, 0.5f), s * 0.86f, Theme.White);
+        Kit.Dot("Point", n, P(s, 0.5f, 0.28f), s * 0.16f, face);
+        Kit.Bar("Stem", n, P(s, 0.5f, 0.6f), S(s, 0.15f, 0.36f), face, 0f, s * 0.05f);
     }
 
-    /// <summary>A loudspeaker with sound waves: the sound settings.</summary>
-    public static void Speaker(Transform n, float s)
+    /// <summary>Three mixer sliders: the sound settings.</summary>
+    public static void Sliders(Transform n, float s)
     {
-        Kit.Bar("Body", n, P(s, 0.24f, 0.5f), S(s, 0.2f, 0.3f), Theme.White, 0f, s * 0.04f);
-        Kit.Bar("Cone", n, P(s, 0.4f, 0.5f), S(s, 0.22f, 0.62f), Theme.White, 0f, s * 0.06f);
-        Kit.Bar("Wave1", n, P(s, 0.64f, 0.5f), S(s, 0.08f, 0.32f), Theme.White);
-        Kit.Bar("Wave2", n, P(s, 0.8f, 0.5f), S(s, 0.08f, 0.56f), Theme.White);
+        float[] knobs = { 0.62f, 0.32f, 0.52f };
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 0.22f + i * 0.28f;
+            Kit.Bar("Track" + i, n, P(s, x, 0.5f), S(s, 0.09f, 0.86f), new Color(1f, 1f, 1f, 0.55f));
+            Kit.Dot("KnobShadow" + i, n, P(s, x, knobs[i] + 0.03f), s * 0.26f, Theme.InkSoft);
+            Kit.Dot("Knob" + i, n, P(s, x, knobs[i]), s * 0.26f, Theme.White);
+        }
     }
 
     /// <summary>A circular arrow: restart.</summary>
@@ -75,8 +78,8 @@ public static class Icons
     public static void Video(Transform n, float s, Color face)
     {
         Kit.Bar("Screen", n, P(s, 0.5f, 0.5f), S(s, 0.92f, 0.7f), Theme.White, 0f, s * 0.14f);
-        Kit.Bar("PlayA", n, P(s, 0.5f, 0.5f), S(s, 0.3f, 0.3f), face, 45f, s * 0.03f);
-        Kit.Bar("PlayCut", n, P(s, 0.36f, 0.5f), S(s, 0.22f, 0.5f), Theme.White, 0f, 0f);
+        Kit.Bar("PlayA", n, P(s, 0.42f, 0.5f), S(s, 0.4f, 0.4f), face, 45f, s * 0.03f);
+        Kit.Bar("PlayCut", n, P(s, 0.27f, 0.5f), S(s, 0.3f, 0.6f), Theme.White, 0f, 0f);
     }
 
     /// <summary>A chevron pointing left: back.</summary>
@@ -95,11 +98,13 @@ public static class Icons
         Kit.Label("Sign", n, Kit.TopLeft, Vector2.Zero, new Vector2(s, s * 0.96f), "$", s * 0.62f, Theme.GoldShade, TextAlignment.Center, outline: false);
     }
 
-    /// <summary>A play triangle.</summary>
-    public static void Play(Transform n, float s)
+    /// <summary>A thick chevron pointing right: go.</summary>
+    public static void Go(Transform n, float s)
     {
-        Kit.Bar("Tri", n, P(s, 0.42f, 0.5f), S(s, 0.56f, 0.56f), Theme.White, 45f, s * 0.06f);
-        Kit.Bar("Cut", n, P(s, 0.14f, 0.5f), S(s, 0.28f, 0.9f), Theme.Green, 0f, 0f);
+        Kit.Bar("UpperShadow", n, P(s, 0.52f, 0.38f), S(s, 0.56f, 0.18f), Theme.InkSoft, 45f);
+        Kit.Bar("LowerShadow", n, P(s, 0.52f, 0.7f), S(s, 0.56f, 0.18f), Theme.InkSoft, -45f);
+        Kit.Bar("Upper", n, P(s, 0.5f, 0.34f), S(s, 0.56f, 0.18f), Theme.White, 45f);
+        Kit.Bar("Lower", n, P(s, 0.5f, 0.66f), S(s, 0.56f, 0.18f), Theme.White, -45f);
     }
 
     /// <summary>A city skyline in a sky, for a location card.</summary>

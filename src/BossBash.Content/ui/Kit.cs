@@ -123,6 +123,8 @@ public static class Kit
         var content = Fill("Content", faceRect.Transform);
         var button = root.SceneObject.AddComponent<Button>();
         button.TargetGraphic = faceImg;
+        // A clear grey-out: the default half-transparent tint would let the darker base show through.
+        button.DisabledColor = new Color(0.58f, 0.58f, 0.64f, 1f);
         _ = baseImg;
         button.OnClick.AddListener(UiSounds.Click);
         return new ButtonParts(button, root, content.Transform);
@@ -149,10 +151,10 @@ public static class Kit
         }
         else
         {
-            var s = size.Y * 0.5f;
-            var iconNode = Node("Icon", parts.Content, Top, new Vector2(0f, size.Y * 0.09f), new Vector2(s, s));
+            var s = size.Y * 0.6f;
+            var iconNode = Node("Icon", parts.Content, Top, new Vector2(0f, size.Y * 0.04f), new Vector2(s, s));
             icon(iconNode.Transform, s);
-            Label("Caption", parts.Content, Bottom, new Vector2(0f, -size.Y * 0.06f), new Vector2(size.X - 12f, captionSize * 1.3f), caption, captionSize, Theme.White);
+            Label("Caption", parts.Content, Bottom, new Vector2(0f, -size.Y * 0.04f), new Vector2(size.X - 12f, captionSize * 1.3f), caption, captionSize, Theme.White);
         }
         return parts.Button;
     }

@@ -84,11 +84,11 @@ public static class StartScene
         var panel = Kit.Fill("WarningPanel", c);
         var card = Kit.Card("WarningCard", panel.Transform, new Vector2(1200f, 720f), "WARNING", 20f);
         var text = Kit.Label("WarningText", card, Kit.Top, new Vector2(0f, 150f), new Vector2(1040f, 330f),
-            "This game is full of cartoon violence against a ragdoll boss.\nNo real bosses were harmed.\nPlay fair, take breaks, and never throw bricks at real people!",
+            "This game is full of cartoon violence\nagainst a ragdoll boss. No real bosses were harmed.\n\nTake breaks, and never throw bricks at real people!",
             44f, Theme.White, TextAlignment.Center, outline: false);
         text.WordWrap = true;
         text.AutoSize = true;
-        Kit.IconButton("PlayButton", card, Kit.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Play, "GOT IT!", 56f, iconLeft: true);
+        Kit.IconButton("PlayButton", card, Kit.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "GOT IT!", 56f, iconLeft: true);
         return panel.SceneObject;
     }
 
