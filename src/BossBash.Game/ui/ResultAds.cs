@@ -1,14 +1,11 @@
 namespace BossBash.Game;
 
-/// <summary>
-/// Where the result window meets the advertisement manager: whether a rewarded video is ready, and the request
-/// for the ten-fold bonus. Until the advertising code is in the build no video is ever ready.
-/// </summary>
+/// <summary>Where the result window meets the advertisement manager; a scene without one has no video ready.</summary>
 internal static class ResultAds
 {
-    public static bool BonusReady => false;
+    public static bool BonusReady => Manager() is { bRewardIsReady: true };
 
-    public static void ShowBonusVideo()
-    {
-    }
+    public static void ShowBonusVideo() => Manager()?.ShowRewardVideo(GameAdsManager.Reward.Bonus10x);
+
+    private static GameAdsManager? Manager() => GameAdsManager.instance is { IsDestroyed: false } m ? m : null;
 }

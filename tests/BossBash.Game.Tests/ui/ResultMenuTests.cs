@@ -104,4 +104,18 @@ public sealed class ResultMenuTests : GameFixture
         Frames(1);
         Assert.False(menu.money10x!.Interactable);
     }
+
+    [Fact]
+    public void The_bonus_button_follows_the_video_readiness_frame_by_frame()
+    {
+        var ads = new SceneObject("Ads").AddComponent<GameAdsManager>();
+        var menu = Menu();
+        Frames(1);
+        ads.bRewardIsReady = true;
+        Frames(1);
+        Assert.True(menu.money10x!.Interactable);
+        ads.bRewardIsReady = false;
+        Frames(1);
+        Assert.False(menu.money10x.Interactable);
+    }
 }
