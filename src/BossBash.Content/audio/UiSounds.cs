@@ -2,7 +2,7 @@ using BossBash.Engine;
 
 namespace BossBash.Content;
 
-/// <summary>The click of interface buttons, played flat (not positional) and outside the mixer's groups.</summary>
+/// <summary>Interface sounds (clicks, the loading sting), played flat (not positional) and outside the mixer's groups.</summary>
 public static class UiSounds
 {
     private static AudioSource? _source;
@@ -10,6 +10,9 @@ public static class UiSounds
     public static void Click() => Play("ui_click", 0.8f);
 
     public static void Whoosh() => Play("ui_whoosh", 0.6f);
+
+    /// <summary>The short musical sting while a level loads.</summary>
+    public static void Sting() => Play("loading_sting", 0.9f);
 
     private static void Play(string clip, float volume)
     {

@@ -44,6 +44,7 @@ public static class StartScene
         {
             var index = locations[i].BuildIndex;
             select.Buttons[i].OnClick.AddListener(() => flow.SetLevelForLoad(index));
+            select.Buttons[i].OnClick.AddListener(UiSounds.Sting);
         }
         return flow;
     }
