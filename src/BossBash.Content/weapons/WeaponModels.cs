@@ -47,6 +47,8 @@ internal static class WeaponModels
         r.Material = material;
         var body = o.AddComponent<Rigidbody>();
         body.Mass = mass;
+        // Thrown fast at thin bones: without it a weapon can pass through between two steps.
+        body.ContinuousCollision = true;
         var source = o.AddComponent<AudioSource>();
         source.PlayOnStart = false;
         o.AddComponent(new SoundEmitter

@@ -25,7 +25,7 @@ public sealed class BossTriggerEvent : Behaviour
         {
             return;
         }
-        if (_box.WorldBounds.Contains(pawn.Transform.Position))
+        if (_box.Bounds.Contains(pawn.Transform.Position))
         {
             _fired = true;
             MyEvent.Invoke();

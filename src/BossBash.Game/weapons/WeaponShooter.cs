@@ -21,6 +21,9 @@ public sealed class WeaponShooter : Behaviour
     /// <summary>The weapon created by the last launch (for the level's own checks and tests).</summary>
     public SceneObject? LastLaunched { get; private set; }
 
+    /// <summary>Launches since the launcher was created.</summary>
+    public int LaunchCount { get; private set; }
+
     protected override void OnUpdate()
     {
         if (!BossGame.bCanShoot || bFire || BossIsDead() || !FireWentDown())
@@ -55,6 +58,7 @@ public sealed class WeaponShooter : Behaviour
         var position = Transform.Position + Vector3.Transform(spawnOffset, rotation);
         var instance = ball.Instantiate(position, rotation);
         LastLaunched = instance;
+        LaunchCount++;
         var body = instance.GetComponent<Rigidbody>();
         StartSequence(fire());
         var camera = Camera.Main;

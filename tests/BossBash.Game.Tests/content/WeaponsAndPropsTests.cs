@@ -1,0 +1,56 @@
+using System.Numerics;
+using BossBash.Content;
+using BossBash.Engine;
+
+namespace BossBash.Game.Tests.Content;
+
+public sealed class WeaponsAndPropsTests : GameFixture
+{
+    [Fact]
+    public void Every_weapon_has_a_model_a_body_a_collider_and_impact_sounds()
+    {
+        Assert.True(WeaponCatalog.Templates.Length >= 3);
+        var masses = new HashSet<float>();
+        foreach (var template in WeaponCatalog.Templates)
+        {
+            var w = template!.Instantiate(new Vector3(0f, 5f, 0f), Quaternion.Identity);
+            Assert.NotNull(w.GetComponent<MeshRenderer>()?.Mesh);
+            var body = w.GetComponent<Rigidbody>()!;
+            Assert.True(body.Mass > 0f);
+            masses.Add(body.Mass);
+            Assert.NotNull(w.GetComponent<Collider>());
+            var emitter = w.GetComponent<SoundEmitter>()!;
+            Assert.Same(w.GetComponent<AudioSource>(), emitter.source);
+            Assert.NotEmpty(emitter.packSound!.sounds);
+            Assert.All(emitter.packSound.sounds, c => Assert.False(c.IsEmpty));
+        }
+        Assert.Equal(WeaponCatalog.Templates.Length, masses.Count);
+    }
+
+    [Fact]
+    public void The_launcher_loads_the_weapon_the_player_chose_before()
+    {
+        BossGame.currentWeaponID = WeaponCatalog.BowlingBall;
+        var area = Scenes.LaunchArea();
+        var shooter = WeaponCatalog.BuildLauncher(Vector3.Zero, Quaternion.Identity, area);
+        Assert.Same(WeaponCatalog.Templates[WeaponCatalog.BowlingBall], shooter.ball);
+        Assert.Same(area, shooter.recte);
+        Assert.True(shooter.delayShoot > 0f);
+    }
+
+    [Fact]
+    public void Props_stand_on_the_floor_point_given_held_in_place_and_sound_like_their_material()
+    {
+        var crate = Props.Crate(new Vector3(1f, 2f, 3f));
+        var bin = Props.Bin(new Vector3(-1f, 2f, 3f));
+        Frames(1);
+        Assert.Equal(2f + Props.CrateSize.Y / 2f, crate.Transform.Position.Y, 4);
+        foreach (var (prop, family) in new[] { (crate, "impact_wood"), (bin, "impact_metal") })
+        {
+            Assert.True(prop.GetComponent<Rigidbody>()!.IsKinematic);
+            var d = prop.GetComponent<DynamicObject>()!;
+            Assert.StartsWith(family, d.packSound!.sounds[0].Name);
+            Assert.Equal(1f, prop.GetComponent<AudioSource>()!.SpatialBlend);
+        }
+    }
+}
