@@ -18,6 +18,16 @@ public sealed class CashManager : Behaviour
         NotificationsManager.Instance.AddListener(this, "OnHit");
     }
 
+    /// <summary>Handler of "OnHit": the sender is the struck bone, whose speed is the hit's impact value.</summary>
+    public void OnHit(CollisionBroadcaster comp)
+    {
+        if (comp is null)
+        {
+            return;
+        }
+        Pay(comp.speed);
+    }
+
     /// <summary>One payment for a hit of this impact value (the bone's squared speed).</summary>
     public int Pay(float impact)
     {

@@ -6,6 +6,7 @@ public sealed class CashManagerTests : GameTestBase
 {
     private CashManager _cash = null!;
     private Text _label = null!;
+    private CollisionBroadcaster _bone = null!;
 
     private void Level(float multi = 0.1f, int max = 50, int start = 0)
     {
@@ -17,12 +18,14 @@ public sealed class CashManagerTests : GameTestBase
         ui.cashAmount = _label;
         _cash = new SceneObject("CashManager").AddComponent<CashManager>();
         (_cash.ui, _cash.dmgToCashMulti, _cash.maxCashPerHit, _cash.cashAmount) = (ui, multi, max, start);
+        _bone = new SceneObject("Bone").AddComponent<CollisionBroadcaster>();
         Engine.RunFrame(Dt);
     }
 
     private void Hit(float squaredSpeed)
     {
-        _cash.Pay(squaredSpeed);
+        _bone.speed = squaredSpeed;
+        NotificationsManager.Instance.PostNotification(_bone, "OnHit");
     }
 
     [Fact]
