@@ -65,4 +65,24 @@ public sealed class WalkTests
         Assert.True(new Vector2(root.X - p.X, root.Z - p.Z).Length() < 0.1f, $"root at {root}, pelvis at {p}");
         Assert.InRange(root.Y, -0.1f, 0.1f);
     }
+
+    [Fact]
+    public void Standing_on_a_moving_platform_it_rides_along_on_its_feet()
+    {
+        using var f = new Fixture(new Vector3(0f, 0.2f, 0f), floorY: 0f);
+        var platform = new SceneObject("Platform");
+        platform.Transform.Position = new Vector3(0f, 0.1f, 0f);
+        var body = platform.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        platform.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 3f);
+        f.Run(1f);
+        var start = PhysicsTestKit.Position(f.Pelvis);
+        f.Run(4f, () => body.MovePosition(body.Position + new Vector3(1.2f * Fixture.Dt, 0f, 0f)));
+
+        var p = PhysicsTestKit.Position(f.Pelvis);
+        var platformX = body.Position.X;
+        Assert.True(platformX > 4.5f, $"the platform moved to {platformX}");
+        Assert.True(MathF.Abs(p.X - start.X - platformX) < 0.4f, $"pelvis at {p.X}, platform at {platformX}");
+        Assert.Equal(0, f.Losses);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BossBash.Engine;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace BossBash.Ragdoll;
@@ -66,6 +67,10 @@ public sealed class BalanceBehaviour : Behaviour
     private Vector3 _lastAnchor;
     private Gait _gait;
     private bool _knockRequested;
+    private RigidBody? _ground;
+    private JVector _groundPosition;
+    private Vector3 _groundMoved;
+    private float _groundLost;
 
     /// <summary>Raised when the body is knocked over (or killed while up).</summary>
     public event Action? OnLoseBalance;
@@ -287,14 +292,58 @@ public sealed class BalanceBehaviour : Behaviour
 
     private void GiveWay(float dt, in JVector pp)
     {
+        RideGround(dt);
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
         var off = MathF.Sqrt(dx * dx + dz * dz);
-        if (off > stumbleOffset)
+        // On moving ground the pelvis trails the carried support point; that is no push to give way to.
+        var riding = _groundMoved.LengthSquared() > 1e-8f;
+        if (off > stumbleOffset && !riding)
         {
             // The support point follows the pushed pelvis and the legs step after it.
             var move = MathF.Min(off - stumbleOffset, stumbleSpeed * dt);
             Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
         }
+    }
+
+    /// <summary>Carries the support point along with whatever the feet stand on (a cart, a moving platform).</summary>
+    private void RideGround(float dt)
+    {
+        _groundMoved = Vector3.Zero;
+        var ground = GroundUnder(HumanBones.FootL) ?? GroundUnder(HumanBones.FootR);
+        if (ground is null && _ground is not null && _ground.IsValid && (_groundLost += dt) < 0.3f)
+        {
+            // A stepping foot is briefly off the ground; keep riding what it stood on.
+            ground = _ground;
+        }
+        else if (ground is not null)
+        {
+            _groundLost = 0f;
+        }
+        if (ground is null || !ReferenceEquals(ground, _ground))
+        {
+            _ground = ground;
+            _groundPosition = ground?.Position ?? JVector.Zero;
+            return;
+        }
+        var p = ground.Position;
+        _groundMoved = (p - _groundPosition).ToNumerics();
+        _groundPosition = p;
+        Anchor += _groundMoved;
+        StandHeight += _groundMoved.Y;
+    }
+
+    private RigidBody? GroundUnder(int foot)
+    {
+        var body = _rig!.Bodies[foot];
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (_rig.IndexOf(other) < 0)
+            {
+                return other;
+            }
+        }
+        return null;
     }
 
     private void DriveStanding(PoseAnimator animator)
@@ -376,7 +425,9 @@ public sealed class BalanceBehaviour : Behaviour
 
     private void UpdateGait(float dt)
     {
-        float dx = Anchor.X - _lastAnchor.X, dz = Anchor.Z - _lastAnchor.Z;
+        // Steps follow the support point's motion over the ground, not the ground's own.
+        float dx = Anchor.X - _lastAnchor.X - _groundMoved.X, dz = Anchor.Z - _lastAnchor.Z - _groundMoved.Z;
+        _groundMoved = Vector3.Zero;
         _lastAnchor = Anchor;
         var dist = MathF.Sqrt(dx * dx + dz * dz);
         var speed = dt > 0f ? dist / dt : 0f;
