@@ -56,6 +56,8 @@ public static class GameAudio
     /// <summary>All numbered variants of a family ("impact_wood" gives impact_wood_1, impact_wood_2, …), in order.</summary>
     public static AudioClip[] Family(string prefix)
     {
+        // "impact_wood" and "impact_wood_" name the same family.
+        prefix = prefix.TrimEnd('_');
         var list = new List<AudioClip>();
         for (var i = 1; Clips.TryGetValue(prefix + "_" + i, out var clip); i++)
         {

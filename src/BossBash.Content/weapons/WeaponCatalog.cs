@@ -26,7 +26,7 @@ public static class WeaponCatalog
     public const float DelayShoot = 0.3f;
 
     /// <summary>Launch velocity in the aiming ray's axes: fast along the ray, a little lift against the drop.</summary>
-    public static readonly Vector3 LaunchVelocity = new(0f, 1.2f, 19f);
+    public static readonly Vector3 LaunchVelocity = new(0f, 3f, 22f);
 
     /// <summary>
     /// The launcher at the camera's side, with the weapon manager loading the selected weapon into it.
@@ -41,7 +41,7 @@ public static class WeaponCatalog
             recte = launchArea,
             delayShoot = DelayShoot,
             force = LaunchVelocity,
-            spawnOffset = new Vector3(0f, -0.3f, 0.6f),
+            spawnOffset = new Vector3(0f, 0f, 0.5f),
         });
         o.AddComponent(new WeaponManager { weapon = Templates, shooter = shooter });
         return shooter;

@@ -19,6 +19,7 @@ public sealed class GameAudioTests : GameFixture
         Assert.Equal(count, clips.Length);
         Assert.All(clips, c => Assert.False(c.IsEmpty));
         Assert.Equal(prefix + "_1", clips[0].Name);
+        Assert.Equal(clips, GameAudio.Family(prefix + "_"));
     }
 
     [Fact]
