@@ -79,6 +79,19 @@ public sealed class LevelUiTests : GameFixture
     }
 
     [Fact]
+    public void Taps_in_the_launch_area_while_the_windows_switch_away_throw_nothing()
+    {
+        TapOn(Find("CreditsButton"));
+        for (var i = 0; i < 30; i++)
+        {
+            Tap(640f, 420f);
+            Frames(1);
+        }
+        Assert.Empty(WeaponsInScene());
+        Assert.Equal(GUIManager.CreditsId, Gui.CurrentWindowId);
+    }
+
+    [Fact]
     public void No_button_of_the_game_window_lies_in_the_launch_area_and_a_tap_in_the_middle_throws()
     {
         var area = SceneObject.Find("LaunchArea")!.GetComponent<RectTransform>()!;
