@@ -13,7 +13,7 @@ public static class LoadingScreen
         holder.AddComponent<RectTransform>().Stretch();
 
         var back = Kit.Image(Kit.Fill("LoadingBackground", holder.Transform), Color.FromHex(0x101A38), 0f, takesPointer: true);
-        var spinner = Spinner(back.Transform);
+        var spinner = Spinner(Kit.Node("SpinnerHolder", back.Transform, Kit.Centre, new Vector2(0f, -40f), new Vector2(150f, 150f)).Transform);
         var caption = Kit.Label("LoadingText", holder.Transform, Kit.Centre, new Vector2(0f, 170f), new Vector2(900f, 120f), "LOADING...", 80f, Theme.White);
         // Built opaque, then made see-through: the loader fades both in and out.
         OpacityLink.Attach(back, 0f, spinner);
@@ -30,15 +30,19 @@ public static class LoadingScreen
         });
     }
 
-    /// <summary>A spinning three-quarter ring.</summary>
+    /// <summary>A ring of eight dots fading round the circle, spinning; it fills its parent (150 × 150).</summary>
     public static Image[] Spinner(Transform parent)
     {
-        var node = Kit.Node("Spinner", parent, Kit.Centre, new Vector2(0f, -40f), new Vector2(150f, 150f));
-        var ring = Kit.Image(node, Theme.Ribbon, 75f);
-        ring.FillMethod = FillMethod.Radial;
-        ring.FillAmount = 0.75f;
-        var hole = Kit.Dot("Hole", node.Transform, new Vector2(75f, 75f), 104f, Color.FromHex(0x101A38));
+        var node = Kit.Fill("Spinner", parent);
+        var dots = new Image[8];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            var a = i / (float)dots.Length * MathF.PI * 2f;
+            // Dimmer dots trail behind the brightest as the ring turns clockwise.
+            var centre = new Vector2(75f - MathF.Sin(a) * 56f, 75f - MathF.Cos(a) * 56f);
+            dots[i] = Kit.Dot("Dot" + i, node.Transform, centre, 30f - i * 2f, Theme.Ribbon.WithAlpha(1f - i * 0.11f));
+        }
         node.SceneObject.AddComponent(new LoadingRotator { img = node });
-        return new[] { ring, hole };
+        return dots;
     }
 }

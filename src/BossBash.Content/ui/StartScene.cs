@@ -27,8 +27,11 @@ public static class StartScene
         var warning = Warning(c);
         var select = LocationPanel(c, locations);
 
-        var loading = Kit.Label("LoadingText", c, Kit.Bottom, new Vector2(0f, -90f), new Vector2(900f, 120f), "LOADING...", 76f, Theme.White);
-        OpacityLink.Attach(loading, 0f);
+        var loading = Kit.Label("LoadingText", c, Kit.Bottom, new Vector2(0f, -250f), new Vector2(900f, 120f), "LOADING...", 76f, Theme.White);
+        var spinnerHolder = Kit.Node("LoadingSpinner", c, Kit.Centre, new Vector2(0f, -60f), new Vector2(150f, 150f));
+        var spinner = LoadingScreen.Spinner(spinnerHolder.Transform);
+        var tip = Kit.Label("LoadingTip", c, Kit.Bottom, new Vector2(0f, -120f), new Vector2(1500f, 80f), "TIP: heavier weapons hit harder. Finish the boss before it falls off!", 40f, Theme.PanelText, TextAlignment.Center, outline: false);
+        OpacityLink.Attach(loading, 0f, [.. spinner, tip]);
 
         warning.SetActive(false);
         select.SceneObject.SetActive(false);
