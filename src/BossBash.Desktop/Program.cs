@@ -1,5 +1,5 @@
 using BossBash.Desktop;
-using BossBash.Desktop.Demo;
+using BossBash.Content;
 using BossBash.Engine;
 
 Options options;
@@ -14,7 +14,7 @@ try
     }
     Screen.Width = Window.DefaultWidth;
     Screen.Height = Window.DefaultHeight;
-    session = Session.Open(options, ShowcaseScene.CreateBuild());
+    session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)
 {

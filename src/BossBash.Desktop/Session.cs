@@ -42,6 +42,8 @@ public sealed class Session : IDisposable
         if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
+        ScriptTarget.BossScreenPoint = MatchWatch.BossScreenPoint;
+        Log.AddSink(Watch);
         Engine.Scenes.LoadSceneNow(options.Level);
     }
 
@@ -50,6 +52,8 @@ public sealed class Session : IDisposable
     public EngineScriptTarget ScriptTarget { get; } = new();
 
     public FrameTimes FrameTimes { get; } = new();
+
+    public MatchWatch Watch { get; } = new();
 
     public long Frames { get; private set; }
 
@@ -99,6 +103,7 @@ public sealed class Session : IDisposable
         try
         {
             Engine.RunFrame(unscaledDelta);
+            Watch.AfterFrame();
             _consecutiveFailures = 0;
         }
         catch (Exception e)
@@ -117,6 +122,10 @@ public sealed class Session : IDisposable
     public Report BuildReport() => new()
     {
         Scene = Engine.Scenes.ActiveSceneIndex,
+        Boss = Watch.Boss(),
+        ResultText = Watch.ResultText(),
+        Notifications = Watch.Notifications(),
+        Launched = Watch.Launched(),
         Window = BossBash.Game.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.BossGame.bCanShoot,
         MoneyCount = BossBash.Game.BossGame.moneyCount,
@@ -155,6 +164,7 @@ public sealed class Session : IDisposable
 
     public void Dispose()
     {
+        Log.RemoveSink(Watch);
         Engine.Dispose();
         _store?.Dispose();
         _analytics?.Dispose();

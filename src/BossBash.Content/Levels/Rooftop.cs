@@ -18,8 +18,8 @@ public static class Rooftop
     public static readonly Vector3 BossSpot = new(0f, RoofHeight, 2.5f);
 
     /// <summary>Where the level camera sits and what it looks at.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, RoofHeight + 2.6f, -5.5f);
-    public static readonly Vector3 CameraTarget = new(0f, RoofHeight + 0.9f, 2.5f);
+    public static readonly Vector3 CameraPosition = new(0f, RoofHeight + 2.3f, -2.6f);
+    public static readonly Vector3 CameraTarget = new(0f, RoofHeight + 1.0f, 2.5f);
 
     /// <summary>Builds the static environment: building, roof furniture, street and the city around.</summary>
     public static void BuildEnvironment()

@@ -1,0 +1,44 @@
+using BossBash.Engine;
+
+namespace BossBash.Content;
+
+/// <summary>The game's scenes by build index: the start scene, then the levels sold as maps.</summary>
+public static class GameContent
+{
+    public const int StartScene = 0;
+    public const int RooftopLevel = 1;
+
+    /// <summary>The locations offered on the start scene, one button each.</summary>
+    public static readonly Location[] Locations = { new("ROOFTOP", RooftopLevel) };
+
+    public static BuildList CreateBuildList()
+    {
+        var build = new BuildList();
+        build.Add("Start", () => BossBash.Content.StartScene.Build(Locations), MatchKit.Prepare);
+        build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
+        return build;
+    }
+
+    /// <summary>Background preparation of a level: sounds, then the procedural textures.</summary>
+    private static void Prepare(IProgress<float> progress)
+    {
+        MatchKit.Prepare(new Scaled(progress, 0f, 0.6f));
+        TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
+    }
+
+    private sealed class Scaled : IProgress<float>
+    {
+        private readonly IProgress<float> _inner;
+        private readonly float _from;
+        private readonly float _to;
+
+        public Scaled(IProgress<float> inner, float from, float to)
+        {
+            _inner = inner;
+            _from = from;
+            _to = to;
+        }
+
+        public void Report(float value) => _inner.Report(_from + (_to - _from) * value);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using BossBash.Engine;
+
+namespace BossBash.Content;
+
+/// <summary>The rooftop level: the shared rig on the roof, the environment and a few loose props.</summary>
+public static class RooftopScene
+{
+    public static LevelRig Build(int buildIndex)
+    {
+        var rig = LevelKit.Build(buildIndex, new LevelLayout
+        {
+            BossFeet = Rooftop.BossSpot,
+            BossFacing = -Vector3.UnitZ,
+            CameraPosition = Rooftop.CameraPosition,
+            CameraTarget = Rooftop.CameraTarget,
+            WalkTarget = Rooftop.BossSpot + new Vector3(0f, 0f, -2.5f),
+            Sky = new RenderSettings
+            {
+                SkyTop = Color.FromHex(0x4E8FD8),
+                SkyHorizon = Color.FromHex(0xD6E8F5),
+                FogColor = Color.FromHex(0xCADCEB),
+                FogStart = 45f,
+                FogEnd = 170f,
+            },
+        });
+        Rooftop.BuildEnvironment();
+        var y = Rooftop.RoofHeight;
+        Props.Crate(new Vector3(-3.2f, y, 1.8f), 12f);
+        Props.Crate(new Vector3(-3.4f, y + Props.CrateSize.Y, 1.9f), 40f);
+        Props.Crate(new Vector3(-2.3f, y, 2.9f), -8f);
+        Props.Bin(new Vector3(3.4f, y, 2.2f));
+        Props.Bin(new Vector3(4.6f, y, 0.8f), 30f);
+        return rig;
+    }
+}

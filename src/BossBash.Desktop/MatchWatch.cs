@@ -1,0 +1,141 @@
+using System.Numerics;
+using BossBash.Engine;
+using BossBash.Game;
+
+namespace BossBash.Desktop;
+
+/// <summary>
+/// Watches the match for the report: the boss's start and fastest bone over the last ten seconds, posts on
+/// the notification bus (counted from the bus's own log lines), and the result label.
+/// </summary>
+public sealed class MatchWatch : ILogSink
+{
+    private const double Window = 10.0;
+    private const string Prefix = "Notification-";
+
+    private readonly Queue<(double Time, float Speed)> _speeds = new(2048);
+    private readonly Dictionary<string, int> _posts = new();
+    private readonly List<ResultMenu> _results = new();
+    private readonly List<WeaponShooter> _shooters = new();
+    private BossPawn? _boss;
+    private Vector3 _pelvisStart;
+
+    /// <summary>Call after every frame.</summary>
+    public void AfterFrame()
+    {
+        var boss = BossPawn.Instance;
+        if (boss is null || boss.IsDestroyed)
+        {
+            return;
+        }
+        if (!ReferenceEquals(boss, _boss))
+        {
+            _boss = boss;
+            _pelvisStart = boss.pelvis?.Position ?? boss.Transform.Position;
+            _speeds.Clear();
+        }
+        var fastest = 0f;
+        if (boss.ragdollDriver is { } puppet)
+        {
+            var bones = puppet.Bones;
+            for (var i = 0; i < bones.Count; i++)
+            {
+                var b = bones[i];
+                if (!b.IsDestroyed)
+                {
+                    fastest = MathF.Max(fastest, b.Velocity.Length());
+                }
+            }
+        }
+        double now = Time.UnscaledTime;
+        _speeds.Enqueue((now, fastest));
+        while (_speeds.Count > 0 && _speeds.Peek().Time < now - Window)
+        {
+            _speeds.Dequeue();
+        }
+    }
+
+    /// <summary>The screen point of the boss's pelvis through the main camera, or null when it is not in view.</summary>
+    public static Vector2? BossScreenPoint()
+    {
+        var boss = BossPawn.Instance;
+        var camera = Camera.Main;
+        if (boss is null || boss.IsDestroyed || camera is null)
+        {
+            return null;
+        }
+        var target = boss.pelvis?.Position ?? boss.Transform.Position;
+        var p = camera.WorldToScreenPoint(target);
+        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height)
+        {
+            return null;
+        }
+        return new Vector2(p.X, p.Y);
+    }
+
+    public BossReport? Boss()
+    {
+        if (_boss is null || _boss.IsDestroyed)
+        {
+            return null;
+        }
+        var max = 0f;
+        foreach (var (_, speed) in _speeds)
+        {
+            max = MathF.Max(max, speed);
+        }
+        var pelvis = _boss.pelvis?.Position ?? _boss.Transform.Position;
+        var state = _boss.currentState == BOSS_STATE.DEATH ? "DEATH" : _boss.currentState.ToString();
+        return new BossReport(_boss.health, _boss.maxHealth, state, _boss.falled, pelvis, _pelvisStart, max);
+    }
+
+    public IReadOnlyDictionary<string, int> Notifications()
+    {
+        var named = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (line, count) in _posts)
+        {
+            named[line[Prefix.Length..]] = count;
+        }
+        return named;
+    }
+
+    public string? ResultText()
+    {
+        _results.Clear();
+        EngineLoop.Current?.Objects.FindAll(_results);
+        foreach (var r in _results)
+        {
+            if (r.missionResult is { } label && label.Value.Length > 0)
+            {
+                return label.Value;
+            }
+        }
+        return null;
+    }
+
+    public int? Launched()
+    {
+        _shooters.Clear();
+        EngineLoop.Current?.Objects.FindAll(_shooters);
+        if (_shooters.Count == 0)
+        {
+            return null;
+        }
+        var total = 0;
+        foreach (var s in _shooters)
+        {
+            total += s.LaunchCount;
+        }
+        return total;
+    }
+
+    // The bus writes one cached line per post; counting by the line itself allocates nothing.
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info || !message.StartsWith(Prefix, StringComparison.Ordinal))
+        {
+            return;
+        }
+        _posts[message] = _posts.TryGetValue(message, out var n) ? n + 1 : 1;
+    }
+}
