@@ -21,8 +21,14 @@ public sealed class LevelLayout
     /// <summary>Direction the sunlight travels.</summary>
     public Vector3 SunDirection { get; init; } = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
 
-    /// <summary>How far the boss's body may get from its start before it counts as fallen off the level.</summary>
+    /// <summary>How far the boss may get from <see cref="FallCentre"/> before it counts as fallen off the level.</summary>
     public float FallDistance { get; init; } = 5f;
+
+    /// <summary>
+    /// Centre of the sphere the boss must stay in. Placed high above the level, a sphere reaches far sideways
+    /// but little downwards, so walking about is fine and a drop of a few units is a fall.
+    /// </summary>
+    public Vector3? FallCentre { get; init; }
 
     /// <summary>Seconds the dead or fallen boss must lie still before the match ends.</summary>
     public float TimeToStop { get; init; } = 2.5f;
@@ -69,7 +75,7 @@ public static class LevelKit
         EngineLoop.Current!.Render.Settings = layout.Sky;
 
         var boss = BossFactory.Create(layout.BossFeet, layout.BossFacing, match.Sound.outdoor, layout.Boss);
-        if (layout.WalkTarget is { } target && boss.Puppet.Walk is { } walk)
+        if (layout.WalkTarget is { } target && boss.Root.GetComponent<BossBash.Ragdoll.WalkController>() is { } walk)
         {
             walk.targetPoint = target;
             walk.useTargetPoint = true;
@@ -82,7 +88,7 @@ public static class LevelKit
         cash.AddComponent(new CashManager { ui = cashUi, dmgToCashMulti = layout.CashPerImpact, maxCashPerHit = layout.MaxCashPerHit });
 
         var rules = new SceneObject("MatchRules");
-        rules.Transform.Position = layout.BossFeet + new Vector3(0f, 1f, 0f);
+        rules.Transform.Position = layout.FallCentre ?? layout.BossFeet + new Vector3(0f, 1f, 0f);
         rules.AddComponent(new BossStatusDetector { body = boss.Pawn.pelvis, timeToStop = layout.TimeToStop });
         rules.AddComponent(new FallTrigger { body = boss.Pawn, distance = layout.FallDistance });
 

@@ -41,7 +41,7 @@ public sealed class MatchWatch : ILogSink
             for (var i = 0; i < bones.Count; i++)
             {
                 var b = bones[i];
-                if (!b.IsDestroyed)
+                if (b is not null && !b.IsDestroyed)
                 {
                     fastest = MathF.Max(fastest, b.Velocity.Length());
                 }

@@ -14,6 +14,10 @@ public static class Rooftop
     public const float RoofFront = -8f;
     public const float RoofBack = 6f;
 
+    /// <summary>How far below the roof the annex behind it lies, and how deep it is.</summary>
+    public const float AnnexDrop = 3.2f;
+    public const float AnnexDepth = 5f;
+
     /// <summary>Where the boss stands, on the roof.</summary>
     public static readonly Vector3 BossSpot = new(0f, RoofHeight, 2.5f);
 
@@ -63,10 +67,18 @@ public static class Rooftop
         VentPipe(t, new Vector3(2.8f, RoofHeight, -6.9f), metal);
         Antenna(t, new Vector3(-6.8f, RoofHeight + 2.6f, -6.1f), darkMetal);
 
-        // The street behind the building, seen when the boss goes over the ledge.
-        var streetZ = RoofBack + 7f;
+        // A lower annex roof behind the ledge: a boss knocked over lands here, hurt but usually alive.
+        var annexTop = RoofHeight - AnnexDrop;
+        Shapes.Block("Annex", new Vector3(0, annexTop / 2f - 0.1f, RoofBack + AnnexDepth / 2f), new Vector3(width, annexTop - 0.2f, AnnexDepth), brick, 2f, true, t);
+        Shapes.Block("AnnexRoof", new Vector3(0, annexTop - 0.1f, RoofBack + AnnexDepth / 2f), new Vector3(width + 0.2f, 0.2f, AnnexDepth), roof, 4f, true, t);
+        Shapes.Block("AnnexLedge", new Vector3(0, annexTop + 0.3f, RoofBack + AnnexDepth - 0.15f), new Vector3(width, 0.6f, 0.3f), concrete, 1.5f, true, t);
+        Shapes.Block("Skylight", new Vector3(-4.5f, annexTop + 0.35f, RoofBack + 2.6f), new Vector3(2f, 0.7f, 1.4f), metal, 1f, true, t);
+        AirConditioner(t, new Vector3(4.8f, annexTop, RoofBack + 2.8f), metal, darkMetal);
+
+        // The street behind the building.
+        var streetZ = RoofBack + AnnexDepth + 7f;
         Shapes.Block("Street", new Vector3(0, -0.25f, streetZ), new Vector3(80f, 0.5f, 10f), asphalt, 10f, true, t);
-        Shapes.Block("SidewalkNear", new Vector3(0, 0.05f, RoofBack + 1f), new Vector3(80f, 0.3f, 2f), pavement, 1f, true, t);
+        Shapes.Block("SidewalkNear", new Vector3(0, 0.05f, streetZ - 6f), new Vector3(80f, 0.3f, 2f), pavement, 1f, true, t);
         Shapes.Block("SidewalkFar", new Vector3(0, 0.05f, streetZ + 6f), new Vector3(80f, 0.3f, 2f), pavement, 1f, true, t);
         Shapes.Block("Ground", new Vector3(0, -0.6f, 0), new Vector3(260f, 0.5f, 260f), concrete, 8f, true, t);
         for (var i = -3; i <= 3; i++)

@@ -14,7 +14,9 @@ public static class RooftopScene
             BossFacing = -Vector3.UnitZ,
             CameraPosition = Rooftop.CameraPosition,
             CameraTarget = Rooftop.CameraTarget,
-            WalkTarget = Rooftop.BossSpot + new Vector3(0f, 0f, -2.5f),
+            WalkTarget = Rooftop.BossSpot + new Vector3(0f, 0f, -1.5f),
+            FallCentre = new Vector3(0f, Rooftop.RoofHeight + 10f, 1f),
+            FallDistance = 13f,
             Sky = new RenderSettings
             {
                 SkyTop = Color.FromHex(0x4E8FD8),
