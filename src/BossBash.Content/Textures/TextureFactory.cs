@@ -165,7 +165,7 @@ public static class TextureFactory
     public static Texture2D BloodStage(int stage) => Cached($"blood-{stage}", 256, 256, (u, v) =>
     {
         // Coverage grows with the stage: more and larger splats over a fixed splat field.
-        var threshold = stage switch { 0 => 1.01f, 1 => 0.72f, 2 => 0.6f, _ => 0.5f };
+        var threshold = stage switch { 0 => 1.01f, 1 => 0.7f, 2 => 0.62f, _ => 0.56f };
         var splat = Noise.Fbm(u, v, 6, 5, 131);
         var drip = Noise.Value(u * 40, v * 6, 40, 133) * 0.25f;
         var cover = splat + (stage >= 2 ? drip : 0f);
@@ -175,7 +175,7 @@ public static class TextureFactory
         }
         var edge = MathF.Min(1f, (cover - threshold) * 12f);
         var dark = 0.6f + 0.5f * Noise.Value(u * 64, v * 64, 64, 137);
-        return new Color(0.45f * dark, 0.02f, 0.03f, 0.9f * edge);
+        return new Color(0.5f * dark, 0.015f, 0.02f, 0.92f * edge);
     });
 
     /// <summary>A soft round sprite for particles (white, alpha falls off to the edge).</summary>

@@ -40,6 +40,9 @@ public static class ResultWindow
             (n, s) => Icons.Restart(n, s, Theme.Green), "RESTART", 48f, iconLeft: true);
         restart.OnClick.AddListener(gui.RestartLevel);
 
+        // Ad-free mode without any payment: the caption says so.
+        CoreServices.AddNoAdsButton(root.Transform, Kit.Bottom, new Vector2(0f, -40f), new Vector2(600f, 86f));
+
         var menu = root.SceneObject.AddComponent(new ResultMenu
         {
             money = money,
