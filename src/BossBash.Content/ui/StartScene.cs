@@ -15,12 +15,21 @@ public static class StartScene
     {
         var camera = new SceneObject("StartCamera").AddComponent<Camera>();
         camera.IsMain = true;
+        camera.FieldOfView = 50f;
+        camera.SceneObject.AddComponent(new CameraOrbit { centre = Rooftop.BossSpot + new Vector3(0f, 1f, 0f), radius = 9f, height = 3.2f, degreesPerSecond = 6f, startDegrees = 200f });
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -0.8f, 0.4f), Vector3.UnitY);
+        sun.AddComponent<Light>();
+        Rooftop.BuildEnvironment();
+        // The boss waits on the roof behind the menus; nothing can hit it here.
+        BossFactory.Create(Rooftop.BossSpot, -Vector3.UnitZ, null);
 
         var canvasObject = new SceneObject("StartCanvas");
         canvasObject.AddComponent<Canvas>();
         var c = canvasObject.Transform;
 
-        var sky = Kit.Image(Kit.Fill("Backdrop", c), Color.White, 0f, takesPointer: true);
+        // A see-through twilight veil over the 3D roof, so the menus stay readable.
+        var sky = Kit.Image(Kit.Fill("Backdrop", c), Color.White.WithAlpha(0.62f), 0f, takesPointer: true);
         sky.Texture = Backdrop();
 
         var logo = Logo(c);
