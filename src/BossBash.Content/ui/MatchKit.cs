@@ -16,6 +16,7 @@ public static class MatchKit
         var sound = GameMixer.Build();
         var ui = LevelUi.Build(buildIndex);
         var shooter = WeaponCatalog.BuildLauncher(launcherPosition, launcherRotation, ui.Hud.LaunchArea);
+        WeaponBar.Build(ui.Hud, shooter.SceneObject.GetComponent<WeaponManager>()!);
         return new MatchParts(sound, ui, shooter);
     }
 

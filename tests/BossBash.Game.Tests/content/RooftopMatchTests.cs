@@ -62,4 +62,21 @@ public sealed class RooftopMatchTests : GameFixture
         Assert.Equal(1, BossGame.lethalFalls);
         Assert.Equal(0, Log.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData("Weapon2", 1)]
+    [InlineData("Weapon3", 2)]
+    public void A_weapon_button_selects_its_weapon_without_throwing_anything(string button, int id)
+    {
+        Seconds(1.5f);
+        var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
+        var before = shooter.LaunchCount;
+        var rect = UiSystem.FindButton(button)!.RectTransform!.GetScreenRect();
+        Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Frames(2);
+        Assert.Equal(id, BossGame.currentWeaponID);
+        Assert.Equal(before, shooter.LaunchCount);
+        Seconds(0.5f);
+        Assert.Equal(before, shooter.LaunchCount);
+    }
 }
