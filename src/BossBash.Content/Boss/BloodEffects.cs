@@ -22,8 +22,8 @@ public static class BloodEffects
         p.LifetimeMax = 0.9f;
         p.SpeedMin = 1.2f;
         p.SpeedMax = 4f;
-        p.SizeMin = 0.025f;
-        p.SizeMax = 0.06f;
+        p.SizeMin = 0.04f;
+        p.SizeMax = 0.09f;
         p.EndSizeFactor = 0.6f;
         p.ConeAngle = 75f;
         p.GravityScale = 1f;
@@ -44,8 +44,8 @@ public static class BloodEffects
         p.LifetimeMax = 1.1f;
         p.SpeedMin = 0.8f;
         p.SpeedMax = 2.6f;
-        p.SizeMin = 0.05f;
-        p.SizeMax = 0.11f;
+        p.SizeMin = 0.07f;
+        p.SizeMax = 0.14f;
         p.EndSizeFactor = 0.5f;
         p.ConeAngle = 180f;
         p.GravityScale = 0.8f;

@@ -79,4 +79,27 @@ public sealed class RooftopMatchTests : GameFixture
         Seconds(0.5f);
         Assert.Equal(before, shooter.LaunchCount);
     }
+
+    [Fact]
+    public void The_first_hits_burst_blood_that_the_renderer_can_see()
+    {
+        Seconds(1f);
+        var emitter = SceneObject.Find("BloodEmitter")!.GetComponent<ParticleSystem>()!;
+        var seen = 0;
+        for (var i = 0; i < 600 && seen == 0; i++)
+        {
+            if (i % 20 == 0 && Camera.Main!.WorldToScreenPoint(BossPawn.Instance!.pelvis!.Position) is var p && p.Z > 0)
+            {
+                Tap(p.X, p.Y);
+            }
+            Frames(1);
+            if (Posts("OnHit") > 0)
+            {
+                seen = emitter.AliveCount;
+            }
+        }
+        Assert.True(Posts("OnHit") > 0, "no hit landed");
+        Assert.InRange(seen, 2, 7);
+        Assert.Contains(emitter, Engine.Render.ParticleSystems);
+    }
 }
