@@ -12,7 +12,11 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> _onEndCollide;
     private readonly Dictionary<ArbiterKey, ArbiterEntry> _arbiters = new();
     private readonly Dictionary<long, PairState> _pairs = new();
+    // Jitter2 raises begin and end events in its broad phase's hash order, which changes from process to process;
+    // new and ended contacts are confirmed in arbiter-key order instead, so a run reports the same way every time.
     private readonly List<ArbiterEntry> _unconfirmed = new();
+    private readonly List<EndedContact> _ended = new();
+    private bool _unconfirmedUnsorted;
     private readonly Stack<ArbiterEntry> _entryPool = new();
     private readonly Stack<PairState> _pairPool = new();
     private readonly List<ArbiterKey> _keyScratch = new();
@@ -44,6 +48,22 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct ContactReport(Collider A, Collider B, Vector3 Point, Vector3 Normal, float Impulse);
+
+    private readonly record struct EndedContact(ArbiterKey Key, PairState Pair, ContactReport Report);
+
+    private static readonly Comparison<ArbiterEntry> s_entryByKey = static (a, b) => CompareKeys(a.Key, b.Key);
+    private static readonly Comparison<EndedContact> s_endedByKey = static (a, b) => CompareKeys(a.Key, b.Key);
+    private static readonly Comparison<(ColliderShape A, ColliderShape B)> s_overlapById = static (x, y) =>
+    {
+        var c = x.A.Owner.PhysicsId.CompareTo(y.A.Owner.PhysicsId);
+        return c != 0 ? c : x.B.Owner.PhysicsId.CompareTo(y.B.Owner.PhysicsId);
+    };
+
+    private static int CompareKeys(ArbiterKey a, ArbiterKey b)
+    {
+        var c = a.Key1.CompareTo(b.Key1);
+        return c != 0 ? c : a.Key2.CompareTo(b.Key2);
+    }
 
     private sealed class TriggerPair
     {
@@ -97,6 +117,7 @@ public sealed partial class PhysicsWorld
         if (!pair.Reported)
         {
             _unconfirmed.Add(entry);
+            _unconfirmedUnsorted = true;
         }
     }
 
@@ -107,17 +128,41 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        // A contact can be solved and break within one step: give it its report first.
+        // A contact can be solved and break within one step: measure its report now, confirm it after the step.
         if (!entry.Pair.Reported && IsValid(entry) && TryConfirm(entry))
         {
-            Confirm(entry);
+            _ended.Add(new EndedContact(entry.Key, entry.Pair, Measure(entry)));
         }
         RemoveEntry(entry);
+    }
+
+    /// <summary>After the step: the contacts that ended unreported, in key order; the first of a pair speaks for it.</summary>
+    private void ReportEndedContacts()
+    {
+        if (_ended.Count == 0)
+        {
+            return;
+        }
+        _ended.Sort(s_endedByKey);
+        foreach (var e in _ended)
+        {
+            // A pair left without arbiters sits in the pool until the next step's begin events; its flag is reset there.
+            if (!e.Pair.Reported)
+            {
+                Report(e.Pair, e.Report);
+            }
+        }
+        _ended.Clear();
     }
 
     /// <summary>After each substep: a new contact counts once the solver actually pushed on it.</summary>
     private void OnPostSubStep(TimeStep step)
     {
+        if (_unconfirmedUnsorted)
+        {
+            _unconfirmedUnsorted = false;
+            _unconfirmed.Sort(s_entryByKey);
+        }
         for (var i = _unconfirmed.Count - 1; i >= 0; i--)
         {
             if (i >= _unconfirmed.Count)
@@ -178,9 +223,24 @@ public sealed partial class PhysicsWorld
             || ((used & ContactData.MaskContact3) != 0 && d.Contact3.Impulse > 0f);
     }
 
-    private void Confirm(ArbiterEntry entry)
+    private void Confirm(ArbiterEntry entry) => Report(entry.Pair, Measure(entry));
+
+    private void Report(PairState pair, in ContactReport report)
     {
-        entry.Pair.Reported = true;
+        pair.Reported = true;
+        _reports.Add(report);
+        for (var i = _unconfirmed.Count - 1; i >= 0; i--)
+        {
+            if (_unconfirmed[i].Pair == pair)
+            {
+                _unconfirmed.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The pair's report from this arbiter: mean point, mean normal, summed impulse.</summary>
+    private static ContactReport Measure(ArbiterEntry entry)
+    {
         ref var d = ref entry.Arbiter.Handle.Data;
         var used = d.UsageMask | (d.UsageMask >> 4);
         var point = Vector3.Zero;
@@ -197,14 +257,7 @@ public sealed partial class PhysicsWorld
             point /= count;
         }
         normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
-        _reports.Add(new ContactReport(entry.A.Owner, entry.B.Owner, point, normal, impulse));
-        for (var i = _unconfirmed.Count - 1; i >= 0; i--)
-        {
-            if (_unconfirmed[i].Pair == entry.Pair)
-            {
-                _unconfirmed.RemoveAt(i);
-            }
-        }
+        return new ContactReport(entry.A.Owner, entry.B.Owner, point, normal, impulse);
 
         void Accumulate(ref ContactData.Contact c, uint mask)
         {
@@ -315,6 +368,11 @@ public sealed partial class PhysicsWorld
     private void ProcessTriggers()
     {
         var step = StepCount;
+        // Found in broad-phase hash order; new pairs go into the table, and later out to the handlers, in id order.
+        if (_overlaps.Count > 1)
+        {
+            _overlaps.Sort(s_overlapById);
+        }
         foreach (var (a, b) in _overlaps)
         {
             if (a.Owner.IsTrigger)

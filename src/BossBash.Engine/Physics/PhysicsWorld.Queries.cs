@@ -177,6 +177,11 @@ public sealed partial class PhysicsWorld
     {
         public static readonly HitDistanceComparer Instance = new();
 
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        // Ties go by collider, not by the tree's visiting order, which depends on the order bodies woke up in.
+        public int Compare(RaycastHit x, RaycastHit y)
+        {
+            var c = x.Distance.CompareTo(y.Distance);
+            return c != 0 ? c : x.Collider.PhysicsId.CompareTo(y.Collider.PhysicsId);
+        }
     }
 }

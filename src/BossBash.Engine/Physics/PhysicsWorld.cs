@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _solverIterations = 8;
     private int _relaxationIterations = 4;
     private float _dampingDt = -1f;
+    private bool _deterministic = true;
 
     internal PhysicsWorld(EngineLoop engine)
     {
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = _filter;
         _world.SubstepCount = _substepCount;
         _world.SolverIterations = (_solverIterations, _relaxationIterations);
+        _world.SolveMode = SolveMode.Deterministic;
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _world.PostSubStep += OnPostSubStep;
@@ -84,8 +86,20 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Single-threaded stepping, reproducible run to run. On by default; off steps on Jitter2's worker threads.</summary>
-    public bool Deterministic { get; set; } = true;
+    /// <summary>
+    /// Reproducible stepping: single-threaded, with Jitter2's deterministic solver. Its regular solver works through
+    /// contacts in the order the broad phase finds them, and that follows a hash seeded afresh in every process.
+    /// On by default; off steps on Jitter2's worker threads with the faster regular solver.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _deterministic;
+        set
+        {
+            _deterministic = value;
+            _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
 
     /// <summary>Resting bodies fall asleep and cost almost nothing until something touches them.</summary>
     public bool AllowSleeping
@@ -157,6 +171,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _world.Step(dt, !Deterministic);
         ClearForced();
+        ReportEndedContacts();
         AfterStep();
         ProcessTriggers();
         DispatchContacts();
