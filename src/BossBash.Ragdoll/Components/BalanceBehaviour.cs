@@ -332,18 +332,31 @@ public sealed class BalanceBehaviour : Behaviour
         StandHeight += _groundMoved.Y;
     }
 
+    /// <summary>
+    /// What the foot stands on: the ground it stood on while it still touches it, else the touched body made first.
+    /// Jitter2's contact set runs in an order that changes from process to process, so its first entry will not do.
+    /// </summary>
     private RigidBody? GroundUnder(int foot)
     {
         var body = _rig!.Bodies[foot];
+        RigidBody? found = null;
         foreach (var arbiter in body.Contacts)
         {
             var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
-            if (_rig.IndexOf(other) < 0)
+            if (_rig.IndexOf(other) >= 0)
+            {
+                continue;
+            }
+            if (ReferenceEquals(other, _ground))
             {
                 return other;
             }
+            if (found is null || other.RigidBodyId < found.RigidBodyId)
+            {
+                found = other;
+            }
         }
-        return null;
+        return found;
     }
 
     private void DriveStanding(PoseAnimator animator)
