@@ -35,7 +35,12 @@ public sealed class Session : IDisposable
             Prefs.Store = _store;
             _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
         }
-        if (options.Seed is int seed) Rand.Seed(seed);
+        if (options.Seed is int seed)
+        {
+            // The simulated ad network draws its fills and house ads from its own stream.
+            Rand.Seed(seed);
+            AdNetwork.Settings.Seed = seed;
+        }
 
         Engine = new EngineLoop(build);
         // Same seed, options and script give the same run: background preparation must not race the frames.

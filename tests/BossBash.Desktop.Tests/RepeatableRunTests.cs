@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace BossBash.Desktop.Tests;
+
+/// <summary>
+/// Headless runs promise the same match for the same seed, options and script. Only separate processes show some
+/// faults (Jitter2 seeds its pair hashing per process), so the executable runs twice side by side.
+/// </summary>
+public sealed class RepeatableRunTests
+{
+    private static Task<(int Exit, string Err)> RunGame(params string[] args) => Task.Run(() =>
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, err.Result);
+    });
+
+    [Fact]
+    public async Task Two_headless_runs_with_one_seed_and_script_write_the_same_report()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-repeat-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "taps.txt");
+            File.WriteAllText(script, "every 0.4 from 1 to 19 tap-boss\n");
+            Task<(int Exit, string Err)> Run(string name) => RunGame("--headless", "--level", "1", "--seconds", "20",
+                "--seed", "1", "--script", script, "--report", Path.Combine(dir, name + ".json"),
+                "--data-dir", Path.Combine(dir, name));
+            var runs = await Task.WhenAll(Run("a"), Run("b"));
+            foreach (var (exit, err) in runs) Assert.True(exit == 0, err);
+
+            JsonNode a = Report(Path.Combine(dir, "a.json")), b = Report(Path.Combine(dir, "b.json"));
+            Assert.True(a["notifications"]?["OnHit"]?.GetValue<int>() > 0, "no tap hit the boss");
+            Assert.Equal(a.ToJsonString(), b.ToJsonString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Frame times are the machine's wall clock, not the match.
+    private static JsonNode Report(string path)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        node.AsObject().Remove("frameMs");
+        return node;
+    }
+}
