@@ -28,7 +28,9 @@ public static class Wait
 /// <summary>A running timed sequence (an iterator that yields null, a wait, or a nested iterator).</summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running iterator, and the ones waiting for it; most sequences never nest, so the stack comes when needed.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private double _resumeAt;
     private bool _realTime;
     private bool _waiting;
@@ -36,7 +38,7 @@ public sealed class Sequence
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     public Behaviour Owner { get; }
@@ -64,9 +66,8 @@ public sealed class Sequence
             }
             _waiting = false;
         }
-        while (_stack.Count > 0)
+        while (_top is { } top)
         {
-            var top = _stack.Peek();
             bool moved;
             try
             {
@@ -84,7 +85,7 @@ public sealed class Sequence
             }
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -102,10 +103,10 @@ public sealed class Sequence
                     _resumeAt = Time.UnscaledPrecise + w.Seconds;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Nest(nested);
                     continue;
                 case Sequence other:
-                    _stack.Push(WaitFor(other));
+                    Nest(WaitFor(other));
                     continue;
                 default:
                     return true;
@@ -113,6 +114,12 @@ public sealed class Sequence
         }
         IsRunning = false;
         return false;
+    }
+
+    private void Nest(IEnumerator inner)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(_top!);
+        _top = inner;
     }
 
     private static IEnumerator WaitFor(Sequence other)

@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace BossBash.Engine;
 
-/// <summary>A contact that began between this object's collider and another.</summary>
-public sealed class Contact
+/// <summary>A contact that began between this object's collider and another. A value: a pile of weapons begins hundreds a second.</summary>
+public struct Contact
 {
     /// <summary>The collider of the object receiving the report.</summary>
-    public Collider This { get; internal set; } = null!;
+    public Collider This { get; internal set; }
 
-    public Collider Other { get; internal set; } = null!;
+    public Collider Other { get; internal set; }
 
     /// <summary>The body the other collider belongs to (its own or a parent's), if any.</summary>
     public Rigidbody? OtherBody { get; internal set; }
@@ -31,5 +31,5 @@ public sealed class Contact
     /// <summary>Normal impulse the solver applied at the contact in its first step (for the pair), never negative.</summary>
     public float Impulse { get; internal set; }
 
-    public override string ToString() => $"Contact {This.Name} with {Other.Name} at {Point}, relative velocity {RelativeVelocity}";
+    public override readonly string ToString() => $"Contact {This?.Name} with {Other?.Name} at {Point}, relative velocity {RelativeVelocity}";
 }

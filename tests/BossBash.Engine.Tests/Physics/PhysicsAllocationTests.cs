@@ -16,6 +16,38 @@ public sealed class PhysicsAllocationTests
         }
     }
 
+    private sealed class Bumps : Behaviour
+    {
+        public int Count;
+
+        protected internal override void OnContactBegin(Contact contact) => Count++;
+    }
+
+    [Fact]
+    public void Contacts_that_keep_beginning_allocate_nothing_in_steady_state()
+    {
+        using var engine = PhysicsFixture.Engine();
+        var floor = PhysicsFixture.Floor();
+        floor.Bounciness = 1f;
+        floor.SceneObject.AddComponent<Bumps>();
+        var bumps = new List<Bumps>();
+        for (var i = 0; i < 6; i++)
+        {
+            var ball = PhysicsFixture.Sphere("Ball" + i, new Vector3(i * 1.5f, 0.6f + 0.15f * i, 0f), 0.25f);
+            ball.GetComponent<SphereCollider>()!.Bounciness = 1f;
+            ball.LinearDamping = 0f;
+            bumps.Add(ball.SceneObject.AddComponent<Bumps>());
+        }
+
+        engine.Steps(300);
+        var seen = bumps.Sum(b => b.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Steps(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bumps.Sum(b => b.Count) > seen + 12, "the balls kept bouncing");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Stepping_resting_bodies_triggers_and_wheels_allocates_nothing_in_steady_state()
     {
