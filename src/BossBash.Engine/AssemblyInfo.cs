@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("BossBash.Engine.Tests")]
+[assembly: InternalsVisibleTo("BossBash.Bench")]

@@ -51,6 +51,9 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Raised after a frame's last stage; the host draws after it.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Called as each stage of a frame ends (physics stages once per fixed step), for profilers; unset, it costs nothing.</summary>
+    public Action<FrameStage>? StageEnded { get; set; }
+
     /// <summary>One frame, in the order the game relies on. Keep this the only place that orders stages.</summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -73,9 +76,11 @@ public sealed class EngineLoop : IDisposable
 
         // 1. Input is sampled.
         Input.BeginFrame();
+        StageEnded?.Invoke(FrameStage.Input);
 
         // 2. First-active hooks of components that have not had theirs.
         Objects.RunPendingStarts();
+        StageEnded?.Invoke(FrameStage.Starts);
 
         // 3. Fixed steps: physics-step hooks, the physics engine, transform sync, contact and trigger events.
         _fixedAccumulator += MathF.Min(scaled, Time.MaximumDeltaTime);
@@ -86,6 +91,7 @@ public sealed class EngineLoop : IDisposable
             Time.InPhysicsStep = true;
             Time.DeltaTime = step;
             Objects.RunPhysicsStep();
+            StageEnded?.Invoke(FrameStage.PhysicsHooks);
             Physics.Step(step);
             Time.InPhysicsStep = false;
         }
@@ -97,21 +103,28 @@ public sealed class EngineLoop : IDisposable
         {
             Physics.DispatchPointerPressed(Input.PointerPosition);
         }
+        StageEnded?.Invoke(FrameStage.Pointer);
 
         // 4. Per-frame hooks.
         Objects.RunUpdate();
+        StageEnded?.Invoke(FrameStage.Update);
 
         // 5. Timed sequences, then tweens.
         Sequences.Advance();
         Tweens.Advance(scaled, unscaledDelta);
+        StageEnded?.Invoke(FrameStage.SequencesAndTweens);
 
         // 6. Late per-frame hooks.
         Objects.RunLateUpdate();
+        StageEnded?.Invoke(FrameStage.LateUpdate);
 
         // 7. Deferred destroys, then a requested scene change.
         Objects.ProcessDestroys(scaled);
+        StageEnded?.Invoke(FrameStage.Destroys);
         Audio.EndFrame();
+        StageEnded?.Invoke(FrameStage.Audio);
         Scenes.ProcessPending();
+        StageEnded?.Invoke(FrameStage.SceneChange);
 
         FrameEnded?.Invoke();
     }

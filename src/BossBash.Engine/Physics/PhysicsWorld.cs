@@ -169,13 +169,18 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SweepArbiters();
         }
+        var probe = _engine.StageEnded;
+        probe?.Invoke(FrameStage.PhysicsBridgeBefore);
         _world.Step(dt, !Deterministic);
+        probe?.Invoke(FrameStage.PhysicsEngine);
         ClearForced();
         ReportEndedContacts();
         AfterStep();
         ProcessTriggers();
+        probe?.Invoke(FrameStage.PhysicsBridgeAfter);
         DispatchContacts();
         DispatchTriggers();
+        probe?.Invoke(FrameStage.PhysicsEvents);
     }
 
     private void BeforeStep(float dt)
