@@ -19,10 +19,11 @@ public static class GameContent
         return build;
     }
 
-    /// <summary>Background preparation of a level: sounds, then the procedural textures.</summary>
+    /// <summary>Background preparation of a level: sounds, the weapon meshes, then the procedural textures.</summary>
     private static void Prepare(IProgress<float> progress)
     {
         MatchKit.Prepare(new Scaled(progress, 0f, 0.6f));
+        WeaponModels.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
     }
 

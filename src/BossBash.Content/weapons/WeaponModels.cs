@@ -18,6 +18,14 @@ internal static class WeaponModels
     public const float BaseballRadius = 0.085f;
     public const float BowlingRadius = 0.16f;
 
+    /// <summary>Builds the weapon meshes now (scene preparation), so the first throw of a match does not.</summary>
+    public static void Warm()
+    {
+        _ = BrickMesh.Value;
+        _ = BaseballMesh.Value;
+        _ = BowlingMesh.Value;
+    }
+
     public static SceneObject Brick()
     {
         var o = Body("Brick", BrickMesh.Value, Matte, 2.4f, "impact_stone");
@@ -47,8 +55,8 @@ internal static class WeaponModels
         r.Material = material;
         var body = o.AddComponent<Rigidbody>();
         body.Mass = mass;
-        // Thrown fast at thin bones: without it a weapon can pass through between two steps.
-        body.ContinuousCollision = true;
+        // No permanent swept collision: the engine sweeps a body only while it moves fast for its size, which
+        // covers the throw; a pile of resting weapons that all sweep every step costs more than the rest of the match.
         var source = o.AddComponent<AudioSource>();
         source.PlayOnStart = false;
         o.AddComponent(new SoundEmitter

@@ -27,6 +27,42 @@ public sealed class WeaponsAndPropsTests : GameFixture
         Assert.Equal(WeaponCatalog.Templates.Length, masses.Count);
     }
 
+    private sealed class Hits : Behaviour
+    {
+        public int Count;
+
+        protected override void OnContactBegin(Contact contact) => Count++;
+    }
+
+    [Theory]
+    [InlineData(WeaponCatalog.Brick, 1f)]
+    [InlineData(WeaponCatalog.Baseball, 1f)]
+    [InlineData(WeaponCatalog.BowlingBall, 1f)]
+    [InlineData(WeaponCatalog.Brick, 2f)]
+    [InlineData(WeaponCatalog.Baseball, 2f)]
+    public void A_weapon_thrown_at_launch_speed_or_faster_hits_the_thinnest_bone_instead_of_passing_through(int weapon, float speedFactor)
+    {
+        // The thinnest limb a boss has: radius 0.1, crossing the throw.
+        var bone = new SceneObject("Forearm");
+        bone.Transform.SetPositionAndRotation(new Vector3(0f, 5f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        var capsule = bone.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.1f;
+        capsule.Height = 0.5f;
+        var boneBody = bone.AddComponent(new Rigidbody { Mass = 2f, UseGravity = false });
+        var hits = bone.AddComponent<Hits>();
+
+        var w = WeaponCatalog.Templates[weapon]!.Instantiate(new Vector3(0.03f, 5f, 0f), Quaternion.Identity);
+        var body = w.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        var speed = WeaponCatalog.LaunchVelocity.Length() * speedFactor;
+        body.Velocity = new Vector3(0f, 0f, speed);
+        Frames(20);
+
+        Assert.True(hits.Count >= 1, "the bone felt the hit");
+        Assert.True(boneBody.Velocity.Z > 0.1f, $"the bone was knocked along the throw (v = {boneBody.Velocity})");
+        Assert.True(body.Velocity.Z < speed * 0.9f, $"the weapon lost speed in the hit (v = {body.Velocity})");
+    }
+
     [Fact]
     public void The_launcher_loads_the_weapon_the_player_chose_before()
     {
