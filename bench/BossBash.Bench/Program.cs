@@ -1,9 +1,35 @@
+using System.Globalization;
 using BossBash.Bench;
+
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();
 }
+var unknown = args.Where(a => a is not "--quick").ToArray();
+if (unknown.Length > 0)
+{
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick or --physics-sleep)");
+    return 2;
+}
+var quick = args.Contains("--quick");
+var plan = quick ? Plan.Quick : Plan.Full;
 
-Console.WriteLine("bench");
+Console.WriteLine($"Boss Bash frame cost ({(quick ? "quick" : "full")} run): level 1, frames of 1/120 s, physics step {Match.PhysicsStep} s, single-threaded physics");
+var idle = IdleBench.Run(plan.IdleSettleSeconds, plan.IdleFrames);
+var restart = RestartBench.Run(plan.Restarts, plan.RestartPlaySeconds);
+var busy = BusyMatchBench.Run(plan.Weapons, plan.ThrowSeconds, plan.AfterSeconds);
+Report.Print(plan, busy, idle, restart);
 return 0;
+
+namespace BossBash.Bench
+{
+    internal sealed record Plan(int Weapons, float ThrowSeconds, float AfterSeconds, float IdleSettleSeconds, int IdleFrames, int Restarts, float RestartPlaySeconds)
+    {
+        public static readonly Plan Full = new(500, 10f, 20f, 5f, 600, 20, 0.5f);
+
+        // The same match; fewer idle frames and restarts.
+        public static readonly Plan Quick = new(500, 10f, 20f, 5f, 300, 5, 0.25f);
+    }
+}

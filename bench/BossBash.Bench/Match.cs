@@ -1,0 +1,157 @@
+using System.Numerics;
+using BossBash.Content;
+using BossBash.Engine;
+using BossBash.Game;
+
+namespace BossBash.Bench;
+
+/// <summary>
+/// A headless game on the real content, the way the tests run one: memory store, silent audio device, scene
+/// preparation on the main thread, a fixed 1280 x 720 screen and a fixed seed.
+/// </summary>
+internal sealed class Match : IDisposable
+{
+    public const float FrameDt = 1f / 120f;
+    public const float PhysicsStep = 0.02f;
+
+    private readonly ErrorEcho _log = new();
+    private readonly List<WeaponShooter> _shooters = new();
+    private Vector2 _lastAim;
+
+    public Match()
+    {
+        Prefs.Store = new MemoryKeyValueStore();
+        Rand.Seed(7);
+        Engine = new EngineLoop(GameContent.CreateBuildList());
+        Engine.Scenes.PrepareOnMainThread = true;
+        Engine.Audio.Device = new SilentAudioDevice();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        AudioListener.Volume = 1f;
+        BossGame.Initialise();
+        // Advertisements between restarts are not what the restart figure measures.
+        BossGame.NO_ADS_MODE = true;
+        NotificationsManager.instance = null;
+        Log.ResetCounters();
+        Log.AddSink(_log);
+        Time.FixedDeltaTime = PhysicsStep;
+        _lastAim = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+    }
+
+    public EngineLoop Engine { get; }
+
+    public int LogErrors => Log.ErrorCount;
+
+    public int Launches
+    {
+        get
+        {
+            var total = 0;
+            foreach (var s in Shooters())
+            {
+                total += s.LaunchCount;
+            }
+            return total;
+        }
+    }
+
+    public void LoadLevel()
+    {
+        Engine.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+        Time.FixedDeltaTime = PhysicsStep;
+
+    }
+
+    public void Frame() => Engine.RunFrame(FrameDt);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Engine.RunFrame(FrameDt);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the match going for the whole run: the boss cannot die and the end-of-match rules are off, so the
+    /// launcher never stops taking taps and no result window takes over.
+    /// </summary>
+    public void KeepMatchRunning()
+    {
+        if (BossPawn.Instance is { IsDestroyed: false } boss)
+        {
+            boss.maxHealth = 1e9f;
+            boss.health = 1e9f;
+        }
+        var fall = new List<FallTrigger>();
+        Engine.Objects.FindAll(fall);
+        foreach (var f in fall)
+        {
+            f.Enabled = false;
+        }
+        var detectors = new List<BossStatusDetector>();
+        Engine.Objects.FindAll(detectors);
+        foreach (var d in detectors)
+        {
+            d.Enabled = false;
+        }
+    }
+
+    /// <summary>A tap at the boss's pelvis (or where it was last seen) with the launcher's cooldown lifted.</summary>
+    public void TapBoss()
+    {
+        foreach (var s in Shooters())
+        {
+            s.delayShoot = 0f;
+            s.bFire = false;
+        }
+        if (BossScreenPoint() is { } p)
+        {
+            _lastAim = p;
+        }
+        Input.InjectPress(_lastAim);
+    }
+
+    /// <summary>The boss's pelvis through the main camera, when it is on screen.</summary>
+    public static Vector2? BossScreenPoint()
+    {
+        var boss = BossPawn.Instance;
+        var camera = Camera.Main;
+        if (boss is null || boss.IsDestroyed || camera is null)
+        {
+            return null;
+        }
+        var target = boss.pelvis?.Position ?? boss.Transform.Position;
+        var p = camera.WorldToScreenPoint(target);
+        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height)
+        {
+            return null;
+        }
+        return new Vector2(p.X, p.Y);
+    }
+
+    private List<WeaponShooter> Shooters()
+    {
+        _shooters.Clear();
+        Engine.Objects.FindAll(_shooters);
+        return _shooters;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        Engine.Dispose();
+    }
+
+    /// <summary>The first few game errors, echoed so a broken run does not pass for a fast one.</summary>
+    private sealed class ErrorEcho : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && Log.ErrorCount <= 5)
+            {
+                Console.Error.WriteLine("bench: game error: " + message);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using BossBash.Engine;
+using Jitter2;
+
+namespace BossBash.Bench;
+
+/// <summary>The table, the targets and the closing summary line.</summary>
+internal static class Report
+{
+    private const double TargetOverhead = 1.15;
+    private const double TargetIdleBytes = 0;
+    private const double TargetBusyBytes = 1024;
+    private const double TargetRestartMs = 100;
+    private const double TargetP99Ms = 4.2;
+
+    public static void Print(Plan plan, BusyResult busy, IdleBench.Result idle, RestartBench.Result restart)
+    {
+        var physics = busy.Bare!.World;
+        Console.WriteLine($"physics: {physics.SubstepCount} substeps, solver iterations {physics.SolverIterations.solver} + {physics.SolverIterations.relaxation} relaxation, sleeping {(physics.AllowDeactivation ? "on" : "off")}");
+        Console.WriteLine();
+        Console.WriteLine($"{"scenario",-44} {"frames",7} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9}");
+        Row($"busy match: {busy.Launches} throws in {plan.ThrowSeconds:0} s, then {plan.AfterSeconds:0} s", busy.FrameMs, busy.FrameBytes);
+        Row("  while throwing", busy.ThrowFrameMs, busy.ThrowFrameBytes);
+        Row("  after the throwing", busy.AfterFrameMs, busy.AfterFrameBytes);
+        Row($"idle: no input, after {plan.IdleSettleSeconds:0} s", idle.FrameMs, idle.BytesPerFrame);
+        Console.WriteLine($"{$"restart of level 1 (x{restart.Restarts})",-44} {"",7} {restart.Ms.Median,8:F2} {restart.Ms.Percentile(99),8:F2} {restart.Ms.Max,8:F2}   request to the end of the new scene's first frame");
+        Console.WriteLine();
+        Console.WriteLine($"busy match vs bare physics, {busy.BusyWindowMs.Count} interleaved windows of 12 frames ({busy.BusySteps} steps each side):");
+        Console.WriteLine($"  busy match          median {busy.BusyWindowMs.Median:F3} ms per frame (Jitter2's step inside it {busy.EngineJitterWindowMs.Median:F3})");
+        Console.WriteLine($"  bare Jitter2 world  median {busy.BareWindowMs.Median:F3} ms per frame's worth of steps, {(double)busy.BareBytes / Math.Max(1, busy.BareSteps):F0} B per step");
+        var bare = busy.Bare;
+        Console.WriteLine($"  copy at {plan.ThrowSeconds:0} s: {bare.BodyCount} bodies ({busy.AwakeAtCopy} awake), {bare.ShapeCount} shapes, {bare.ConstraintCount} constraints ({string.Join(", ", bare.ConstraintTypes.OrderBy(kv => kv.Key).Select(kv => $"{kv.Value} {kv.Key}"))}), {bare.ContactPairs} contact pairs left behind, {bare.Mismatches.Count} values differing after the copy, {busy.CopyMs:F0} ms to copy");
+        foreach (var m in bare.Mismatches.Take(5))
+        {
+            Console.WriteLine($"    differs: {m}");
+        }
+        Console.WriteLine($"  awake at the end: busy {busy.AwakeAtEnd}, bare {busy.BareAwakeAtEnd}; gen-0 collections {busy.Collections}, lock contentions {busy.LockContentions}; game errors logged {busy.LogErrors}");
+        Console.WriteLine();
+        Console.WriteLine("profile, ms per frame by engine stage:");
+        Console.WriteLine($"  while throwing: {busy.ThrowProfile.TimeSummary()}");
+        Console.WriteLine($"  after:          {busy.AfterProfile.TimeSummary()}");
+        Console.WriteLine($"  idle:           {idle.Profile.TimeSummary()}");
+        Console.WriteLine("profile, bytes per frame by engine stage:");
+        Console.WriteLine($"  while throwing: {busy.ThrowProfile.BytesSummary()}");
+        Console.WriteLine($"  after:          {busy.AfterProfile.BytesSummary()}");
+        Console.WriteLine($"  idle:           {idle.Profile.BytesSummary()}");
+        Console.WriteLine("profile, Jitter2's step in ms per step:");
+        Console.WriteLine($"  busy, throwing: {busy.ThrowJitter.TotalPerStep():F2} ({busy.ThrowJitter.Summary()})");
+        Console.WriteLine($"  busy, after:    {busy.AfterJitter.TotalPerStep():F2} ({busy.AfterJitter.Summary()})");
+        Console.WriteLine($"  bare:           {busy.BareJitter.TotalPerStep():F2} ({busy.BareJitter.Summary()})");
+        Console.WriteLine();
+
+        var r = busy.Overhead;
+        var a = idle.BytesPerFrame;
+        var b = busy.FrameBytes.Mean;
+        var t = restart.Ms.Median;
+        var p = busy.FrameMs.Percentile(99);
+        Console.WriteLine("targets:");
+        Target("overhead R", $"{r:F3}", $"<= {TargetOverhead}", r <= TargetOverhead);
+        Target("alloc-idle A", $"{a:0.#} B/frame", "= 0", a <= TargetIdleBytes);
+        Target("alloc-busy B", $"{b:F0} B/frame", $"<= {TargetBusyBytes}", b <= TargetBusyBytes);
+        Target("restart T", $"{t:F1} ms", $"<= {TargetRestartMs}", t <= TargetRestartMs);
+        Target("p99 P", $"{p:F2} ms", $"<= {TargetP99Ms}", p <= TargetP99Ms);
+        Console.WriteLine();
+        Console.WriteLine($"overhead {r:F2} alloc-idle {a:0.#} B/frame alloc-busy {b:F0} B/frame restart {t:F1} ms p99 {p:F2} ms");
+    }
+
+    private static void Row(string name, Samples ms, Samples bytes) => Row(name, ms, bytes.Mean);
+
+    private static void Row(string name, Samples ms, double bytesPerFrame) =>
+        Console.WriteLine($"{name,-44} {ms.Count,7} {ms.Median,8:F3} {ms.Percentile(99),8:F3} {ms.Max,8:F3} {bytesPerFrame,9:F0}");
+
+    private static void Target(string name, string value, string target, bool met) =>
+        Console.WriteLine($"  {name,-14} {value,-14} target {target,-8} {(met ? "met" : "MISSED")}");
+}
