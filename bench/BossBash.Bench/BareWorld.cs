@@ -65,12 +65,19 @@ internal sealed class BareWorld : IDisposable
         var bare = new BareWorld(dst);
         var bodies = new Dictionary<RigidBody, RigidBody> { [src.NullBody] = dst.NullBody };
         var shapes = new List<(BareShape Copy, Collider? Owner, RigidBody Body)>();
+        // The world lists its bodies awake first, in an order that differs from process to process; copied in
+        // creation order, the copy's ids, and so its deterministic solver's order, follow the original's.
+        var sources = new List<RigidBody>();
         foreach (var b in src.RigidBodies)
         {
-            if (b == src.NullBody)
+            if (b != src.NullBody)
             {
-                continue;
+                sources.Add(b);
             }
+        }
+        sources.Sort(static (a, b) => a.RigidBodyId.CompareTo(b.RigidBodyId));
+        foreach (var b in sources)
+        {
             var copy = dst.CreateRigidBody();
             foreach (var s in b.Shapes)
             {
@@ -94,7 +101,7 @@ internal sealed class BareWorld : IDisposable
         var seen = new HashSet<Constraint>();
         var contacts = new HashSet<Arbiter>();
         var constraints = new List<Constraint>();
-        foreach (var b in src.RigidBodies)
+        foreach (var b in sources)
         {
             foreach (var c in b.Constraints)
             {

@@ -51,6 +51,9 @@ internal sealed class BusyResult
 
     public double CopyMs { get; set; }
 
+    /// <summary>The engine's physics settings, as the copy took them.</summary>
+    public string PhysicsSettings { get; set; } = "";
+
     public BareWorld? Bare { get; set; }
 
     public StageProfile ThrowProfile { get; } = new();
@@ -115,6 +118,8 @@ internal static class BusyMatchBench
         result.Bare = bare;
         result.BodiesAtCopy = physics.BodyCount;
         result.AwakeAtCopy = physics.AwakeBodyCount;
+        result.PhysicsSettings = $"{physics.SubstepCount} substeps, solver iterations {physics.SolverIterations} + {physics.RelaxationIterations} relaxation, "
+            + $"sleeping {(physics.AllowSleeping ? "on" : "off")}, {(physics.Deterministic ? "deterministic single-threaded" : "multithreaded")} solver";
 
         result.AfterProfile.Attach(engine);
         var windows = (int)MathF.Round(afterSeconds / Match.FrameDt) / WindowFrames;

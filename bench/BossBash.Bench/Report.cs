@@ -1,5 +1,4 @@
 using BossBash.Engine;
-using Jitter2;
 
 namespace BossBash.Bench;
 
@@ -14,8 +13,7 @@ internal static class Report
 
     public static void Print(Plan plan, BusyResult busy, IdleBench.Result idle, RestartBench.Result restart)
     {
-        var physics = busy.Bare!.World;
-        Console.WriteLine($"physics: {physics.SubstepCount} substeps, solver iterations {physics.SolverIterations.solver} + {physics.SolverIterations.relaxation} relaxation, sleeping {(physics.AllowDeactivation ? "on" : "off")}");
+        Console.WriteLine($"physics: {busy.PhysicsSettings}");
         Console.WriteLine();
         Console.WriteLine($"{"scenario",-44} {"frames",7} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9}");
         Row($"busy match: {busy.Launches} throws in {plan.ThrowSeconds:0} s, then {plan.AfterSeconds:0} s", busy.FrameMs, busy.FrameBytes);
@@ -27,7 +25,7 @@ internal static class Report
         Console.WriteLine($"busy match vs bare physics, {busy.BusyWindowMs.Count} interleaved windows of 12 frames ({busy.BusySteps} steps each side):");
         Console.WriteLine($"  busy match          median {busy.BusyWindowMs.Median:F3} ms per frame (Jitter2's step inside it {busy.EngineJitterWindowMs.Median:F3})");
         Console.WriteLine($"  bare Jitter2 world  median {busy.BareWindowMs.Median:F3} ms per frame's worth of steps, {(double)busy.BareBytes / Math.Max(1, busy.BareSteps):F0} B per step");
-        var bare = busy.Bare;
+        var bare = busy.Bare!;
         Console.WriteLine($"  copy at {plan.ThrowSeconds:0} s: {bare.BodyCount} bodies ({busy.AwakeAtCopy} awake), {bare.ShapeCount} shapes, {bare.ConstraintCount} constraints ({string.Join(", ", bare.ConstraintTypes.OrderBy(kv => kv.Key).Select(kv => $"{kv.Value} {kv.Key}"))}), {bare.ContactPairs} contact pairs left behind, {bare.Mismatches.Count} values differing after the copy, {busy.CopyMs:F0} ms to copy");
         foreach (var m in bare.Mismatches.Take(5))
         {

@@ -16,6 +16,9 @@ public sealed class UiSystem
     private bool _orderDirty;
     private Selectable? _pressed;
     private int _pressedFrame = -1;
+    private Selectable? _hovered;
+    private bool _overUi;
+    private int _hoverFrame = -1;
 
     internal UiSystem(EngineLoop engine)
     {
@@ -33,10 +36,24 @@ public sealed class UiSystem
     }
 
     /// <summary>The interactable element under the pointer this frame, if any.</summary>
-    public Selectable? Hovered { get; private set; }
+    public Selectable? Hovered
+    {
+        get
+        {
+            RefreshHover();
+            return _hovered;
+        }
+    }
 
     /// <summary>Whether an element under the pointer took the pointer this frame.</summary>
-    public bool PointerOverUiThisFrame { get; private set; }
+    public bool PointerOverUiThisFrame
+    {
+        get
+        {
+            RefreshHover();
+            return _overUi;
+        }
+    }
 
     /// <summary>Whether a point (screen pixels) is over an element that takes the pointer.</summary>
     public static bool IsPointerOverUi(Vector2 screen)
@@ -128,17 +145,15 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var pointer = Input.PointerPosition;
-        var hit = HitTest(pointer, out var handler);
-        PointerOverUiThisFrame = hit;
-        Hovered = handler is { IsInteractable: true } ? handler : null;
-
         if (Input.PrimaryPressed)
         {
+            _hoverFrame = -1;
+            RefreshHover();
             _pressed = null;
-            if (hit)
+            if (_overUi)
             {
                 Input.PressConsumedByUi = true;
-                if (handler is { IsInteractable: true })
+                if (_hovered is { } handler)
                 {
                     _pressed = handler;
                     _pressedFrame = Time.FrameCount;
@@ -157,6 +172,19 @@ public sealed class UiSystem
                 _pressed = null;
             }
         }
+    }
+
+    // Walking the whole interface to find what is under a pointer that did nothing is most of an idle frame; the
+    // hover is worked out when someone asks (a press, or the drawing of a button), once a frame.
+    private void RefreshHover()
+    {
+        if (_hoverFrame == Time.FrameCount)
+        {
+            return;
+        }
+        _hoverFrame = Time.FrameCount;
+        _overUi = HitTest(Input.PointerPosition, out var handler);
+        _hovered = handler is { IsInteractable: true } ? handler : null;
     }
 
     /// <summary>The topmost element under the point that takes the pointer, and the button or slider it belongs to.</summary>

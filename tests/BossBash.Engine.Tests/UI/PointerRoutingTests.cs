@@ -157,6 +157,27 @@ public sealed class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void Hover_follows_elements_that_move_or_switch_off_under_a_still_pointer()
+    {
+        var button = AddButton("b", new Vector2(500, 500), new Vector2(200, 200));
+        Pointer.MoveTo(At(500, 500));
+        Engine.RunFrame(Dt);
+        Assert.Equal(ButtonState.Hover, button.State);
+
+        button.RectTransform!.AnchoredPosition = new Vector2(1500, 500);
+        Engine.RunFrame(Dt);
+        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.False(Engine.Ui.PointerOverUiThisFrame);
+
+        button.RectTransform.AnchoredPosition = new Vector2(500, 500);
+        Engine.RunFrame(Dt);
+        Assert.Same(button, Engine.Ui.Hovered);
+        button.SceneObject.SetActive(false);
+        Engine.RunFrame(Dt);
+        Assert.Null(Engine.Ui.Hovered);
+    }
+
+    [Fact]
     public void Find_button_matches_object_names_and_captions_ignoring_case()
     {
         var play = AddButton("PlayButton", new Vector2(500, 500), new Vector2(200, 200));
