@@ -43,6 +43,8 @@ public sealed class Session : IDisposable
         }
 
         Engine = new EngineLoop(build);
+        // Silent until a host opens a real device; keeping no history so long runs do not grow.
+        Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         // Same seed, options and script give the same run: background preparation must not race the frames.
         if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);

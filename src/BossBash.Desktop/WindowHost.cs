@@ -54,7 +54,7 @@ public static class WindowHost
             Raylib.EndDrawing();
         }
         Input.Device = null;
-        session.Engine.Audio.Device = new NullAudioDevice();
+        session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
     }

@@ -28,7 +28,7 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new AudioDevice();
         Log.Info("Audio: no audio device; running silent");
-        return new NullAudioDevice();
+        return new NullAudioDevice { KeepHistory = false };
     }
 
     /// <summary>Voices playing or paused now.</summary>

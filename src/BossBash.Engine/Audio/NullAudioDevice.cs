@@ -14,6 +14,12 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>Every voice ever started, oldest first.</summary>
     public IReadOnlyList<PlayedVoice> Played => _played;
 
+    /// <summary>
+    /// Whether every voice ever started is kept in <see cref="Played"/>. Tests want the history; a long
+    /// headless run of the game does not, or memory grows with every sound.
+    /// </summary>
+    public bool KeepHistory { get; init; } = true;
+
     /// <summary>Voices playing or paused now.</summary>
     public int ActiveCount => _live.Count;
 
@@ -44,7 +50,10 @@ public sealed class NullAudioDevice : IAudioDevice
             Gain = gain,
             Pan = pan,
         };
-        _played.Add(v);
+        if (KeepHistory)
+        {
+            _played.Add(v);
+        }
         _live.Add(v.Handle, v);
         return v.Handle;
     }

@@ -218,4 +218,21 @@ public sealed class AudioSourceTests : AudioFixture
         music.Play();
         Assert.Equal("theme", Assert.Single(next.Played).ClipName);
     }
+
+    [Fact]
+    public void A_device_without_history_still_plays_and_ends_voices_but_keeps_no_record()
+    {
+        var quiet = new NullAudioDevice { KeepHistory = false };
+        Engine.Audio.Device = quiet;
+        var source = Source("s", Clip("short", 0.25f));
+        for (var i = 0; i < 50; i++)
+        {
+            source.PlayOneShot(source.Clip);
+        }
+        Engine.RunFrame(Dt);
+        Assert.Equal(50, quiet.ActiveCount);
+        Assert.Empty(quiet.Played);
+        Engine.RunFrames(30, Dt);
+        Assert.Equal(0, quiet.ActiveCount);
+    }
 }
