@@ -41,7 +41,7 @@ public static class ResultWindow
         restart.OnClick.AddListener(gui.RestartLevel);
 
         // Ad-free mode without any payment: the caption says so.
-        CoreServices.AddNoAdsButton(root.Transform, Kit.Bottom, new Vector2(0f, -40f), new Vector2(600f, 86f));
+        CoreServices.AddNoAdsButton(root.Transform, Kit.Bottom, new Vector2(0f, -12f), new Vector2(600f, 68f));
 
         var menu = root.SceneObject.AddComponent(new ResultMenu
         {
