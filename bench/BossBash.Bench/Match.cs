@@ -105,29 +105,11 @@ internal sealed class Match : IDisposable
             s.delayShoot = 0f;
             s.bFire = false;
         }
-        if (BossScreenPoint() is { } p)
+        if (BossView.ScreenPoint() is { } p)
         {
             _lastAim = p;
         }
         Input.InjectPress(_lastAim);
-    }
-
-    /// <summary>The boss's pelvis through the main camera, when it is on screen.</summary>
-    public static Vector2? BossScreenPoint()
-    {
-        var boss = BossPawn.Instance;
-        var camera = Camera.Main;
-        if (boss is null || boss.IsDestroyed || camera is null)
-        {
-            return null;
-        }
-        var target = boss.pelvis?.Position ?? boss.Transform.Position;
-        var p = camera.WorldToScreenPoint(target);
-        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height)
-        {
-            return null;
-        }
-        return new Vector2(p.X, p.Y);
     }
 
     private List<WeaponShooter> Shooters()

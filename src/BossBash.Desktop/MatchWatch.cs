@@ -55,24 +55,6 @@ public sealed class MatchWatch : ILogSink
         }
     }
 
-    /// <summary>The screen point of the boss's pelvis through the main camera, or null when it is not in view.</summary>
-    public static Vector2? BossScreenPoint()
-    {
-        var boss = BossPawn.Instance;
-        var camera = Camera.Main;
-        if (boss is null || boss.IsDestroyed || camera is null)
-        {
-            return null;
-        }
-        var target = boss.pelvis?.Position ?? boss.Transform.Position;
-        var p = camera.WorldToScreenPoint(target);
-        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height)
-        {
-            return null;
-        }
-        return new Vector2(p.X, p.Y);
-    }
-
     public BossReport? Boss()
     {
         if (_boss is null || _boss.IsDestroyed)

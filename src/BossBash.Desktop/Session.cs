@@ -49,7 +49,7 @@ public sealed class Session : IDisposable
         if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
-        ScriptTarget.BossScreenPoint = MatchWatch.BossScreenPoint;
+        ScriptTarget.BossScreenPoint = BossBash.Content.BossView.ScreenPoint;
         Log.AddSink(Watch);
         Engine.Scenes.LoadSceneNow(options.Level);
     }

@@ -23,13 +23,9 @@ public sealed class RooftopMatchTests : GameFixture
             {
                 return;
             }
-            if (i % period == 0 && BossPawn.Instance is { pelvis: { } pelvis } && Camera.Main is { } camera)
+            if (i % period == 0 && BossView.ScreenPoint() is { } p)
             {
-                var p = camera.WorldToScreenPoint(pelvis.Position);
-                if (p.Z > 0f && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height)
-                {
-                    Tap(p.X, p.Y);
-                }
+                Tap(p.X, p.Y);
             }
             Frames(1);
         }
