@@ -14,32 +14,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f)
-            {
-                RefuseInput("radius", value.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     /// <summary>Total length including both caps; never less than the diameter.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f)
-            {
-                RefuseInput("height", value.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-            _height = value;
-            Rebuild();
-        }
+        set => SetSize(ref _height, value, "height");
     }
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>

@@ -138,6 +138,18 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>Stores a size that must be positive and finite, then rebuilds the shape; anything else is refused.</summary>
+    private protected void SetSize(ref float field, float value, string what)
+    {
+        if (!float.IsFinite(value) || value <= 0f)
+        {
+            RefuseInput(what, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        field = value;
+        Rebuild();
+    }
+
     private protected void RefuseInput(string what, string value)
     {
         var name = IsAttached ? SceneObject.Name : "(unattached)";

@@ -216,19 +216,10 @@ public sealed class Rigidbody : Behaviour
         get => Native is { } n ? n.Velocity : _velocity;
         set
         {
-            if (!MathUtil.IsFinite(value))
-            {
-                RefuseInput("velocity", value);
-                return;
-            }
-            _velocity = value;
-            if (Native is { } n)
+            if (AcceptVelocity(ref _velocity, value, "velocity") && Native is { } n)
             {
                 n.Velocity = value;
-                if (value != Vector3.Zero)
-                {
-                    n.SetActivationState(true);
-                }
+                WakeIfMoving(n, value);
             }
         }
     }
@@ -239,20 +230,31 @@ public sealed class Rigidbody : Behaviour
         get => Native is { } n ? n.AngularVelocity : _angularVelocity;
         set
         {
-            if (!MathUtil.IsFinite(value))
-            {
-                RefuseInput("angular velocity", value);
-                return;
-            }
-            _angularVelocity = value;
-            if (Native is { } n)
+            if (AcceptVelocity(ref _angularVelocity, value, "angular velocity") && Native is { } n)
             {
                 n.AngularVelocity = value;
-                if (value != Vector3.Zero)
-                {
-                    n.SetActivationState(true);
-                }
+                WakeIfMoving(n, value);
             }
+        }
+    }
+
+    private bool AcceptVelocity(ref Vector3 field, Vector3 value, string what)
+    {
+        if (!MathUtil.IsFinite(value))
+        {
+            RefuseInput(what, value);
+            return false;
+        }
+        field = value;
+        return true;
+    }
+
+    // A body given motion must not stay asleep.
+    private static void WakeIfMoving(Jitter2.Dynamics.RigidBody n, Vector3 value)
+    {
+        if (value != Vector3.Zero)
+        {
+            n.SetActivationState(true);
         }
     }
 

@@ -12,16 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0f)
-            {
-                RefuseInput("radius", value.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Quaternion localRotation, out string? problem)
