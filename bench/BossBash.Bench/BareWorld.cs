@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using BossBash.Engine;
 using BossBash.Ragdoll;
 using Jitter2;
 using Jitter2.Collision;

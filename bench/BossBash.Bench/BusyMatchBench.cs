@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using BossBash.Engine;
 
 namespace BossBash.Bench;
 

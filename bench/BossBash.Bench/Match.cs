@@ -1,6 +1,5 @@
 using System.Numerics;
 using BossBash.Content;
-using BossBash.Engine;
 using BossBash.Game;
 
 namespace BossBash.Bench;

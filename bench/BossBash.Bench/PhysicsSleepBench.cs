@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Bench;
 

@@ -1,4 +1,3 @@
-using BossBash.Engine;
 
 namespace BossBash.Bench;
 

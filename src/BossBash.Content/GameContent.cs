@@ -1,4 +1,3 @@
-using BossBash.Engine;
 
 namespace BossBash.Content;
 
@@ -14,7 +13,7 @@ public static class GameContent
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
-        build.Add("Start", () => BossBash.Content.StartScene.Build(Locations), MatchKit.Prepare);
+        build.Add("Start", () => Levels.StartScene.Build(Locations), MatchBuilder.Prepare);
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
         return build;
     }
@@ -22,7 +21,7 @@ public static class GameContent
     /// <summary>Background preparation of a level: sounds, the weapon meshes, then the procedural textures.</summary>
     private static void Prepare(IProgress<float> progress)
     {
-        MatchKit.Prepare(new Scaled(progress, 0f, 0.6f));
+        MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Game;
 
 namespace BossBash.Desktop;
@@ -35,9 +34,9 @@ public sealed class MatchWatch : ILogSink
             _speeds.Clear();
         }
         var fastest = 0f;
-        if (boss.ragdollDriver is { } puppet)
+        if (boss.ragdollDriver is { } ragdoll)
         {
-            var bones = puppet.Bones;
+            var bones = ragdoll.Bones;
             for (var i = 0; i < bones.Count; i++)
             {
                 var b = bones[i];

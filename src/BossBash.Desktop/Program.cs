@@ -1,6 +1,5 @@
 using BossBash.Desktop;
 using BossBash.Content;
-using BossBash.Engine;
 
 Options options;
 Session session;
@@ -12,8 +11,8 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
-    Screen.Width = Window.DefaultWidth;
-    Screen.Height = Window.DefaultHeight;
+    BossBash.Engine.Rendering.Screen.Width = Window.DefaultWidth;
+    BossBash.Engine.Rendering.Screen.Height = Window.DefaultHeight;
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BossBash.Desktop.Script;
-using BossBash.Engine;
 
 namespace BossBash.Desktop;
 
@@ -49,7 +48,7 @@ public sealed class Session : IDisposable
         if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
-        ScriptTarget.BossScreenPoint = BossBash.Content.BossView.ScreenPoint;
+        ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         Log.AddSink(Watch);
         Engine.Scenes.LoadSceneNow(options.Level);
     }
@@ -133,13 +132,13 @@ public sealed class Session : IDisposable
         ResultText = Watch.ResultText(),
         Notifications = Watch.Notifications(),
         Launched = Watch.Launched(),
-        Window = BossBash.Game.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
-        BCanShoot = BossBash.Game.BossGame.bCanShoot,
-        MoneyCount = BossBash.Game.BossGame.moneyCount,
-        MoneyEearn = BossBash.Game.BossGame.moneyEearn,
-        Falls = BossBash.Game.BossGame.falls,
-        LethalFalls = BossBash.Game.BossGame.lethalFalls,
-        CurrentWeaponID = BossBash.Game.BossGame.currentWeaponID,
+        Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
+        BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,
+        MoneyCount = BossBash.Game.Core.BossGame.moneyCount,
+        MoneyEearn = BossBash.Game.Core.BossGame.moneyEearn,
+        Falls = BossBash.Game.Core.BossGame.falls,
+        LethalFalls = BossBash.Game.Core.BossGame.lethalFalls,
+        CurrentWeaponID = BossBash.Game.Core.BossGame.currentWeaponID,
         Frames = Frames,
         Seconds = Time.UnscaledTime,
         LogErrors = Log.ErrorCount,
@@ -165,7 +164,7 @@ public sealed class Session : IDisposable
 
     // A click presses the pointer at the button's centre, so whatever lies in front of it takes the press.
     private static System.Numerics.Vector2? ButtonCentre(string name) =>
-        UiSystem.FindButton(name) is { IsInteractable: true, RectTransform: { } rect } ? rect.GetScreenRect().Center : null;
+        BossBash.Engine.UI.UISystem.FindButton(name) is { IsInteractable: true, RectTransform: { } rect } ? rect.GetScreenRect().Center : null;
 
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
 

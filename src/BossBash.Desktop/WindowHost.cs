@@ -3,8 +3,7 @@ using Raylib_cs;
 using BossBash.Desktop.Audio;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Fonts;
-using BossBash.Desktop.Ui;
-using BossBash.Engine;
+using BossBash.Desktop.UI;
 
 namespace BossBash.Desktop;
 
@@ -19,9 +18,9 @@ public static class WindowHost
         using var window = new Window();
         using var renderer = new SceneRenderer();
         var drawer = new SceneDrawer(renderer);
-        using UiFont bold = LoadFont(bold: true);
-        using UiFont regular = LoadFont(bold: false);
-        var ui = new UiDrawer(regular, bold, drawer.Cache);
+        using UIFont bold = LoadFont(bold: true);
+        using UIFont regular = LoadFont(bold: false);
+        var ui = new UIDrawer(regular, bold, drawer.Cache);
         IAudioDevice audio = AudioDevice.Open();
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
@@ -35,8 +34,8 @@ public static class WindowHost
                 Window.SetTargetFps(fps);
             }
             window.HandleFullscreenKey();
-            Screen.Width = window.Width;
-            Screen.Height = window.Height;
+            BossBash.Engine.Rendering.Screen.Width = window.Width;
+            BossBash.Engine.Rendering.Screen.Height = window.Height;
 
             long start = Stopwatch.GetTimestamp();
             session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
@@ -44,7 +43,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(session.Engine.Render);
-            ui.Draw(session.Engine.Ui);
+            ui.Draw(session.Engine.UI);
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
@@ -59,10 +58,10 @@ public static class WindowHost
         return session.Failed ? 1 : 0;
     }
 
-    private static UiFont LoadFont(bool bold)
+    private static UIFont LoadFont(bool bold)
     {
-        string path = FontFiles.FindUiFont(bold)
+        string path = FontFiles.FindUIFont(bold)
             ?? throw new FileNotFoundException($"the bundled font {(bold ? FontFiles.BoldName : FontFiles.RegularName)} is missing from Assets/Fonts");
-        return UiFont.Load(path);
+        return UIFont.Load(path);
     }
 }

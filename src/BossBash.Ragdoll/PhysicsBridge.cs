@@ -1,4 +1,3 @@
-using BossBash.Engine;
 using Jitter2;
 using Jitter2.Dynamics;
 

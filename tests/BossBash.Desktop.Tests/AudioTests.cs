@@ -1,5 +1,4 @@
 using BossBash.Desktop.Audio;
-using BossBash.Engine;
 
 namespace BossBash.Desktop.Tests;
 

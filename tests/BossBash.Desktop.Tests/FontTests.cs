@@ -13,14 +13,14 @@ public sealed class FontTests(GpuFixture gpu)
     {
         string s = "a\U0001F600b\uD800c";
         var cps = new List<int>();
-        for (int i = 0; i < s.Length; i++) cps.Add(UiFont.NextCodepoint(s, ref i));
+        for (int i = 0; i < s.Length; i++) cps.Add(UIFont.NextCodepoint(s, ref i));
         Assert.Equal(['a', 0x1F600, 'b', 0xFFFD, 'c'], cps);
     }
 
     [Fact]
     public void The_glyph_set_covers_latin1_and_the_money_sign_once_each()
     {
-        int[] set = UiFont.GlyphSet();
+        int[] set = UIFont.GlyphSet();
         Assert.Equal(set.Length, set.Distinct().Count());
         Assert.Contains('$', set);
         Assert.Contains(0xFFFD, set);
@@ -30,11 +30,11 @@ public sealed class FontTests(GpuFixture gpu)
     [WindowFact]
     public void Characters_the_font_lacks_draw_the_replacement_glyph_and_never_throw()
     {
-        string? path = FontFiles.FindUiFont();
+        string? path = FontFiles.FindUIFont();
         Assert.True(path != null, "the UI font was not found");
         gpu.Run(() =>
         {
-            using UiFont font = UiFont.Load(path!);
+            using UIFont font = UIFont.Load(path!);
             Assert.True(font.HasGlyph('$'));
             Assert.True(font.HasGlyph('é'));
             Assert.True(font.HasGlyph(0x20AC));

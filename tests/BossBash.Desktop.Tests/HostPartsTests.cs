@@ -1,6 +1,5 @@
 using System.Text.Json;
 using BossBash.Desktop.Script;
-using BossBash.Engine;
 
 namespace BossBash.Desktop.Tests;
 

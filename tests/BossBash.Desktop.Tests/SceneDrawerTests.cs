@@ -1,12 +1,13 @@
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
 using System.Numerics;
 using Raylib_cs;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Tests.Support;
-using BossBash.Engine;
-using EColor = BossBash.Engine.Color;
+using EColor = BossBash.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using Texture2D = BossBash.Engine.Texture2D;
-using Material = BossBash.Engine.Material;
+using Texture2D = BossBash.Engine.Rendering.Texture2D;
+using Material = BossBash.Engine.Rendering.Material;
 using Image = Raylib_cs.Image;
 
 namespace BossBash.Desktop.Tests;
@@ -93,20 +94,20 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            var build = BossBash.Desktop.Demo.ShowcaseScene.CreateBuild();
+            var build = ShowcaseScene.CreateBuild();
             using var engine = new EngineLoop(build);
             engine.Scenes.LoadSceneNow(0);
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
-            using var regular = BossBash.Desktop.Fonts.UiFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUiFont(bold: false)!);
-            using var bold = BossBash.Desktop.Fonts.UiFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUiFont(bold: true)!);
-            var ui = new BossBash.Desktop.Ui.UiDrawer(regular, bold, drawer.Cache);
+            using var regular = BossBash.Desktop.Fonts.UIFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUIFont(bold: false)!);
+            using var bold = BossBash.Desktop.Fonts.UIFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUIFont(bold: true)!);
+            var ui = new BossBash.Desktop.UI.UIDrawer(regular, bold, drawer.Cache);
             for (int i = 0; i < 30; i++)
             {
                 engine.RunFrame(1 / 60f);
                 Raylib.BeginDrawing();
                 drawer.Draw(engine.Render);
-                ui.Draw(engine.Ui);
+                ui.Draw(engine.UI);
                 Raylib.EndDrawing();
             }
             Assert.True(engine.Render.ParticleSystems[0].AliveCount > 50, "the sparks should be flying");
@@ -120,7 +121,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
                 {
                     Raylib.BeginDrawing();
                     drawer.Draw(engine.Render);
-                    ui.Draw(engine.Ui);
+                    ui.Draw(engine.UI);
                     Raylib.EndDrawing();
                 }
                 windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -146,7 +147,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
         return shot;
     }
 
-    private static RColor Pixel(Image shot, Camera cam, Vector3 world)
+    private static RColor Pixel(Image shot, BossBash.Engine.Rendering.Camera cam, Vector3 world)
     {
         Vector3 p = cam.WorldToScreenPoint(world);
         return Raylib.GetImageColor(shot, (int)p.X, (int)p.Y);

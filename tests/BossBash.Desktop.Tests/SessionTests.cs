@@ -1,6 +1,7 @@
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
 using System.Numerics;
 using BossBash.Desktop.Tests.Support;
-using BossBash.Engine;
 
 namespace BossBash.Desktop.Tests;
 
@@ -78,7 +79,7 @@ public sealed class SessionTests
                 button.OnClick.AddListener(() => clicks.Add($"{Time.FrameCount} {name}"));
                 var label = new SceneObject("label", o.Transform);
                 label.AddComponent<RectTransform>().Stretch();
-                label.AddComponent<BossBash.Engine.Text>().Value = caption;
+                label.AddComponent<BossBash.Engine.UI.Text>().Value = caption;
                 return o;
             }
             MakeButton("PlayButton", "PLAY AGAIN", new Vector2(-400, 0), true);
@@ -114,11 +115,11 @@ public sealed class SessionTests
         var options = Options.Parse(["--headless", "--frames", "7"]);
         using var session = Session.Open(options, Build(), useDisk: false);
         HeadlessHost.Run(session, options);
-        BossBash.Game.BossGame.moneyCount = 1234;
-        BossBash.Game.BossGame.bCanShoot = true;
+        BossBash.Game.Core.BossGame.moneyCount = 1234;
+        BossBash.Game.Core.BossGame.bCanShoot = true;
         var report = session.BuildReport();
-        BossBash.Game.BossGame.moneyCount = 0;
-        BossBash.Game.BossGame.bCanShoot = false;
+        BossBash.Game.Core.BossGame.moneyCount = 0;
+        BossBash.Game.Core.BossGame.bCanShoot = false;
         Assert.Equal((0, 7L), (report.Scene, report.Frames));
         Assert.Equal((1234, true, -1), (report.MoneyCount, report.BCanShoot, report.Window));
         Assert.Null(report.Boss);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Ragdoll;
 
 namespace BossBash.Ragdoll.Tests;
@@ -18,7 +17,7 @@ internal sealed class Fixture : IDisposable
         PhysicsTestKit.AddStaticBox(Floor, new Vector3(200f, 1f, 200f));
         Root = HumanoidBuilder.Build("Boss", feet ?? Vector3.Zero,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDeg * MathF.PI / 180f), proportions);
-        Puppet = Root.GetComponent<PuppetMaster>()!;
+        Driver = Root.GetComponent<RagdollDriver>()!;
         Balance = Root.GetComponent<BalanceBehaviour>()!;
         Walk = Root.GetComponent<WalkController>()!;
         Animator = Root.GetComponent<PoseAnimator>()!;
@@ -33,7 +32,7 @@ internal sealed class Fixture : IDisposable
 
     public SceneObject Root { get; }
 
-    public PuppetMaster Puppet { get; }
+    public RagdollDriver Driver { get; }
 
     public BalanceBehaviour Balance { get; }
 
@@ -45,9 +44,9 @@ internal sealed class Fixture : IDisposable
 
     public int Regains { get; private set; }
 
-    public Rigidbody Pelvis => Puppet.Pelvis;
+    public Rigidbody Pelvis => Driver.Pelvis;
 
-    public Rigidbody Bone(int index) => Puppet.Bones[index];
+    public Rigidbody Bone(int index) => Driver.Bones[index];
 
     public void Step(int frames = 1) => Engine.RunFrames(frames, Dt);
 
@@ -67,7 +66,7 @@ internal sealed class Fixture : IDisposable
     public float MaxBoneSpeed()
     {
         var m = 0f;
-        foreach (var b in Puppet.Bones)
+        foreach (var b in Driver.Bones)
         {
             m = MathF.Max(m, PhysicsTestKit.Velocity(b).Length());
         }

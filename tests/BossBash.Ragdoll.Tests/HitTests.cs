@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Ragdoll;
 
 namespace BossBash.Ragdoll.Tests;

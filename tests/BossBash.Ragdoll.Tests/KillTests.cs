@@ -10,16 +10,16 @@ public sealed class KillTests
     {
         using var f = new Fixture();
         f.Run(1f);
-        f.Puppet.Kill();
-        Assert.False(f.Puppet.IsAlive);
+        f.Driver.Kill();
+        Assert.False(f.Driver.IsAlive);
         f.Run(0.4f);
-        Assert.Equal(0f, f.Puppet.muscleWeight);
+        Assert.Equal(0f, f.Driver.muscleWeight);
         Assert.Equal(1, f.Losses);
         f.Run(3.6f);
 
         Assert.True(PhysicsTestKit.Velocity(f.Pelvis).LengthSquared() <= 1f);
         Assert.True(PhysicsTestKit.Position(f.Pelvis).Y < 0.5f, "the body did not fall");
-        foreach (var m in f.Puppet.Rig!.Muscles)
+        foreach (var m in f.Driver.Rig!.Muscles)
         {
             Assert.True(m is null || m.MaximumTorque == 0f);
         }
@@ -28,7 +28,7 @@ public sealed class KillTests
         f.Run(6f, () => latest = MathF.Max(latest, f.MaxBoneSpeed()));
         Assert.Equal(0, f.Regains);
         Assert.True(latest < 0.3f, $"a bone still moved at {latest}");
-        Assert.True(f.Puppet.Bones.All(b => b.IsSleeping), "the dead body never went to sleep");
+        Assert.True(f.Driver.Bones.All(b => b.IsSleeping), "the dead body never went to sleep");
         // The root lies with the body, on the floor beside the pelvis.
         var root = f.Root.Transform.Position;
         var pelvis = PhysicsTestKit.Position(f.Pelvis);
@@ -40,10 +40,10 @@ public sealed class KillTests
     public void Killing_again_or_before_the_first_frame_is_harmless()
     {
         using var f = new Fixture();
-        f.Puppet.Kill(new KillSettings { muscleFadeTime = 0f });
-        f.Puppet.Kill();
+        f.Driver.Kill(new KillSettings { muscleFadeTime = 0f });
+        f.Driver.Kill();
         f.Step();
-        Assert.Equal(0f, f.Puppet.muscleWeight);
+        Assert.Equal(0f, f.Driver.muscleWeight);
         f.Run(4f);
         Assert.True(PhysicsTestKit.Position(f.Pelvis).Y < 0.5f);
         Assert.Equal(0, f.Regains);
@@ -53,7 +53,7 @@ public sealed class KillTests
     public void A_dead_body_knocked_about_comes_to_rest_again()
     {
         using var f = new Fixture();
-        f.Puppet.Kill();
+        f.Driver.Kill();
         f.Run(4f);
         f.Throw(HumanBones.Chest, mass: 3f, speed: 25f, from: new Vector3(0f, 1f, 1f));
         f.Run(4f);

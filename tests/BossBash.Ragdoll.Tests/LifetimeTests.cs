@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Ragdoll;
 
 namespace BossBash.Ragdoll.Tests;
@@ -14,7 +13,7 @@ public sealed class LifetimeTests
         f.Run(1f);
         // Socket, limits and muscle per joint, plus the support servos.
         Assert.True(Constraints(world) >= 13 * 3 + 5, $"only {Constraints(world)} constraints");
-        var rig = f.Puppet.Rig!;
+        var rig = f.Driver.Rig!;
         f.Balance.Knock();
         f.Run(0.3f);
 
@@ -26,14 +25,14 @@ public sealed class LifetimeTests
     }
 
     [Fact]
-    public void Losing_a_bone_stops_the_puppet_without_breaking_the_frame()
+    public void Losing_a_bone_stops_the_ragdoll_without_breaking_the_frame()
     {
         using var f = new Fixture();
         f.Run(1f);
         SceneObject.Destroy(f.Bone(HumanBones.LowerArmL).SceneObject);
         f.Run(2f);
-        Assert.True(f.Puppet.Rig!.IsDisposed);
-        Assert.All(f.Puppet.Bones.Where(b => !b.IsDestroyed), b => Assert.True(float.IsFinite(b.Position.Y)));
+        Assert.True(f.Driver.Rig!.IsDisposed);
+        Assert.All(f.Driver.Bones.Where(b => !b.IsDestroyed), b => Assert.True(float.IsFinite(b.Position.Y)));
     }
 
     private static int Constraints(Jitter2.World world) => world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length;

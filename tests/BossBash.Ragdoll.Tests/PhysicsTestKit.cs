@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Ragdoll.Tests;
 

@@ -45,11 +45,11 @@ public sealed class StandingTests
         {
             var bone = f.Root.Transform.Find(specs[i].Name);
             Assert.NotNull(bone);
-            Assert.Same(f.Puppet.Bones[i], bone!.SceneObject.GetComponent<BossBash.Engine.Rigidbody>());
-            Assert.Equal(specs[i].Mass, f.Puppet.Bones[i].Mass, 0.01f);
+            Assert.Same(f.Driver.Bones[i], bone!.SceneObject.GetComponent<Rigidbody>());
+            Assert.Equal(specs[i].Mass, f.Driver.Bones[i].Mass, 0.01f);
         }
-        Assert.Same(f.Pelvis, f.Puppet.GetBone("Pelvis"));
-        Assert.Null(f.Puppet.GetBone("Tail"));
-        Assert.InRange(f.Puppet.Rig!.TotalMass, 70f, 80f);
+        Assert.Same(f.Pelvis, f.Driver.GetBone("Pelvis"));
+        Assert.Null(f.Driver.GetBone("Tail"));
+        Assert.InRange(f.Driver.Rig!.TotalMass, 70f, 80f);
     }
 }

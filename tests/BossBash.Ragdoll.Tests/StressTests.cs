@@ -10,8 +10,8 @@ public sealed class StressTests
     {
         using var f = new Fixture();
         var rng = new Random(7);
-        var limitV = f.Puppet.maxLinearSpeed + 0.5f;
-        var limitW = f.Puppet.maxAngularSpeed + 0.5f;
+        var limitV = f.Driver.maxLinearSpeed + 0.5f;
+        var limitW = f.Driver.maxAngularSpeed + 0.5f;
         var worstGap = 0f;
         for (var hit = 0; hit < 10_000; hit++)
         {
@@ -23,7 +23,7 @@ public sealed class StressTests
             var at = PhysicsTestKit.Position(bone) + RandomUnit(rng) * 0.05f;
             PhysicsTestKit.Impulse(bone, RandomUnit(rng) * impulse, at);
             f.Step(2);
-            foreach (var b in f.Puppet.Bones)
+            foreach (var b in f.Driver.Bones)
             {
                 var p = PhysicsTestKit.Position(b);
                 var v = PhysicsTestKit.Velocity(b);
@@ -33,7 +33,7 @@ public sealed class StressTests
                 Assert.True(w.Length() <= limitW, $"{b.Name} spins at {w.Length()} after hit {hit}");
                 Assert.True(p.Y > -0.15f && MathF.Abs(p.X) < 90f && MathF.Abs(p.Z) < 90f, $"{b.Name} out of bounds at {p} after hit {hit}");
             }
-            worstGap = MathF.Max(worstGap, f.Puppet.Rig!.MaxJointGap());
+            worstGap = MathF.Max(worstGap, f.Driver.Rig!.MaxJointGap());
         }
         Assert.True(worstGap < 0.3f, $"a joint opened by {worstGap}");
         // Left alone afterwards, it settles and gets back up.

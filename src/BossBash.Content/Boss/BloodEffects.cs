@@ -1,7 +1,6 @@
-using BossBash.Engine;
 using BossBash.Game;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Boss;
 
 /// <summary>The boss's blood: a spray template for hard hits and the burst emitter that follows every hit.</summary>
 public static class BloodEffects

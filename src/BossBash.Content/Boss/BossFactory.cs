@@ -1,9 +1,8 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Game;
 using BossBash.Ragdoll;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Boss;
 
 /// <summary>Designer values of a level's boss.</summary>
 public sealed class BossSettings
@@ -22,7 +21,7 @@ public sealed class BossSettings
 }
 
 /// <summary>The boss's parts that the rest of a level wires to.</summary>
-public sealed record BossParts(SceneObject Root, BossPawn Pawn, PuppetMaster Puppet, BloodEmitter Blood, Material Material);
+public sealed record BossParts(SceneObject Root, BossPawn Pawn, RagdollDriver Driver, BloodEmitter Blood, Material Material);
 
 /// <summary>Builds the level's boss: the ragdoll, its look, the game rules and the hit effects.</summary>
 public static class BossFactory
@@ -36,7 +35,7 @@ public static class BossFactory
         var s = settings ?? new BossSettings();
         var yaw = MathF.Atan2(facing.X, facing.Z);
         var root = HumanoidBuilder.Build("Boss", feet, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), s.Proportions);
-        var puppet = root.GetComponent<PuppetMaster>()!;
+        var ragdoll = root.GetComponent<RagdollDriver>()!;
         var balance = root.GetComponent<BalanceBehaviour>()!;
         var animator = root.GetComponent<PoseAnimator>()!;
         var material = BossLook.CreateMaterial();
@@ -70,7 +69,7 @@ public static class BossFactory
         var pawn = root.AddComponent(new BossPawn
         {
             puppet = balance,
-            ragdollDriver = puppet,
+            ragdollDriver = ragdoll,
             _animator = animator,
             pelvis = pelvis,
             health = s.Health,
@@ -97,7 +96,7 @@ public static class BossFactory
         }
 
         var blood = BloodEffects.Emitter(root.Transform.Parent);
-        return new BossParts(root, pawn, puppet, blood, material);
+        return new BossParts(root, pawn, ragdoll, blood, material);
     }
 
     private static void Spatial(AudioSource source, float volume, AudioMixerGroup? outdoor)

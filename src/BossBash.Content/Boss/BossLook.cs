@@ -1,7 +1,6 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Boss;
 
 /// <summary>
 /// The boss's look: a cartoon office boss in a navy suit, white shirt and red tie, balding with a moustache.

@@ -1,8 +1,7 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Game;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Boss;
 
 /// <summary>Where the boss is on screen: what scripted taps, tests and the benchmark aim at.</summary>
 public static class BossView

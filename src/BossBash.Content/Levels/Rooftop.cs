@@ -1,7 +1,6 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Levels;
 
 /// <summary>
 /// The first level: a flat office roof twenty units above a city street. The boss stands near the back

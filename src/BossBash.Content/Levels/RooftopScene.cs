@@ -1,14 +1,13 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Levels;
 
 /// <summary>The rooftop level: the shared rig on the roof, the environment and a few loose props.</summary>
 public static class RooftopScene
 {
     public static LevelRig Build(int buildIndex)
     {
-        var rig = LevelKit.Build(buildIndex, new LevelLayout
+        var rig = LevelBuilder.Build(buildIndex, new LevelLayout
         {
             BossFeet = Rooftop.BossSpot,
             BossFacing = -Vector3.UnitZ,
@@ -28,11 +27,11 @@ public static class RooftopScene
         });
         Rooftop.BuildEnvironment();
         var y = Rooftop.RoofHeight;
-        Props.Crate(new Vector3(-3.2f, y, 1.8f), 12f);
-        Props.Crate(new Vector3(-3.4f, y + Props.CrateSize.Y, 1.9f), 40f);
-        Props.Crate(new Vector3(-2.3f, y, 2.9f), -8f);
-        Props.Bin(new Vector3(3.4f, y, 2.2f));
-        Props.Bin(new Vector3(4.6f, y, 0.8f), 30f);
+        PropTemplates.Crate(new Vector3(-3.2f, y, 1.8f), 12f);
+        PropTemplates.Crate(new Vector3(-3.4f, y + PropTemplates.CrateSize.Y, 1.9f), 40f);
+        PropTemplates.Crate(new Vector3(-2.3f, y, 2.9f), -8f);
+        PropTemplates.Bin(new Vector3(3.4f, y, 2.2f));
+        PropTemplates.Bin(new Vector3(4.6f, y, 0.8f), 30f);
         return rig;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Levels;
 
 /// <summary>Meshes for level geometry whose textures keep their size in world units on every face.</summary>
 public static class Shapes

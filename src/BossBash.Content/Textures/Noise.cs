@@ -1,4 +1,4 @@
-namespace BossBash.Content;
+namespace BossBash.Content.Textures;
 
 /// <summary>Deterministic value noise for procedural textures (tileable over a given period).</summary>
 public static class Noise

@@ -1,6 +1,5 @@
-using BossBash.Engine;
 
-namespace BossBash.Content;
+namespace BossBash.Content.Textures;
 
 /// <summary>The game's procedural textures, made once and shared.</summary>
 public static class TextureFactory

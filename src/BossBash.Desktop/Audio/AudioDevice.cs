@@ -1,5 +1,4 @@
 using Raylib_cs;
-using BossBash.Engine;
 
 namespace BossBash.Desktop.Audio;
 

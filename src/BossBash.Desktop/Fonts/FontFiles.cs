@@ -7,7 +7,7 @@ public static class FontFiles
     public const string RegularName = "DejaVuSans.ttf";
 
     /// <summary>The bundled face, or null when it is missing.</summary>
-    public static string? FindUiFont(bool bold = true)
+    public static string? FindUIFont(bool bold = true)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", bold ? BoldName : RegularName);
         return File.Exists(path) ? path : null;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using E = BossBash.Engine;
 
 namespace BossBash.Desktop.Rendering;
 
@@ -13,17 +12,17 @@ public sealed class GpuCache
 {
     private readonly ConcurrentQueue<Mesh> _deadMeshes = new();
     private readonly ConcurrentQueue<uint> _deadTextures = new();
-    private readonly ConditionalWeakTable<E.Texture2D, GpuTexture> _textures = new();
-    private readonly ConditionalWeakTable<E.Material, MaterialEntry> _materials = new();
+    private readonly ConditionalWeakTable<BossBash.Engine.Rendering.Texture2D, GpuTexture> _textures = new();
+    private readonly ConditionalWeakTable<BossBash.Engine.Rendering.Material, MaterialEntry> _materials = new();
 
     public int MeshUploads { get; private set; }
 
     public int TextureUploads { get; private set; }
 
-    public Mesh MeshFor(E.Mesh mesh)
+    public Mesh MeshFor(BossBash.Engine.Rendering.Mesh mesh)
     {
         if (mesh.HostData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
-        if (mesh.HostData is GpuMesh old) old.Retire();
+        if (mesh.HostData is GpuMesh old) old.Dispose();
         var colors = mesh.Colors is { } cs ? ToRaylib(cs) : [];
         Mesh uploaded = MeshUpload.Upload(mesh.Positions, mesh.Normals, mesh.Uvs, colors, mesh.Indices);
         mesh.HostData = new GpuMesh(uploaded, mesh.Version, _deadMeshes);
@@ -32,14 +31,14 @@ public sealed class GpuCache
     }
 
     /// <summary>The GPU texture of an engine texture; id 0 for null.</summary>
-    public Texture2D TextureFor(E.Texture2D? texture)
+    public Texture2D TextureFor(BossBash.Engine.Rendering.Texture2D? texture)
     {
         if (texture == null) return default;
         if (_textures.TryGetValue(texture, out GpuTexture? g))
         {
             if (g.Version == texture.Version) return g.Texture;
             _textures.Remove(texture);
-            g.Retire();
+            g.Dispose();
         }
         var pixels = MemoryMarshalPixels(texture.Pixels);
         Texture2D tex = TextureUpload.FromPixels(pixels, texture.Width, texture.Height, texture.Repeat);
@@ -50,7 +49,7 @@ public sealed class GpuCache
     }
 
     /// <summary>The renderer's view of an engine material, refreshed when the material or its textures change.</summary>
-    public SurfaceMaterial MaterialFor(E.Material material)
+    public SurfaceMaterial MaterialFor(BossBash.Engine.Rendering.Material material)
     {
         MaterialEntry entry = _materials.GetOrCreateValue(material);
         SurfaceMaterial s = entry.Surface;
@@ -69,8 +68,8 @@ public sealed class GpuCache
         s.Unlit = material.Unlit;
         s.UvScale = material.Tiling;
         s.Albedo = TextureFor(material.MainTexture);
-        s.DetailMask = TextureFor(material.GetTexture(E.Material.DetailMask));
-        s.DetailAlbedo = TextureFor(material.GetTexture(E.Material.DetailAlbedo));
+        s.DetailMask = TextureFor(material.GetTexture(BossBash.Engine.Rendering.Material.DetailMask));
+        s.DetailAlbedo = TextureFor(material.GetTexture(BossBash.Engine.Rendering.Material.DetailAlbedo));
         return s;
     }
 
@@ -81,11 +80,11 @@ public sealed class GpuCache
         while (_deadTextures.TryDequeue(out uint id)) Rlgl.UnloadTexture(id);
     }
 
-    public static Color ToRaylib(E.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    public static Color ToRaylib(BossBash.Engine.Rendering.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static Color[] ToRaylib(E.Color[] cs)
+    private static Color[] ToRaylib(BossBash.Engine.Rendering.Color[] cs)
     {
         var r = new Color[cs.Length];
         for (int i = 0; i < cs.Length; i++) r[i] = ToRaylib(cs[i]);
@@ -116,7 +115,7 @@ public sealed class GpuCache
     }
 
     // Finalizers run on the GC thread, where GL must not be called: they only queue the ids.
-    private sealed class GpuMesh(Mesh mesh, int version, ConcurrentQueue<Mesh> graveyard)
+    private sealed class GpuMesh(Mesh mesh, int version, ConcurrentQueue<Mesh> graveyard) : IDisposable
     {
         private int _retired;
 
@@ -124,7 +123,7 @@ public sealed class GpuCache
 
         public int Version { get; } = version;
 
-        public void Retire()
+        public void Dispose()
         {
             if (Interlocked.Exchange(ref _retired, 1) == 0)
             {
@@ -133,10 +132,10 @@ public sealed class GpuCache
             }
         }
 
-        ~GpuMesh() => Retire();
+        ~GpuMesh() => Dispose();
     }
 
-    private sealed class GpuTexture(Texture2D texture, int version, ConcurrentQueue<uint> graveyard)
+    private sealed class GpuTexture(Texture2D texture, int version, ConcurrentQueue<uint> graveyard) : IDisposable
     {
         private int _retired;
 
@@ -144,7 +143,7 @@ public sealed class GpuCache
 
         public int Version { get; } = version;
 
-        public void Retire()
+        public void Dispose()
         {
             if (Interlocked.Exchange(ref _retired, 1) == 0)
             {
@@ -153,6 +152,6 @@ public sealed class GpuCache
             }
         }
 
-        ~GpuTexture() => Retire();
+        ~GpuTexture() => Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using E = BossBash.Engine;
 
 namespace BossBash.Desktop.Rendering;
 
@@ -20,10 +19,10 @@ public sealed class SceneDrawer(SceneRenderer renderer)
     /// <summary>Meshes drawn in the last frame (all cameras).</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(E.RenderScene scene)
+    public void Draw(BossBash.Engine.Rendering.RenderScene scene)
     {
         Cache.Collect();
-        renderer.Quality = E.QualitySettings.Level;
+        renderer.Quality = BossBash.Engine.Rendering.QualitySettings.Level;
         CollectMeshes(scene);
         CollectBillboards(scene);
         ApplyLighting(scene);
@@ -31,9 +30,9 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         var cameras = scene.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
-            E.Camera cam = cameras[i];
+            BossBash.Engine.Rendering.Camera cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
-            E.Transform t = cam.Transform;
+            BossBash.Engine.Core.Transform t = cam.Transform;
             var view = new CameraView
             {
                 Position = t.Position,
@@ -48,21 +47,21 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         }
     }
 
-    private void CollectMeshes(E.RenderScene scene)
+    private void CollectMeshes(BossBash.Engine.Rendering.RenderScene scene)
     {
         _draws.Clear();
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            E.MeshRenderer r = renderers[i];
+            BossBash.Engine.Rendering.MeshRenderer r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.Mesh.Positions.Length == 0 || !r.IsActiveAndEnabled) continue;
             _draws.Add(Cache.MeshFor(r.Mesh), r.Transform.LocalToWorld, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
         }
     }
 
-    private void ApplyLighting(E.RenderScene scene)
+    private void ApplyLighting(BossBash.Engine.Rendering.RenderScene scene)
     {
-        E.RenderSettings s = scene.Settings;
+        BossBash.Engine.Rendering.RenderSettings s = scene.Settings;
         SceneLighting l = _lighting;
         l.SkyZenith = GpuCache.ToRaylib(s.SkyTop);
         l.SkyHorizon = GpuCache.ToRaylib(s.SkyHorizon);
@@ -74,7 +73,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         l.FogStart = s.FogStart;
         l.FogEnd = s.FogEnd;
 
-        E.Light? sun = FirstEnabled(scene.Lights);
+        BossBash.Engine.Rendering.Light? sun = FirstEnabled(scene.Lights);
         if (sun != null)
         {
             l.SunDirection = sun.Transform.Forward;
@@ -92,16 +91,16 @@ public sealed class SceneDrawer(SceneRenderer renderer)
     }
 
     // The renderer sorts billboards per camera; their content is the same for every view.
-    private void CollectBillboards(E.RenderScene scene)
+    private void CollectBillboards(BossBash.Engine.Rendering.RenderScene scene)
     {
         _billboards.Clear();
         var systems = scene.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
-            E.ParticleSystem ps = systems[i];
+            BossBash.Engine.Rendering.ParticleSystem ps = systems[i];
             if (!ps.IsActiveAndEnabled) continue;
             BillboardBlend blend = ps.Additive ? BillboardBlend.Additive : BillboardBlend.Alpha;
-            foreach (ref readonly E.Particle p in ps.Particles)
+            foreach (ref readonly BossBash.Engine.Rendering.Particle p in ps.Particles)
             {
                 _billboards.Add(new Billboard
                 {
@@ -115,7 +114,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         var sprites = scene.Sprites;
         for (int i = 0; i < sprites.Count; i++)
         {
-            E.SpriteRenderer sr = sprites[i];
+            BossBash.Engine.Rendering.SpriteRenderer sr = sprites[i];
             if (!sr.IsActiveAndEnabled) continue;
             _billboards.Add(new Billboard
             {
@@ -127,7 +126,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         }
     }
 
-    private static E.Light? FirstEnabled(List<E.Light> lights)
+    private static BossBash.Engine.Rendering.Light? FirstEnabled(List<BossBash.Engine.Rendering.Light> lights)
     {
         for (int i = 0; i < lights.Count; i++)
         {

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>Decoded sound: interleaved float samples in -1..1.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>The ears of the scene (usually on the camera): distances are measured from it.</summary>
 public sealed class AudioListener : Behaviour

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>
 /// A mixer: a tree of groups under <see cref="Master"/>, and parameters exposed by name that set a group's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>
 /// Keeps every voice in step with its source once a frame: gain = source volume × one-shot scale × group gain

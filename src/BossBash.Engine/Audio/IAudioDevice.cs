@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>
 /// What plays the sound: Raylib in the desktop host, a recording null device in tests and headless runs.

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>
 /// Plays nothing and records everything: which clip started on which object, at what gain and time, and

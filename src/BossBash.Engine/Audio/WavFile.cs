@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Audio;
 
 /// <summary>Decoded PCM audio: interleaved samples in -1..1.</summary>
 public sealed record PcmData(float[] Samples, int SampleRate, int Channels)

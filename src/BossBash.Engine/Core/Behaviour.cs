@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>A component with an enabled flag and engine hooks. Override only the hooks you need.</summary>
 public abstract class Behaviour : Component

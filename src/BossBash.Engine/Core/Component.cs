@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>A piece of behaviour or data attached to a scene object.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>
 /// The engine: owns the objects, scenes, physics, input and the other systems, and runs one frame in a fixed
@@ -20,7 +20,7 @@ public sealed class EngineLoop : IDisposable
         Sequences = new SequenceRunner();
         Scenes = new SceneManager(this, buildList ?? new BuildList());
         Physics = new PhysicsWorld(this);
-        Ui = new UiSystem(this);
+        UI = new UISystem(this);
         Tweens = new TweenRunner();
         Audio = new AudioSystem(this);
         Render = new RenderScene();
@@ -38,7 +38,7 @@ public sealed class EngineLoop : IDisposable
 
     public PhysicsWorld Physics { get; }
 
-    public UiSystem Ui { get; }
+    public UISystem UI { get; }
 
     public TweenRunner Tweens { get; }
 
@@ -57,10 +57,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>One frame, in the order the game relies on. Keep this the only place that orders stages.</summary>
     public void RunFrame(float unscaledDelta)
     {
-        if (IsDisposed)
-        {
-            throw new ObjectDisposedException(nameof(EngineLoop));
-        }
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
         {
             unscaledDelta = 0f;
@@ -98,7 +95,7 @@ public sealed class EngineLoop : IDisposable
         Time.DeltaTime = scaled;
 
         // Pointer: interface elements first, then the object under the pointer.
-        Ui.ProcessPointer();
+        UI.ProcessPointer();
         if (Input.PrimaryPressed)
         {
             Physics.DispatchPointerPressed(Input.PointerPosition);

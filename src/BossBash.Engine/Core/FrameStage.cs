@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>The stages of one engine frame, in order, as reported to <see cref="EngineLoop.StageEnded"/>.</summary>
 public enum FrameStage

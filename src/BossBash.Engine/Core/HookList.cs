@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>
 /// Behaviours that receive one per-frame hook. Safe to add and remove while iterating: removals leave a

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 [Flags]
 public enum HookMask

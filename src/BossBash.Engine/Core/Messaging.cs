@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>Calls public methods by name on the components of an object, with compiled, cached delegates.</summary>
 public static class Messaging

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>Every live object of the engine, the hook lists and the lifecycle rules that feed them.</summary>
 public sealed class ObjectRegistry

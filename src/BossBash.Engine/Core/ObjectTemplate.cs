@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>
 /// A named factory that builds a fresh object tree with its designer values. Instantiating places the new

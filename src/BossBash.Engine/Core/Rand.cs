@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 // Tests check the exact bounds of the float conversion.
 [assembly: InternalsVisibleTo("BossBash.Engine.Tests")]
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>
 /// Seedable random numbers (xoshiro256**). The game draws on its main thread; each thread has its own

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>An object in a scene: a name, a transform, an active flag and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>Instruction a sequence yields to pause for scaled seconds.</summary>
 public sealed class WaitSeconds

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Core;
 
 /// <summary>Frame timing. Written by the frame loop only; the host or a test chooses each frame's duration.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Diagnostics;
 
 /// <summary>Keeps every line in memory, raw, for tests and the run report.</summary>
 public sealed class CaptureLogSink : ILogSink

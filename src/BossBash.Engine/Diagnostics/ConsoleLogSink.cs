@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Diagnostics;
 
 /// <summary>Writes each message as it is: errors to standard error, the rest to standard output.</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Diagnostics;
 
 /// <summary>
 /// Appends "UTC-timestamp [Level] message" lines to a file, flushed one by one so a crash keeps the last line.

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Diagnostics;
 
 /// <summary>
 /// The engine log. Messages reach the sinks verbatim; a log call never throws, whatever a sink does.

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Diagnostics;
 
 public enum LogLevel
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>A box; the common shape for floors, walls and props.</summary>
 public sealed class BoxCollider : Collider

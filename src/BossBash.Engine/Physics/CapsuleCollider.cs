@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>A capsule along one local axis; the usual shape of limbs.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>
 /// Base of every collision shape. A collider belongs to the nearest active <see cref="Rigidbody"/> on its own object

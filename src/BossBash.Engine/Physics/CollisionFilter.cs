@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>Layer and pair filtering before the narrow phase; trigger overlaps taken out after it.</summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter

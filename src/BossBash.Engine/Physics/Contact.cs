@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>A contact that began between this object's collider and another. A value: a pile of weapons begins hundreds a second.</summary>
 public struct Contact

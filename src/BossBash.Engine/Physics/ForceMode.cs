@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>How a force or torque passed to a <see cref="Rigidbody"/> is applied.</summary>
 public enum ForceMode

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

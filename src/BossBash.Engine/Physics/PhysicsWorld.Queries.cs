@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

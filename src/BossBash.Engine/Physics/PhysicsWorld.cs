@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of the engine, on Jitter2. One Jitter2 world lives as long as the engine; objects that a scene

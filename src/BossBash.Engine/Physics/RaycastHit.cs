@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>What a ray struck first.</summary>
 public readonly record struct RaycastHit(Collider Collider, Rigidbody? Rigidbody, Vector3 Point, Vector3 Normal, float Distance)

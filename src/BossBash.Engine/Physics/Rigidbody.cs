@@ -3,7 +3,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>
 /// A simulated body. The Jitter2 body exists while the component is enabled on an active object; the object's

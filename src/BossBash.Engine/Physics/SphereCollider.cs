@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>A sphere; under uneven scale it takes the largest axis.</summary>
 public sealed class SphereCollider : Collider

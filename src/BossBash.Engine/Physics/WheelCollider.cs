@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Physics;
 
 /// <summary>
 /// A wheel on a child of a rigid body: a ray suspension from the object's position down its local -Y, a motor and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>A perspective camera looking along its object's forward (+Z) axis.</summary>
 public sealed class Camera : Behaviour

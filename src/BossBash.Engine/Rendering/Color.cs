@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>A linear RGBA colour with components 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>The sun: a directional light shining along its object's forward axis, with shadows.</summary>
 public sealed class Light : Behaviour

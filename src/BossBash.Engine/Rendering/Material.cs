@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>How a surface looks: a colour, an optional texture and named texture properties.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>Triangle mesh data on the CPU; the host uploads it once (and again when <see cref="Version"/> changes).</summary>
 public sealed class Mesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>Builds procedural meshes: primitives, and several parts merged into one mesh with vertex colours.</summary>
 public sealed class MeshBuilder

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>What the host draws: the enabled renderers, cameras, lights, particles and sprites of the scene.</summary>
 public sealed class RenderScene

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>The size of the window (or the virtual screen of a headless run) in pixels.</summary>
 public static class Screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>A textured quad that always faces the camera.</summary>
 public sealed class SpriteRenderer : Behaviour

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Rendering;
 
 /// <summary>An RGBA8 image kept on the CPU; the host uploads it when <see cref="Version"/> changes.</summary>
 public sealed class Texture2D

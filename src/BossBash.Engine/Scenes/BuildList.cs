@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Scenes;
 
 /// <summary>
 /// One scene of the build: a builder that creates its objects, and an optional preparation step that loads

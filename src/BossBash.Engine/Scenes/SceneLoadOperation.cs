@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Scenes;
 
 /// <summary>
 /// A scene loading in the background. Progress runs to 0.9 while its assets are prepared and holds there

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Scenes;
 
 /// <summary>Loads scenes of the build list, at the end of a frame or in the background.</summary>
 public sealed class SceneManager

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>The state of the simulated network in one engine; its frame hook delivers the queued answers.</summary>
 internal sealed class AdNetworkRunner : Behaviour

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>A full-screen house advertisement: one of the game's own maps or weapons.</summary>
 public sealed record HouseAd(string Title, string Tagline, Color Background, Color Accent, Color TextColor);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>
 /// The full-screen advertisement: a house ad card with title, tagline and call to action, a countdown, a

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>One ad on screen: its countdown, the paused game and the overlay.</summary>
 internal sealed class AdPlayback

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>Records named game events. <see cref="Current"/> is the one the game reports to.</summary>
 public abstract class Analytics

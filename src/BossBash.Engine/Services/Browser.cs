@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>Opens web addresses with the desktop's opener, the address as one argument and never through a shell.</summary>
 public static class Browser

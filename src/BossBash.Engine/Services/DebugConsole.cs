@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>One action the console offers: a public parameterless method of a registered container.</summary>
 public sealed class DebugAction

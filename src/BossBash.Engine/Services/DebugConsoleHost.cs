@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Services;
 
 /// <summary>Listens for the console's key and owns its overlay; kept across scene loads.</summary>
 internal sealed class DebugConsoleHost : Behaviour

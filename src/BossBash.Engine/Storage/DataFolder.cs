@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Storage;
 
 /// <summary>Where saves, the log and analytics live.</summary>
 public static class DataFolder

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Storage;
 
 /// <summary>
 /// Persistent values under string keys. An absent key reads 0, 0f or "". Numbers read leniently across kinds:

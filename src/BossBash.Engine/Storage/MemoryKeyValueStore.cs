@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Storage;
 
 /// <summary>A store that lives only as long as the process; also the read cache of the SQLite store.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

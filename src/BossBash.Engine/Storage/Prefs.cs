@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Storage;
 
 /// <summary>The player-prefs front that game code calls; the host points <see cref="Store"/> at the real store. Main thread only.</summary>
 public static class Prefs

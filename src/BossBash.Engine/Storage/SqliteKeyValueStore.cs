@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Storage;
 
 /// <summary>
 /// The key-value store in one SQLite table. Reads come from a cache loaded at open; every write goes to the file

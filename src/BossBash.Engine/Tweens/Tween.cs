@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Tweens;
 
 /// <summary>
 /// A value moving from where it is to a goal over a duration, written through a setter once per frame

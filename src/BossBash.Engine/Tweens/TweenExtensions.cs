@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.Tweens;
 
 /// <summary>Tweens of the properties interface motion, fades and sound fades need. Each dies with its target.</summary>
 public static class TweenExtensions

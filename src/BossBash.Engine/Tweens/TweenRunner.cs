@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.Tweens;
 
 /// <summary>Advances running tweens once per frame, in the order they were started.</summary>
 public sealed class TweenRunner

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 public enum ButtonState
 {
@@ -63,7 +63,7 @@ public sealed class Button : Selectable
             {
                 return ButtonState.Disabled;
             }
-            var ui = IsAttached ? SceneObject.Engine.Ui : null;
+            var ui = IsAttached ? SceneObject.Engine.UI : null;
             if (ui is null)
             {
                 return ButtonState.Normal;

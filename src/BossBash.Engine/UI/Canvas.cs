@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>
 /// The root of an interface tree. Layout happens in reference units (1920 × 1080 by default); the canvas
@@ -33,7 +33,7 @@ public sealed class Canvas : Behaviour
             if (_sortOrder != value)
             {
                 _sortOrder = value;
-                EngineLoop.Current?.Ui.MarkCanvasOrderDirty();
+                EngineLoop.Current?.UI.MarkCanvasOrderDirty();
             }
         }
     }
@@ -60,13 +60,13 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Active canvases in draw order (sort order, then the order they became active).</summary>
-    public static IReadOnlyList<Canvas> All => EngineLoop.Current?.Ui.Canvases ?? [];
+    public static IReadOnlyList<Canvas> All => EngineLoop.Current?.UI.Canvases ?? [];
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
-    protected internal override void OnEnable() => SceneObject.Engine.Ui.AddCanvas(this);
+    protected internal override void OnEnable() => SceneObject.Engine.UI.AddCanvas(this);
 
-    protected internal override void OnDisable() => SceneObject.Engine.Ui.RemoveCanvas(this);
+    protected internal override void OnDisable() => SceneObject.Engine.UI.RemoveCanvas(this);
 }

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>
 /// Controls a whole subtree: its opacity multiplies every graphic below it (windows fade with it),

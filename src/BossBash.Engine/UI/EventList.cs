@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>
 /// An ordered list of actions (a button's click, a scene event). Listeners run in the order they were added;

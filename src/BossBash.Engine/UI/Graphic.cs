@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>Something the host draws on a canvas: an image or a text label, laid out by the object's rect transform.</summary>
 public abstract class Graphic : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in screen pixels, origin top left, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>
 /// A rectangle laid out inside its parent's rectangle (the nearest ancestor with a rect transform, or the canvas).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>An element that takes the pointer: a button or a slider.</summary>
 public abstract class Selectable : Behaviour

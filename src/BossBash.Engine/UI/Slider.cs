@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 /// <summary>
 /// A value in a range, dragged left to right. <see cref="OnValueChanged"/> fires only when the value actually

@@ -1,4 +1,4 @@
-namespace BossBash.Engine;
+namespace BossBash.Engine.UI;
 
 public enum TextAlignment
 {

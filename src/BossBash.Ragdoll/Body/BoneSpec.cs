@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 public enum BoneShape
 {

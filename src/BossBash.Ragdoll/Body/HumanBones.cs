@@ -1,4 +1,4 @@
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 /// <summary>Indices of the bones in <see cref="HumanoidLayout.Create"/>, parents before children.</summary>
 public static class HumanBones

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 /// <summary>The bones, joints and muscles of a humanoid standing upright.</summary>
 public static class HumanoidLayout

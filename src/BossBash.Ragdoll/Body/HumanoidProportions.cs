@@ -1,4 +1,4 @@
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 /// <summary>Body proportions of a humanoid. Lengths scale with <see cref="Height"/>, masses with <see cref="Mass"/>.</summary>
 public sealed record HumanoidProportions

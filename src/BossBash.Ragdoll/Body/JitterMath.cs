@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 internal static class JitterMath
 {

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 /// <summary>
 /// Skips contacts between chosen pairs of bodies (neighbouring bones). It chains to the filter the world had

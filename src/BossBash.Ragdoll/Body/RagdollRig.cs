@@ -5,7 +5,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Body;
 
 /// <summary>
 /// The joints, muscles and support servos of one humanoid, created directly on its Jitter2 bodies.

@@ -1,12 +1,11 @@
 using System.Numerics;
-using BossBash.Engine;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>
-/// Keeps a living puppet on its feet: a limited upward force and upright torques hold pelvis and chest, pushes
+/// Keeps a living ragdoll on its feet: a limited upward force and upright torques hold pelvis and chest, pushes
 /// make it give way and step, a hard knock (or a tilt it cannot recover) makes it fall, and after a while on the
 /// ground it is raised back up. Struck bones go slack for a moment, so every hit shows.
 /// </summary>
@@ -53,7 +52,7 @@ public sealed class BalanceBehaviour : Behaviour
     private readonly float[] _weakness = new float[HumanBones.Count];
     private readonly float[] _boneShock = new float[HumanBones.Count];
     private readonly JVector[] _lastVelocity = new JVector[HumanBones.Count];
-    private PuppetMaster? _puppet;
+    private RagdollDriver? _driver;
     private RagdollRig? _rig;
     private JVector _lastMomentum;
     private bool _measured;
@@ -106,9 +105,9 @@ public sealed class BalanceBehaviour : Behaviour
     /// <summary>Knocks the body over at the next physics step, as a hard hit would.</summary>
     public void Knock() => _knockRequested = true;
 
-    internal void Bind(PuppetMaster puppet, RagdollRig rig)
+    internal void Bind(RagdollDriver ragdoll, RagdollRig rig)
     {
-        _puppet = puppet;
+        _driver = ragdoll;
         _rig = rig;
         var p = rig.Pelvis.Position;
         StandHeight = p.Y;
@@ -219,14 +218,14 @@ public sealed class BalanceBehaviour : Behaviour
     internal void OnBoneContact(int bone, Contact contact)
     {
         var other = contact.OtherBody;
-        if (other is not null && _puppet is not null && IsOwnBone(other))
+        if (other is not null && _driver is not null && IsOwnBone(other))
         {
             return;
         }
         var impulse = contact.Impulse;
-        if (impulse >= minImpulseReport && _puppet is not null)
+        if (impulse >= minImpulseReport && _driver is not null)
         {
-            OnCollisionImpulse?.Invoke(_puppet.Bones[bone], impulse);
+            OnCollisionImpulse?.Invoke(_driver.Bones[bone], impulse);
         }
         // Weapons and props (anything that moves) jolt the bone; the floor does not.
         if (other is not null && !other.IsKinematic)
@@ -238,7 +237,7 @@ public sealed class BalanceBehaviour : Behaviour
 
     private bool IsOwnBone(Rigidbody body)
     {
-        var bones = _puppet!.Bones;
+        var bones = _driver!.Bones;
         for (var i = 0; i < bones.Count; i++)
         {
             if (ReferenceEquals(bones[i], body))

@@ -1,4 +1,4 @@
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 public enum BalanceState
 {

@@ -1,6 +1,5 @@
-using BossBash.Engine;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>On each bone: passes the bone's contacts to the balance behaviour (impulse reports, hit reactions).</summary>
 internal sealed class BoneContact : Behaviour

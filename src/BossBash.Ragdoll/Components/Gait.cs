@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>Stepping legs: phase in radians, amount 0..1, direction of travel in the body's frame (x, z).</summary>
 public struct Gait

@@ -1,12 +1,11 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>
 /// Builds a humanoid: a root object carrying <see cref="PoseAnimator"/>, <see cref="BalanceBehaviour"/>,
-/// <see cref="WalkController"/> (off) and <see cref="PuppetMaster"/>, with one child per bone ("Pelvis", "Spine",
-/// "Chest", "Head", "UpperArm_L", ...) carrying a rigid body and its collider. Joints are made when the puppet starts.
+/// <see cref="WalkController"/> (off) and <see cref="RagdollDriver"/>, with one child per bone ("Pelvis", "Spine",
+/// "Chest", "Head", "UpperArm_L", ...) carrying a rigid body and its collider. Joints are made when the ragdoll starts.
 /// </summary>
 public static class HumanoidBuilder
 {
@@ -38,9 +37,9 @@ public static class HumanoidBuilder
         }
     }
 
-    public static PuppetMaster AddComponents(SceneObject root, HumanoidProportions proportions)
+    public static RagdollDriver AddComponents(SceneObject root, HumanoidProportions proportions)
     {
-        // The root's own body carries no collider; the puppet moves it along with the ragdoll.
+        // The root's own body carries no collider; the ragdoll moves it along with the ragdoll.
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -48,8 +47,8 @@ public static class HumanoidBuilder
         root.AddComponent<BalanceBehaviour>();
         var walk = root.AddComponent<WalkController>();
         walk.Enabled = false;
-        var puppet = root.AddComponent<PuppetMaster>();
-        puppet.proportions = proportions;
-        return puppet;
+        var ragdoll = root.AddComponent<RagdollDriver>();
+        ragdoll.proportions = proportions;
+        return ragdoll;
     }
 }

@@ -1,6 +1,6 @@
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
-/// <summary>How a puppet dies: how fast its muscles let go, and how quickly the limp body settles.</summary>
+/// <summary>How a ragdoll dies: how fast its muscles let go, and how quickly the limp body settles.</summary>
 public sealed class KillSettings
 {
     /// <summary>Seconds over which the muscle weight fades to zero.</summary>

@@ -1,8 +1,7 @@
 using System.Numerics;
-using BossBash.Engine;
 using Jitter2.LinearMath;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>
 /// The boss's animation controller: named float parameters choose the clip the muscles follow.
@@ -68,7 +67,7 @@ public sealed class PoseAnimator : Behaviour
         return PoseLibrary.Idle;
     }
 
-    /// <summary>Advances the clip and eases the targets toward it; called by the puppet once per physics step.</summary>
+    /// <summary>Advances the clip and eases the targets toward it; called by the ragdoll once per physics step.</summary>
     internal void Sample(float dt, bool fallen, in Gait gait)
     {
         var clip = ChooseClip(fallen, gait.Amount > 0.05f);

@@ -1,10 +1,9 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Components;
 
 /// <summary>
-/// While enabled and standing, walks the puppet slowly toward <see cref="target"/> (or <see cref="targetPoint"/>):
+/// While enabled and standing, walks the ragdoll slowly toward <see cref="target"/> (or <see cref="targetPoint"/>):
 /// it turns toward the goal, moves its support point and steps after it. With no goal it walks straight ahead.
 /// </summary>
 public sealed class WalkController : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Poses;
 
 /// <summary>
 /// A key pose: per bone the Euler angles in degrees (X pitch, Y yaw, Z roll) of the bone relative to its parent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Poses;
 
 /// <summary>A looping sequence of key poses, eased from key to key.</summary>
 public sealed class PoseClip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Ragdoll;
+namespace BossBash.Ragdoll.Poses;
 
 /// <summary>The built-in clips: a breathing idle, three falls and two dances.</summary>
 public static class PoseLibrary

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.Audio;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Core;
 
 public sealed class RandTests
 {

@@ -1,5 +1,4 @@
 using System.Collections;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Diagnostics;
 
 public sealed class FileLogSinkTests
 {

@@ -1,4 +1,4 @@
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Diagnostics;
 
 /// <summary>Tests that change process-wide state (global log sinks and counters, Prefs, standard error) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,4 +1,4 @@
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Diagnostics;
 
 [Collection(GlobalStateCollection.Name)]
 public sealed class LogTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Services;
 
 public sealed class AdNetworkTests : IDisposable
 {
@@ -93,7 +93,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(AdNetwork.IsShowing);
         Assert.True(AudioListener.Pause);
-        var close = UiSystem.FindButton("AdCloseButton");
+        var close = UISystem.FindButton("AdCloseButton");
         Assert.NotNull(close);
         Assert.Equal(AdNetwork.Settings.SortOrder, Canvas.All[^1].SortOrder);
         Assert.Contains(Texts(), t => t == "Harbour Havoc");
@@ -114,7 +114,7 @@ public sealed class AdNetworkTests : IDisposable
         InitAndLoad("RewardedAdAndroid");
         AdNetwork.Show("RewardedAdAndroid", _rec);
         _engine.RunSeconds(1f);
-        var close = UiSystem.FindButton("AdCloseButton")!;
+        var close = UISystem.FindButton("AdCloseButton")!;
         var r = close.RectTransform!.GetScreenRect();
 
         _input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
@@ -134,7 +134,7 @@ public sealed class AdNetworkTests : IDisposable
         AdNetwork.Show("InterstitialAdAndroid", _rec);
         _engine.RunFrame(Dt);
 
-        Assert.True(UiSystem.FindButton("AdCallToAction")!.Click());
+        Assert.True(UISystem.FindButton("AdCallToAction")!.Click());
         _engine.RunFrame(Dt);
 
         Assert.Contains("click InterstitialAdAndroid", _rec.Calls);
@@ -151,7 +151,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.True(AdNetwork.IsShowing);
         Assert.Contains(Texts(), t => t == "Reward earned");
 
-        UiSystem.FindButton("AdCloseButton")!.Click();
+        UISystem.FindButton("AdCloseButton")!.Click();
         _engine.RunFrame(Dt);
 
         Assert.Equal("complete RewardedAdAndroid Completed", _rec.Calls[^1]);

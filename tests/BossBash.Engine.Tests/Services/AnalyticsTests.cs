@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Services;
 
 [Collection(GlobalStateCollection.Name)]
 public sealed class AnalyticsTests : IDisposable

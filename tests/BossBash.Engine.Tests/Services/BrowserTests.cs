@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Services;
 
 [Collection(GlobalStateCollection.Name)]
 public sealed class BrowserTests : IDisposable

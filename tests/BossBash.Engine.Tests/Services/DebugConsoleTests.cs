@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Services;
 
 public sealed class DebugConsoleTests : IDisposable
 {
@@ -69,12 +69,12 @@ public sealed class DebugConsoleTests : IDisposable
     {
         DebugConsole.Register(_options);
         _engine.RunFrame(Dt);
-        Assert.Null(UiSystem.FindButton("AddOne"));
+        Assert.Null(UISystem.FindButton("AddOne"));
 
         _input.TapKey(Key.F1);
         _engine.RunFrame(Dt);
         Assert.True(DebugConsole.IsVisible);
-        var button = UiSystem.FindButton("AddOne")!;
+        var button = UISystem.FindButton("AddOne")!;
         var r = button.RectTransform!.GetScreenRect();
         _input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         _engine.RunFrame(Dt);
@@ -83,7 +83,7 @@ public sealed class DebugConsoleTests : IDisposable
         _input.TapKey(Key.F1);
         _engine.RunFrame(Dt);
         Assert.False(DebugConsole.IsVisible);
-        Assert.Null(UiSystem.FindButton("AddOne"));
+        Assert.Null(UISystem.FindButton("AddOne"));
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class DebugConsoleTests : IDisposable
     {
         DebugConsole.Register(_options);
         DebugConsole.Show();
-        UiSystem.FindButton("Explode")!.Click();
+        UISystem.FindButton("Explode")!.Click();
         _engine.RunFrame(Dt);
         Assert.True(_log.Contains("boom"));
         Assert.True(DebugConsole.Invoke("AddOne"));
@@ -104,12 +104,12 @@ public sealed class DebugConsoleTests : IDisposable
     {
         DebugConsole.Show();
         DebugConsole.Register(_options);
-        Assert.NotNull(UiSystem.FindButton("AddOne"));
+        Assert.NotNull(UISystem.FindButton("AddOne"));
 
         using var next = new EngineLoop();
         Assert.False(DebugConsole.IsVisible);
         DebugConsole.Toggle();
         Assert.True(DebugConsole.IsVisible);
-        Assert.NotNull(UiSystem.FindButton("AddOne"));
+        Assert.NotNull(UISystem.FindButton("AddOne"));
     }
 }

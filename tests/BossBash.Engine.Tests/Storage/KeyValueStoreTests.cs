@@ -1,4 +1,4 @@
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Storage;
 
 /// <summary>Behaviour both stores share; the SQLite one also across close and reopen.</summary>
 public sealed class KeyValueStoreTests : IDisposable

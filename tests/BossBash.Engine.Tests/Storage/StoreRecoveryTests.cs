@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 
-namespace BossBash.Engine.Tests;
+namespace BossBash.Engine.Tests.Storage;
 
 /// <summary>A save that cannot be used is kept under a new name, reported once, and the game starts empty.</summary>
 public sealed class StoreRecoveryTests : IDisposable

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.Tweens;
 

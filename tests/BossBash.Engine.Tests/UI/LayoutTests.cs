@@ -1,11 +1,10 @@
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.UI;
 
 public sealed class LayoutTests
 {
-    private sealed class Window : UiFixture
+    private sealed class Window : UIFixture
     {
         public Window(int w, int h) : base(w, h)
         {

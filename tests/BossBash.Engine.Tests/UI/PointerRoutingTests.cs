@@ -1,9 +1,8 @@
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.UI;
 
-public sealed class PointerRoutingTests : UiFixture
+public sealed class PointerRoutingTests : UIFixture
 {
     private readonly List<string> _clicks = new();
 
@@ -36,13 +35,13 @@ public sealed class PointerRoutingTests : UiFixture
 
         ClickAt(At(500, 500));
         Assert.Equal(new[] { "button" }, _clicks);
-        Assert.True(Input.PressConsumedByUi);
+        Assert.True(Input.PressConsumedByUI);
 
         var panel = Element("panel", Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(500, 500), new Vector2(50, 50));
         var image = panel.SceneObject.AddComponent<Image>();
         ClickAt(At(500, 500));
         Assert.Single(_clicks);
-        Assert.True(Input.PressConsumedByUi);
+        Assert.True(Input.PressConsumedByUI);
 
         image.RaycastTarget = false;
         ClickAt(At(500, 500));
@@ -75,7 +74,7 @@ public sealed class PointerRoutingTests : UiFixture
         group.Interactable = false; // still blocks: the press is eaten, nothing clicks
         ClickAt(At(500, 500));
         Assert.Single(_clicks);
-        Assert.True(Input.PressConsumedByUi);
+        Assert.True(Input.PressConsumedByUI);
         Assert.Equal(ButtonState.Disabled, inner.State);
 
         group.BlocksPointer = false; // a faded-out window lets presses reach what lies below
@@ -125,9 +124,9 @@ public sealed class PointerRoutingTests : UiFixture
     {
         AddButton("b", new Vector2(500, 500), new Vector2(200, 200), journal: _clicks);
         ClickAt(At(1500, 200));
-        Assert.False(Input.PressConsumedByUi);
-        Assert.False(UiSystem.IsPointerOverUi(At(1500, 200)));
-        Assert.True(UiSystem.IsPointerOverUi(At(500, 500)));
+        Assert.False(Input.PressConsumedByUI);
+        Assert.False(UISystem.IsPointerOverUI(At(1500, 200)));
+        Assert.True(UISystem.IsPointerOverUI(At(500, 500)));
         Assert.Empty(_clicks);
     }
 
@@ -167,14 +166,14 @@ public sealed class PointerRoutingTests : UiFixture
         button.RectTransform!.AnchoredPosition = new Vector2(1500, 500);
         Engine.RunFrame(Dt);
         Assert.Equal(ButtonState.Normal, button.State);
-        Assert.False(Engine.Ui.PointerOverUiThisFrame);
+        Assert.False(Engine.UI.PointerOverUIThisFrame);
 
         button.RectTransform.AnchoredPosition = new Vector2(500, 500);
         Engine.RunFrame(Dt);
-        Assert.Same(button, Engine.Ui.Hovered);
+        Assert.Same(button, Engine.UI.Hovered);
         button.SceneObject.SetActive(false);
         Engine.RunFrame(Dt);
-        Assert.Null(Engine.Ui.Hovered);
+        Assert.Null(Engine.UI.Hovered);
     }
 
     [Fact]
@@ -185,12 +184,12 @@ public sealed class PointerRoutingTests : UiFixture
         caption.SceneObject.AddComponent<Text>().Value = "  Play Now ";
         var shop = AddButton("Shop", new Vector2(900, 500), new Vector2(200, 200));
 
-        Assert.Same(play, UiSystem.FindButton("playbutton"));
-        Assert.Same(play, UiSystem.FindButton("PLAY NOW"));
-        Assert.Same(shop, UiSystem.FindButton("shop"));
-        Assert.Null(UiSystem.FindButton("settings"));
-        Assert.Null(UiSystem.FindButton(""));
+        Assert.Same(play, UISystem.FindButton("playbutton"));
+        Assert.Same(play, UISystem.FindButton("PLAY NOW"));
+        Assert.Same(shop, UISystem.FindButton("shop"));
+        Assert.Null(UISystem.FindButton("settings"));
+        Assert.Null(UISystem.FindButton(""));
         shop.SceneObject.SetActive(false);
-        Assert.Null(UiSystem.FindButton("shop"));
+        Assert.Null(UISystem.FindButton("shop"));
     }
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.UI;
 
-public sealed class SteadyStateAllocationTests : UiFixture
+public sealed class SteadyStateAllocationTests : UIFixture
 {
     [Fact]
     public void Frames_with_a_busy_interface_playing_sounds_and_running_tweens_allocate_nothing()
@@ -37,7 +36,7 @@ public sealed class SteadyStateAllocationTests : UiFixture
         {
             Pointer.MoveTo(new Vector2(100 + f % 400, 500));
             Engine.RunFrame(Dt);
-            _ = Engine.Ui.BuildDrawList();
+            _ = Engine.UI.BuildDrawList();
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < 300; f++)
@@ -45,7 +44,7 @@ public sealed class SteadyStateAllocationTests : UiFixture
             // Hover across the buttons, drag the slider, keep the sounds moving.
             Pointer.MoveTo(new Vector2(100 + f % 400, 500));
             Engine.RunFrame(Dt);
-            _ = Engine.Ui.BuildDrawList();
+            _ = Engine.UI.BuildDrawList();
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using BossBash.Engine;
 
 namespace BossBash.Engine.Tests.UI;
 
-public sealed class WidgetTests : UiFixture
+public sealed class WidgetTests : UIFixture
 {
     [Fact]
     public void A_click_runs_the_listeners_in_order_and_a_throwing_one_does_not_stop_the_rest()
@@ -139,7 +138,7 @@ public sealed class WidgetTests : UiFixture
         Assert.Equal(v1, text.Version);
         Assert.Equal(expected.Length == 0 ? v0 : v0 + 1, v1);
         Engine.RunFrame(Dt);
-        Assert.Single(Engine.Ui.BuildDrawList());
+        Assert.Single(Engine.UI.BuildDrawList());
     }
 
     [Fact]
@@ -160,7 +159,7 @@ public sealed class WidgetTests : UiFixture
         group.Alpha = 0.5f;
         a1.Opacity = 0.5f;
 
-        var list = Engine.Ui.BuildDrawList();
+        var list = Engine.UI.BuildDrawList();
         Assert.Equal(new[] { "a", "a1", "b", "top" }, list.Select(g => g.Name));
         Assert.Equal(0.25f, a1.DrawColor.A, 5);
         Assert.Equal(1f, b.DrawColor.A);

@@ -1,4 +1,3 @@
-using BossBash.Engine;
 using BossBash.Ragdoll;
 
 namespace BossBash.Game.Tests.Support;

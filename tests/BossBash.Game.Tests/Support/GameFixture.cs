@@ -1,8 +1,7 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Game;
 
-namespace BossBash.Game.Tests;
+namespace BossBash.Game.Tests.Support;
 
 /// <summary>
 /// A fresh engine with a memory store, fresh shared state, a silent recording audio device and a log capture.

@@ -1,8 +1,7 @@
 using System.Numerics;
-using BossBash.Engine;
 using BossBash.Game;
 
-namespace BossBash.Game.Tests;
+namespace BossBash.Game.Tests.Support;
 
 /// <summary>Small scene pieces the tests build on.</summary>
 public static class Scenes

@@ -1,7 +1,6 @@
 using System.Numerics;
-using BossBash.Engine;
 
-namespace BossBash.Game.Tests;
+namespace BossBash.Game.Tests.Support;
 
 /// <summary>A window manager with seven bare windows, a fade image and a sound manager with a real mixer.</summary>
 public sealed class WindowRig

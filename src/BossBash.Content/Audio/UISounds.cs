@@ -1,0 +1,28 @@
+
+namespace BossBash.Content.Audio;
+
+/// <summary>Interface sounds (clicks, the loading sting), played flat (not positional) and outside the mixer's groups.</summary>
+public static class UISounds
+{
+    private static AudioSource? _source;
+
+    public static void Click() => Play("ui_click", 0.8f);
+
+    public static void Whoosh() => Play("ui_whoosh", 0.6f);
+
+    /// <summary>The short musical sting while a level loads.</summary>
+    public static void Sting() => Play("loading_sting", 0.9f);
+
+    private static void Play(string clip, float volume)
+    {
+        if (_source is null || _source.IsDestroyed)
+        {
+            // One source per scene, made on first use; it goes with the scene.
+            var holder = new SceneObject("UISounds");
+            _source = holder.AddComponent<AudioSource>();
+            _source.SpatialBlend = 0f;
+            _source.PlayOnStart = false;
+        }
+        _source.PlayOneShot(GameAudio.Get(clip), volume);
+    }
+}

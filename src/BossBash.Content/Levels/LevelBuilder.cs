@@ -1,0 +1,96 @@
+using System.Numerics;
+using BossBash.Game;
+
+namespace BossBash.Content.Levels;
+
+/// <summary>Where a level puts the shared rig: the boss, the camera, the sun and the end-of-match rules.</summary>
+public sealed class LevelLayout
+{
+    public required Vector3 BossFeet { get; init; }
+
+    /// <summary>Horizontal direction the boss faces at the start (towards the camera).</summary>
+    public required Vector3 BossFacing { get; init; }
+
+    public required Vector3 CameraPosition { get; init; }
+
+    public required Vector3 CameraTarget { get; init; }
+
+    public float FieldOfView { get; init; } = 52f;
+
+    /// <summary>Direction the sunlight travels.</summary>
+    public Vector3 SunDirection { get; init; } = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
+
+    /// <summary>How far the boss may get from <see cref="FallCentre"/> before it counts as fallen off the level.</summary>
+    public float FallDistance { get; init; } = 5f;
+
+    /// <summary>
+    /// Centre of the sphere the boss must stay in. Placed high above the level, a sphere reaches far sideways
+    /// but little downwards, so walking about is fine and a drop of a few units is a fall.
+    /// </summary>
+    public Vector3? FallCentre { get; init; }
+
+    /// <summary>Seconds the dead or fallen boss must lie still before the match ends.</summary>
+    public float TimeToStop { get; init; } = 2.5f;
+
+    /// <summary>Where the boss walks once woken (null: it stays where it is).</summary>
+    public Vector3? WalkTarget { get; init; }
+
+    public BossSettings Boss { get; init; } = new();
+
+    /// <summary>Cash per unit of a hit's squared bone speed.</summary>
+    public float CashPerImpact { get; init; } = 0.5f;
+
+    public int MaxCashPerHit { get; init; } = 25;
+
+    public RenderSettings Sky { get; init; } = new();
+}
+
+/// <summary>What the level kit made.</summary>
+public sealed record LevelRig(CoreServicesRig Services, MatchParts Match, BossParts Boss, Camera Camera, Light Sun);
+
+/// <summary>
+/// The rig every level shares, built in the order the components' creation steps rely on: money and
+/// advertising (the game core before the ad components), sound before anything that plays, the interface
+/// and launcher, then the camera, the boss and the rules that end a match. A level adds its own environment.
+/// </summary>
+public static class LevelBuilder
+{
+    public static LevelRig Build(int buildIndex, LevelLayout layout)
+    {
+        var services = CoreServices.AddTo();
+        var look = MathUtil.LookRotation(layout.CameraTarget - layout.CameraPosition, Vector3.UnitY);
+        var match = MatchBuilder.Build(buildIndex, layout.CameraPosition + Vector3.Transform(new Vector3(0f, -0.35f, 0.4f), look), look);
+
+        var cameraObject = new SceneObject("MainCamera");
+        cameraObject.Transform.SetPositionAndRotation(layout.CameraPosition, look);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = layout.FieldOfView;
+        cameraObject.AddComponent<AudioListener>();
+
+        var sunObject = new SceneObject("Sun");
+        sunObject.Transform.Rotation = MathUtil.LookRotation(layout.SunDirection, Vector3.UnitY);
+        var sun = sunObject.AddComponent<Light>();
+        EngineLoop.Current!.Render.Settings = layout.Sky;
+
+        var boss = BossFactory.Create(layout.BossFeet, layout.BossFacing, match.Sound.outdoor, layout.Boss);
+        if (layout.WalkTarget is { } target && boss.Root.GetComponent<WalkController>() is { } walk)
+        {
+            walk.targetPoint = target;
+            walk.useTargetPoint = true;
+        }
+
+        var hud = match.UI.Hud;
+        boss.Root.AddComponent(new HealthBarController { pawn = boss.Pawn, bar = hud.HealthBar, SlowEffect = hud.HealthBarSlow, fadeSpeed = 1.5f });
+        var cash = new SceneObject("Cash");
+        var cashUI = cash.AddComponent(new CashUI { cashAmount = hud.CashLabel });
+        cash.AddComponent(new CashManager { ui = cashUI, dmgToCashMulti = layout.CashPerImpact, maxCashPerHit = layout.MaxCashPerHit });
+
+        var rules = new SceneObject("MatchRules");
+        rules.Transform.Position = layout.FallCentre ?? layout.BossFeet + new Vector3(0f, 1f, 0f);
+        rules.AddComponent(new BossStatusDetector { body = boss.Pawn.pelvis, timeToStop = layout.TimeToStop });
+        rules.AddComponent(new FallTrigger { body = boss.Pawn, distance = layout.FallDistance });
+
+        return new LevelRig(services, match, boss, camera, sun);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using BossBash.Game;
+
+namespace BossBash.Content.Levels;
+
+/// <summary>One location the start scene offers: its caption and the build index of its level.</summary>
+public readonly record struct Location(string Name, int BuildIndex);
+
+/// <summary>The start scene (build index 0): the logo, the warning panel, then one button per location.</summary>
+public static class StartScene
+{
+    /// <summary>Builds the scene; buttons are named Location1, Location2, … in the order given.</summary>
+    public static MainLevelLoad Build(IReadOnlyList<Location> locations)
+    {
+        var camera = new SceneObject("StartCamera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 50f;
+        camera.SceneObject.AddComponent(new CameraOrbit { centre = Rooftop.BossSpot + new Vector3(0f, 1f, 0f), radius = 9f, height = 3.2f, degreesPerSecond = 6f, startDegrees = 200f });
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -0.8f, 0.4f), Vector3.UnitY);
+        sun.AddComponent<Light>();
+        Rooftop.BuildEnvironment();
+        // The boss waits on the roof behind the menus; nothing can hit it here.
+        BossFactory.Create(Rooftop.BossSpot, -Vector3.UnitZ, null);
+
+        var canvasObject = new SceneObject("StartCanvas");
+        canvasObject.AddComponent<Canvas>();
+        var c = canvasObject.Transform;
+
+        // A see-through twilight veil over the 3D roof, so the menus stay readable.
+        var sky = Widgets.Image(Widgets.Fill("Backdrop", c), Color.White.WithAlpha(0.62f), 0f, takesPointer: true);
+        sky.Texture = Backdrop();
+
+        var logo = Logo(c);
+        var warning = Warning(c);
+        var select = LocationPanel(c, locations);
+
+        var loading = Widgets.Label("LoadingText", c, Widgets.Bottom, new Vector2(0f, -250f), new Vector2(900f, 120f), "LOADING...", 76f, Theme.White);
+        var spinnerHolder = Widgets.Node("LoadingSpinner", c, Widgets.Centre, new Vector2(0f, -60f), new Vector2(150f, 150f));
+        var spinner = LoadingScreen.Spinner(spinnerHolder.Transform);
+        var tip = Widgets.Label("LoadingTip", c, Widgets.Bottom, new Vector2(0f, -120f), new Vector2(1500f, 80f), "TIP: heavier weapons hit harder. Finish the boss before it falls off!", 40f, Theme.PanelText, TextAlignment.Center, outline: false);
+        OpacityLink.Attach(loading, 0f, [.. spinner, tip]);
+
+        warning.SetActive(false);
+        select.SceneObject.SetActive(false);
+        var flow = canvasObject.AddComponent(new MainLevelLoad
+        {
+            qxLogo = logo,
+            loading = loading,
+            warningWin = warning,
+            selectLoc = select.SceneObject,
+        });
+        warning.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
+        for (var i = 0; i < select.Buttons.Length; i++)
+        {
+            var index = locations[i].BuildIndex;
+            select.Buttons[i].OnClick.AddListener(() => flow.SetLevelForLoad(index));
+            select.Buttons[i].OnClick.AddListener(UISounds.Sting);
+        }
+        return flow;
+    }
+
+    /// <summary>A vertical twilight gradient with soft light spots.</summary>
+    private static Texture2D Backdrop() => new Texture2D("StartBackdrop", 64, 256).Fill((u, v) =>
+    {
+        var top = Color.FromHex(0x2B3C8F);
+        var bottom = Color.FromHex(0x8A4FD1);
+        var c = Color.Lerp(top, bottom, v);
+        var dx = u - 0.5f;
+        var dy = v - 0.35f;
+        var glow = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx * 0.6f + dy * dy) * 2.2f) * 0.25f;
+        return new Color(MathUtil.Clamp01(c.R + glow), MathUtil.Clamp01(c.G + glow), MathUtil.Clamp01(c.B + glow));
+    });
+
+    private static Image Logo(Transform c)
+    {
+        var node = Widgets.Node("Logo", c, Widgets.Centre, new Vector2(0f, -30f), new Vector2(1180f, 420f));
+        var badge = Widgets.Image(node, Theme.RibbonShade, 80f);
+        var face = Widgets.Panel("LogoFace", node.Transform, Theme.Ribbon, 74f);
+        face.RectTransform!.Stretch(0f, 0f, 0f, 22f);
+        var shine = Widgets.Node("LogoShine", face.Transform);
+        shine.AnchorMin = Vector2.Zero;
+        shine.AnchorMax = new Vector2(1f, 0.45f);
+        shine.SizeDelta = new Vector2(-40f, -10f);
+        var shineImg = Widgets.Image(shine, new Color(1f, 1f, 1f, 0.22f), 60f);
+        var title = Widgets.Label("LogoTitle", face.Transform, Widgets.Top, new Vector2(0f, 40f), new Vector2(1100f, 230f), "BOSS BASH", 200f, Theme.White);
+        title.OutlineWidth = 14f;
+        title.ShadowOffset = new Vector2(0f, 14f);
+        var sub = Widgets.Label("LogoSubtitle", face.Transform, Widgets.Bottom, new Vector2(0f, -34f), new Vector2(1000f, 80f), "THROW.  SMASH.  REPEAT.", 58f, Theme.Ink, TextAlignment.Center, outline: false);
+        OpacityLink.Attach(badge, 0f, face, shineImg, title, sub);
+        return badge;
+    }
+
+    private static SceneObject Warning(Transform c)
+    {
+        var panel = Widgets.Fill("WarningPanel", c);
+        var card = Widgets.Card("WarningCard", panel.Transform, new Vector2(1200f, 720f), "WARNING", 20f);
+        var text = Widgets.Label("WarningText", card, Widgets.Top, new Vector2(0f, 150f), new Vector2(1040f, 330f),
+            "This game is full of cartoon violence\nagainst a ragdoll boss. No real bosses were harmed.\n\nTake breaks, and never throw bricks at real people!",
+            44f, Theme.White, TextAlignment.Center, outline: false);
+        text.WordWrap = true;
+        text.AutoSize = true;
+        Widgets.IconButton("PlayButton", card, Widgets.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "GOT IT!", 56f, iconLeft: true);
+        return panel.SceneObject;
+    }
+
+    private static (SceneObject SceneObject, Button[] Buttons) LocationPanel(Transform c, IReadOnlyList<Location> locations)
+    {
+        var panel = Widgets.Fill("LocationPanel", c);
+        Widgets.Label("ChooseTitle", panel.Transform, Widgets.Top, new Vector2(0f, 110f), new Vector2(1400f, 150f), "CHOOSE A LOCATION", 110f, Theme.White);
+        var buttons = new Button[locations.Count];
+        var cardSize = new Vector2(480f, 470f);
+        const float gap = 60f;
+        var total = locations.Count * cardSize.X + (locations.Count - 1) * gap;
+        for (var i = 0; i < locations.Count; i++)
+        {
+            var x = -total / 2f + cardSize.X / 2f + i * (cardSize.X + gap);
+            var parts = Widgets.Button("Location" + (i + 1), panel.Transform, Widgets.Centre, new Vector2(x, 70f), cardSize, Theme.Blue, Theme.BlueShade, 40f);
+            var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
+            Icons.Skyline(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
+            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), 64f, Theme.White);
+            buttons[i] = parts.Button;
+        }
+        return (panel.SceneObject, buttons);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using BossBash.Game;
+
+namespace BossBash.Content.UI;
+
+/// <summary>
+/// The interface every level shares: the canvas, the seven windows in window-id order, the window manager,
+/// the level loader with its loading screen, and the fade that opens the level.
+/// </summary>
+public static class LevelUI
+{
+    /// <summary>
+    /// Builds it all for the level with this build index. Call inside the scene build; the returned parts
+    /// are what the rest of the level wires to (launch area, cash label, health bars).
+    /// </summary>
+    public static LevelUIParts Build(int buildIndex)
+    {
+        var canvasObject = new SceneObject("LevelCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 0;
+        var c = canvasObject.Transform;
+
+        var gui = canvasObject.AddComponent<GUIManager>();
+        var hud = GameHud.Build(c, gui);
+        var result = ResultWindow.Build(c, gui);
+        var windows = new GameWindow?[7];
+        windows[GUIManager.WeaponShopId] = PlainWindows.Placeholder(c, gui, "WeaponShopWindow", "WEAPON SHOP", "New weapons are on their way.\nFor now, pick up what the level gives you!");
+        windows[GUIManager.ResultId] = result.GetComponent<GameWindow>();
+        windows[GUIManager.GameId] = hud.Window;
+        windows[GUIManager.MainMenuId] = PlainWindows.Placeholder(c, gui, "MainMenuWindow", "MAIN MENU", "Take a breather.", card => LocationsButton(card));
+        windows[GUIManager.MapShopId] = PlainWindows.Placeholder(c, gui, "MapShopWindow", "MAP SHOP", "More places to bash the boss are coming soon.");
+        windows[GUIManager.CreditsId] = PlainWindows.Credits(c, gui);
+        windows[GUIManager.SoundSettingsId] = PlainWindows.Placeholder(c, gui, "SoundSettingsWindow", "SETTINGS", "Sound and music settings are coming soon.");
+        foreach (var w in windows)
+        {
+            Hide(w!);
+        }
+        gui.windowMenus = windows;
+
+        var fade = Widgets.Image(Widgets.Fill("Fade", c), Color.FromHex(0x0B1020), 0f);
+        gui.fade = fade;
+        gui.fadeSpeed = 0.8f;
+
+        var loader = LoadingScreen.Build(c, buildIndex);
+        return new LevelUIParts(canvas, gui, loader, hud, result, windows!);
+    }
+
+    // Windows start off screen and see-through; the manager shows the game window when the level starts.
+    private static void Hide(GameWindow w)
+    {
+        var r = w.tran!;
+        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, GameWindow.HiddenY);
+        var group = r.SceneObject.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            group.Alpha = 0f;
+            group.Interactable = false;
+            group.BlocksPointer = false;
+        }
+    }
+
+    private static void LocationsButton(Transform card)
+    {
+        var b = Widgets.IconButton("LocationsButton", card, Widgets.Top, new Vector2(0f, 330f), new Vector2(460f, 120f), Theme.Blue, Theme.BlueShade, Icons.Pin, "LOCATIONS", 44f, iconLeft: true);
+        var home = card.SceneObject.AddComponent<RestartButton>();
+        b.OnClick.AddListener(home.RestartLevel);
+    }
+}
+
+/// <summary>The level interface: its canvas, managers, the game window's parts, the result menu and all windows by id.</summary>
+public sealed record LevelUIParts(Canvas Canvas, GUIManager Gui, LevelManager Loader, GameHudParts Hud, ResultMenu Result, GameWindow[] Windows);

@@ -1,0 +1,87 @@
+using System.Numerics;
+using BossBash.Game;
+
+namespace BossBash.Content.UI;
+
+/// <summary>
+/// Quick weapon choice at the bottom of the game window: one button per weapon in the table, the selected one
+/// raised and ringed in gold. The launcher ignores a press that a button took, so choosing never throws.
+/// </summary>
+public sealed class WeaponBar : Behaviour
+{
+    public WeaponManager? manager;
+    public RectTransform[] slots = Array.Empty<RectTransform>();
+    public Image[] rings = Array.Empty<Image>();
+
+    private int _shown = -1;
+
+    protected override void OnUpdate()
+    {
+        var selected = BossGame.currentWeaponID;
+        if (selected == _shown)
+        {
+            return;
+        }
+        _shown = selected;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var on = i == selected;
+            slots[i].LocalScale = on ? 1.12f : 1f;
+            rings[i].Opacity = on ? 1f : 0f;
+        }
+    }
+
+    /// <summary>Adds the bar to the game window; call after the launcher exists.</summary>
+    public static WeaponBar Build(GameHudParts hud, WeaponManager manager)
+    {
+        var windowRoot = hud.Window.tran!.Transform;
+        var names = WeaponCatalog.Names;
+        var count = Math.Min(names.Count, WeaponCatalog.Templates.Length);
+        const float size = 132f;
+        const float gap = 22f;
+        var width = count * size + (count - 1) * gap;
+        var bar = Widgets.Node("WeaponBar", windowRoot, Widgets.BottomLeft, new Vector2(28f, -28f), new Vector2(width + 36f, size + 36f));
+        Widgets.Image(bar, Theme.Hud, 40f, takesPointer: true);
+        var slots = new RectTransform[count];
+        var rings = new Image[count];
+        for (var i = 0; i < count; i++)
+        {
+            var id = i;
+            var x = 18f + i * (size + gap);
+            var holder = Widgets.Node("Slot" + (i + 1), bar.Transform, new Vector2(0f, 0.5f), new Vector2(x + size / 2f, 0f), new Vector2(size, size));
+            holder.Pivot = Widgets.Centre;
+            holder.AnchoredPosition = new Vector2(x + size / 2f, 0f);
+            rings[i] = Widgets.Image(Widgets.Fill("Ring", holder.Transform, -8f), Theme.Gold, 36f);
+            var parts = Widgets.Button("Weapon" + (i + 1), holder.Transform, Widgets.Centre, Vector2.Zero, new Vector2(size, size), Theme.PanelFill, Theme.PanelEdge, 30f);
+            var icon = Widgets.Node("Icon", parts.Content, Widgets.Centre, new Vector2(0f, -8f), new Vector2(78f, 78f));
+            WeaponIcon(i, icon.Transform);
+            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -4f), new Vector2(size - 8f, 30f), names[i].ToUpperInvariant(), 22f, Theme.White);
+            parts.Button.OnClick.AddListener(() => manager.SetWeapon(id));
+            slots[i] = holder;
+        }
+        return bar.SceneObject.AddComponent(new WeaponBar { manager = manager, slots = slots, rings = rings });
+    }
+
+    private static void WeaponIcon(int id, Transform n)
+    {
+        switch (id)
+        {
+            case WeaponCatalog.Brick:
+                Widgets.Bar("Brick", n, new Vector2(39f, 42f), new Vector2(70f, 36f), Color.FromHex(0xC0553A), 0f, 6f);
+                Widgets.Dot("Hole1", n, new Vector2(27f, 42f), 9f, Color.FromHex(0x7A2E1E));
+                Widgets.Dot("Hole2", n, new Vector2(51f, 42f), 9f, Color.FromHex(0x7A2E1E));
+                break;
+            case WeaponCatalog.Baseball:
+                Widgets.Dot("Ball", n, new Vector2(39f, 39f), 62f, Color.FromHex(0xF4F1E8));
+                Widgets.Bar("SeamL", n, new Vector2(24f, 39f), new Vector2(6f, 44f), Color.FromHex(0xD33A32), 12f, 3f);
+                Widgets.Bar("SeamR", n, new Vector2(54f, 39f), new Vector2(6f, 44f), Color.FromHex(0xD33A32), -12f, 3f);
+                break;
+            default:
+                Widgets.Dot("Ball", n, new Vector2(39f, 39f), 66f, Color.FromHex(0x27336B));
+                Widgets.Dot("Hole1", n, new Vector2(31f, 27f), 10f, Color.FromHex(0x0E1330));
+                Widgets.Dot("Hole2", n, new Vector2(45f, 25f), 10f, Color.FromHex(0x0E1330));
+                Widgets.Dot("Hole3", n, new Vector2(40f, 39f), 10f, Color.FromHex(0x0E1330));
+                break;
+        }
+    }
+}

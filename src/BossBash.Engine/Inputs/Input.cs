@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace BossBash.Engine.Inputs;
+
+/// <summary>What the host saw since the last frame. Filled by a device or a script.</summary>
+public sealed class InputFrame
+{
+    internal readonly HashSet<Key> KeysPressed = new();
+    internal readonly HashSet<Key> KeysHeld = new();
+    internal readonly HashSet<Key> KeysReleased = new();
+
+    /// <summary>Screen pixels, origin top left.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The primary button (or a touch) went down since the last frame.</summary>
+    public bool PrimaryPressed { get; set; }
+
+    /// <summary>The primary button is down now.</summary>
+    public bool PrimaryHeld { get; set; }
+
+    /// <summary>The primary button went up since the last frame.</summary>
+    public bool PrimaryReleased { get; set; }
+
+    public void PressKey(Key key)
+    {
+        KeysPressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        KeysReleased.Add(key);
+        KeysHeld.Remove(key);
+    }
+
+    public void HoldKey(Key key, bool held)
+    {
+        if (held)
+        {
+            KeysHeld.Add(key);
+        }
+        else
+        {
+            KeysHeld.Remove(key);
+        }
+    }
+
+    internal void ClearPressed()
+    {
+        KeysPressed.Clear();
+        KeysReleased.Clear();
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+    }
+}
+
+/// <summary>A source of input: the host's window, a script, or a test.</summary>
+public interface IInputDevice
+{
+    /// <summary>Writes what happened since the last poll into the frame.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>
+/// Input as the game reads it: whether a key or the primary pointer went down this frame, and the pointer
+/// position in screen pixels with the origin at the top left. A touch counts as the primary button.
+/// </summary>
+public static class Input
+{
+    private static readonly InputFrame Frame = new();
+    private static readonly InputFrame Next = new();
+
+    /// <summary>The device polled at the start of every frame; null means no input.</summary>
+    public static IInputDevice? Device { get; set; }
+
+    public static Vector2 PointerPosition => Frame.PointerPosition;
+
+    /// <summary>The primary button or a touch went down this frame.</summary>
+    public static bool PrimaryPressed => Frame.PrimaryPressed;
+
+    /// <summary>The primary button is down (including the frame it went down).</summary>
+    public static bool PrimaryHeld => Frame.PrimaryHeld;
+
+    /// <summary>The primary button went up this frame.</summary>
+    public static bool PrimaryReleased => Frame.PrimaryReleased;
+
+    /// <summary>Set by the interface when an element took this frame's press.</summary>
+    public static bool PressConsumedByUI { get; set; }
+
+    public static bool GetKeyDown(Key key) => Frame.KeysPressed.Contains(key);
+
+    public static bool GetKey(Key key) => Frame.KeysHeld.Contains(key) || Frame.KeysPressed.Contains(key);
+
+    public static bool GetKeyUp(Key key) => Frame.KeysReleased.Contains(key);
+
+    /// <summary>Queues a key press for the next frame (scripts and tests).</summary>
+    public static void InjectKey(Key key) => Next.PressKey(key);
+
+    /// <summary>Queues a primary press at a screen point for the next frame (scripts and tests).</summary>
+    public static void InjectPress(Vector2 screenPosition)
+    {
+        Next.PointerPosition = screenPosition;
+        Next.PrimaryPressed = true;
+        InjectedPointer = true;
+    }
+
+    /// <summary>Queues a release of the primary button for the next frame (scripts and tests).</summary>
+    public static void InjectRelease()
+    {
+        Next.PrimaryReleased = true;
+    }
+
+    /// <summary>Moves the pointer without pressing (scripts and tests).</summary>
+    public static void InjectPointer(Vector2 screenPosition)
+    {
+        Next.PointerPosition = screenPosition;
+        InjectedPointer = true;
+    }
+
+    private static bool InjectedPointer { get; set; }
+
+    internal static void BeginFrame()
+    {
+        Frame.ClearPressed();
+        PressConsumedByUI = false;
+        Device?.Poll(Frame);
+        foreach (var k in Next.KeysPressed)
+        {
+            Frame.KeysPressed.Add(k);
+        }
+        if (InjectedPointer)
+        {
+            Frame.PointerPosition = Next.PointerPosition;
+        }
+        if (Next.PrimaryPressed)
+        {
+            Frame.PrimaryPressed = true;
+        }
+        if (Next.PrimaryReleased)
+        {
+            Frame.PrimaryReleased = true;
+        }
+        Next.ClearPressed();
+        InjectedPointer = false;
+    }
+
+    internal static void Reset()
+    {
+        Frame.ClearPressed();
+        Frame.KeysHeld.Clear();
+        Frame.PointerPosition = Vector2.Zero;
+        Frame.PrimaryHeld = false;
+        Next.ClearPressed();
+        InjectedPointer = false;
+        PressConsumedByUI = false;
+        Device = null;
+    }
+}

@@ -1,0 +1,67 @@
+
+namespace BossBash.Game.Ads;
+
+/// <summary>Decides at each restart whether an interstitial is shown instead of the restart.</summary>
+public sealed class AdsRuntime : Behaviour
+{
+    public static AdsRuntime? Instance;
+
+    public int countPlaysMin;
+    public int countPlaysMax;
+    public int drawC;
+    public int defaultPlays;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        drawC = ADSDEFENDER.counter;
+    }
+
+    /// <summary>True when an interstitial was requested: the caller must not go on with its restart.</summary>
+    public bool bShow()
+    {
+        if (BossGame.NO_ADS_MODE)
+        {
+            return false;
+        }
+        var c = ADSDEFENDER.counter;
+        if (c <= countPlaysMin)
+        {
+            ADSDEFENDER.counter = c + 1;
+            drawC = c + 1;
+            return false;
+        }
+        if (c >= countPlaysMax)
+        {
+            Log.Info("SHOW AD FROM ADS RUNTIME=====");
+            ShowAd();
+            return true;
+        }
+        if (Rand.Range(0, 2) == 1)
+        {
+            ShowAd();
+            return true;
+        }
+        return false;
+    }
+
+    public void ShowAd()
+    {
+        ADSDEFENDER.counter = 0;
+        drawC = 0;
+        if (GameAdsManager.instance is { IsDestroyed: false } ads)
+        {
+            ads.ShowInterstitialAd("");
+        }
+        else
+        {
+            Log.Warning("AdsRuntime found no GameAdsManager in the scene; the interstitial is dropped.");
+        }
+    }
+
+    public bool YoN() => Rand.Range(0, 2) == 1;
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using BossBash.Ragdoll;
+
+namespace BossBash.Game.Boss;
+
+/// <summary>The boss's game rules: health, hits, blood, voice, falling off the level and death.</summary>
+public sealed class BossPawn : Behaviour
+{
+    public static BossPawn? Instance;
+
+    public bool bDeath;
+    public WalkController? ai;
+    public BalanceBehaviour? puppet;
+    public object? puppetFall;
+    public RagdollDriver? ragdollDriver;
+    public float minCollisionImpulse = 1f;
+    public float health;
+    public BOSS_STATE currentState = BOSS_STATE.ALIVE;
+    public Rigidbody? pelvis;
+    public float maxHealth;
+    public AudioSource? impactSource;
+    public AudioSource? voiceSource;
+    public AudioClip? fallScream;
+    public AudioClip[] fallScreams = Array.Empty<AudioClip>();
+    public AudioClip[] hitSounds = Array.Empty<AudioClip>();
+    public AudioClip[] hurtSounds = Array.Empty<AudioClip>();
+    public ObjectTemplate? bloodParticle;
+    public float speedForBloodSpray;
+    public bool isImpactPlaying;
+    public bool isVoiceSoundPlaying;
+    public Material? bossMaterial;
+    public Texture2D[] bloodTextures = Array.Empty<Texture2D>();
+    public PoseAnimator? _animator;
+    public float lastImpulse;
+    public List<SceneObject> bloods = new();
+    public int bloodsCount = 10;
+    public bool falled;
+
+    private bool _subscribedImpulse;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        ReportMissingPieces();
+        _animator?.SetFloat("FallAnimID", Rand.Range(0, 3));
+        BloodTextureCalculator();
+        ai = SceneObject.GetComponent<WalkController>();
+        if (ai is not null)
+        {
+            ai.Enabled = false;
+        }
+        if (puppet is not null)
+        {
+            // A dead boss stays dead under impulses: the handler re-runs Die when health is gone.
+            puppet.OnCollisionImpulse += OnCollisionImpulse;
+            _subscribedImpulse = true;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var bus = NotificationsManager.Instance;
+        bus.AddListener(this, "OnHit");
+        bus.AddListener(this, "KillPawn");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (puppet is not null && _subscribedImpulse)
+        {
+            puppet.OnCollisionImpulse -= OnCollisionImpulse;
+            _subscribedImpulse = false;
+        }
+    }
+
+    public void OnHit(CollisionBroadcaster comp)
+    {
+        if (ai is not null && !ai.Enabled)
+        {
+            ai.Enabled = true;
+        }
+        ClearBloods();
+        if (comp.speed > speedForBloodSpray && bloods.Count < bloodsCount && bloodParticle is not null)
+        {
+            var spray = bloodParticle.Instantiate(comp.Transform.Position, Quaternion.Identity);
+            bloods.Add(spray);
+        }
+        PlaySoundFX();
+        BloodTextureCalculator();
+        health -= comp.speed;
+        if (health <= 0f)
+        {
+            Die();
+        }
+    }
+
+    public void KillPawn() => Die();
+
+    public void Die()
+    {
+        bDeath = true;
+        currentState = BOSS_STATE.DEATH;
+        if (ragdollDriver is not null)
+        {
+            ragdollDriver.Kill();
+            ragdollDriver.muscleWeight = 0f;
+        }
+    }
+
+    public void EnableAI()
+    {
+        if (ai is not null && !ai.Enabled)
+        {
+            ai.Enabled = true;
+        }
+    }
+
+    public void OnFallingDown()
+    {
+        BossGame.bCanShoot = false;
+        Log.Info("FALLING DOWN");
+        falled = true;
+        var scream = GetFallScreamSound();
+        if (voiceSource is not null && scream is not null)
+        {
+            voiceSource.Clip = scream;
+            voiceSource.Play();
+        }
+    }
+
+    public void OnLoseBalance()
+    {
+        var body = SceneObject.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.IsKinematic = true;
+        }
+    }
+
+    public void OnRegainBalance()
+    {
+        var body = SceneObject.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+        }
+    }
+
+    public void ClearBloods() => bloods.RemoveAll(static b => b.IsDestroyed);
+
+    public void BloodTextureCalculator()
+    {
+        if (bossMaterial is null || bloodTextures.Length < 4 || maxHealth == 0f)
+        {
+            return;
+        }
+        var r = health / maxHealth;
+        if (checkRange(r, 0.75f, 1f))
+        {
+            SetBlood(bloodTextures[0]);
+        }
+        if (checkRange(r, 0.5f, 0.75f))
+        {
+            SetBlood(bloodTextures[1]);
+        }
+        if (checkRange(r, 0.25f, 0.5f))
+        {
+            SetBlood(bloodTextures[2]);
+        }
+        if (checkRange(r, 0f, 0.25f))
+        {
+            SetBlood(bloodTextures[3]);
+        }
+    }
+
+    private void SetBlood(Texture2D texture)
+    {
+        bossMaterial!.SetTexture(Material.DetailMask, texture);
+        bossMaterial.SetTexture(Material.DetailAlbedo, texture);
+    }
+
+    public bool checkRange(float value, float a, float b) => a <= value && value <= b;
+
+    public void PlaySoundFX()
+    {
+        if (!isImpactPlaying)
+        {
+            StartSequence(PlayImpactSound());
+        }
+        if (currentState != BOSS_STATE.DEATH && !isVoiceSoundPlaying)
+        {
+            StartSequence(PlayVoiceSound());
+        }
+    }
+
+    private IEnumerator PlayImpactSound()
+    {
+        isImpactPlaying = true;
+        var clip = GetHitSound();
+        if (clip is not null)
+        {
+            impactSource?.PlayOneShot(clip);
+        }
+        yield return Wait.Seconds(0.2f);
+        isImpactPlaying = false;
+    }
+
+    private IEnumerator PlayVoiceSound()
+    {
+        isVoiceSoundPlaying = true;
+        var clip = GetHurtSound();
+        if (clip is not null)
+        {
+            voiceSource?.PlayOneShot(clip);
+        }
+        yield return Wait.Seconds(0.2f);
+        isVoiceSoundPlaying = false;
+    }
+
+    public AudioClip? GetFallScreamSound() => Pick(fallScreams);
+
+    public AudioClip? GetHitSound() => Pick(hitSounds);
+
+    public AudioClip? GetHurtSound() => Pick(hurtSounds);
+
+    private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length)];
+
+    /// <summary>Records strong collision impulses and keeps a dead boss dead.</summary>
+    public void OnCollisionImpulse(Rigidbody m, float impulse)
+    {
+        if (impulse < minCollisionImpulse)
+        {
+            return;
+        }
+        lastImpulse = impulse;
+        if (health <= 0f)
+        {
+            Die();
+        }
+    }
+
+    private void ReportMissingPieces()
+    {
+        if (bloodTextures.Length < 4)
+        {
+            Log.Error($"BossPawn on '{Name}': {bloodTextures.Length} blood textures instead of 4; the blood layer stays as it is.");
+        }
+        if (bossMaterial is null)
+        {
+            Log.Error($"BossPawn on '{Name}': no boss material; the blood layer is not shown.");
+        }
+        if (hitSounds.Length == 0 || hurtSounds.Length == 0 || fallScreams.Length == 0)
+        {
+            Log.Error($"BossPawn on '{Name}': an empty sound list (hit {hitSounds.Length}, hurt {hurtSounds.Length}, fall {fallScreams.Length}); those sounds stay silent.");
+        }
+    }
+}

@@ -1,0 +1,75 @@
+
+namespace BossBash.Game.Core;
+
+/// <summary>State shared by every scene. Class-wide only; part of it is saved in the key-value store.</summary>
+public static class BossGame
+{
+    public delegate void Purchase();
+
+    public static bool bCanShoot;
+    public static int currentWeaponID;
+    public static int moneyCount;
+    public static int moneyEearn;
+    public static int lethalFalls;
+    public static int falls;
+    public static int currentLevel;
+    public static int levelForLoad;
+    public static bool bFirst;
+    public static float soundLevel = 1f;
+    public static float musicLevel;
+    public static bool NO_ADS_MODE;
+
+    public static event Purchase? OnAds;
+
+    static BossGame()
+    {
+        Initialise();
+    }
+
+    /// <summary>
+    /// What a start of the app does: every field back to its initial value, subscribers dropped, then
+    /// <see cref="LoadResult"/>. Runs once by itself; tests and the host call it to simulate a fresh start.
+    /// </summary>
+    public static void Initialise()
+    {
+        bCanShoot = false;
+        currentWeaponID = 0;
+        moneyCount = 0;
+        moneyEearn = 0;
+        lethalFalls = 0;
+        falls = 0;
+        currentLevel = 0;
+        levelForLoad = 0;
+        bFirst = false;
+        soundLevel = 1f;
+        musicLevel = 0f;
+        NO_ADS_MODE = false;
+        OnAds = null;
+        LoadResult();
+    }
+
+    public static void LoadResult()
+    {
+        NO_ADS_MODE = Prefs.GetInt("NO_ADS_MODE") == 1;
+        moneyCount = Prefs.GetInt("moneyCount");
+        lethalFalls = Prefs.GetInt("lethalFalls");
+        falls = Prefs.GetInt("falls");
+        currentWeaponID = Prefs.GetInt("currentWeaponID");
+    }
+
+    public static void SaveResults()
+    {
+        Prefs.SetInt("moneyCount", moneyCount);
+        Prefs.SetInt("lethalFalls", lethalFalls);
+        Prefs.SetInt("falls", falls);
+        Prefs.SetInt("currentWeaponID", currentWeaponID);
+    }
+
+    public static void BuyNoADS()
+    {
+        NO_ADS_MODE = true;
+        Prefs.SetInt("NO_ADS_MODE", 1);
+        OnAds?.Invoke();
+        Log.Info("BUYED NO ADS- STATUS=" + NO_ADS_MODE);
+    }
+}

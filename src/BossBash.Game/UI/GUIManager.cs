@@ -1,0 +1,196 @@
+using System.Collections;
+
+namespace BossBash.Game.UI;
+
+/// <summary>Owns the level's seven windows and switches between them, one at a time.</summary>
+public sealed class GUIManager : Behaviour
+{
+    public const int WeaponShopId = 0;
+    public const int ResultId = 1;
+    public const int GameId = 2;
+    public const int MainMenuId = 3;
+    public const int MapShopId = 4;
+    public const int CreditsId = 5;
+    public const int SoundSettingsId = 6;
+
+    public static GUIManager? Instance;
+
+    public GameWindow?[] windowMenus = Array.Empty<GameWindow?>();
+    public GameWindow? currentwindowMenu;
+    public bool bProcces;
+    public Image? fade;
+    public float fadeSpeed;
+
+    private bool _resultPending;
+
+    /// <summary>Index of <see cref="currentwindowMenu"/> in <see cref="windowMenus"/>, or -1.</summary>
+    public int CurrentWindowId => currentwindowMenu is null ? -1 : Array.IndexOf(windowMenus, currentwindowMenu);
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart()
+    {
+        StartSequence(startGame());
+        NotificationsManager.Instance.AddListener(this, "OnBossStop");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Q))
+        {
+            SelectWeaponShop();
+        }
+        if (Input.GetKeyDown(Key.E))
+        {
+            SelectResult();
+        }
+    }
+
+    public void SetWindow(int id)
+    {
+        if (bProcces)
+        {
+            return;
+        }
+        if (id < 0 || id >= windowMenus.Length || windowMenus[id] is null)
+        {
+            Log.Error($"GUIManager: no window with id {id} in this scene ({windowMenus.Length} windows).");
+            return;
+        }
+        StartSequence(windowSelection(id));
+    }
+
+    public void SelectWeaponShop()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(WeaponShopId);
+    }
+
+    public void SelectResult()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(ResultId);
+    }
+
+    public void SelectGameGUI()
+    {
+        Sound()?.SetMusicSound(-80f);
+        Sound()?.SetOutDoorSound(BossGame.soundLevel);
+        BossGame.bCanShoot = true;
+        SetWindow(GameId);
+    }
+
+    public void SelectMainMenu()
+    {
+        Sound()?.SetOutDoorSound(-80f);
+        Sound()?.SetMusicSound(BossGame.musicLevel);
+        BossGame.bCanShoot = false;
+        SetWindow(MainMenuId);
+    }
+
+    public void SelectMapShop()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(MapShopId);
+    }
+
+    public void SelectCredits()
+    {
+        Sound()?.SetOutDoorSound(-80f);
+        Sound()?.SetMusicSound(-80f);
+        BossGame.bCanShoot = false;
+        SetWindow(CreditsId);
+    }
+
+    public void SelectSoundSettings()
+    {
+        BossGame.bCanShoot = false;
+        SetWindow(SoundSettingsId);
+    }
+
+    /// <summary>The end of the match. One that arrives during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    public void OnBossStop()
+    {
+        if (bProcces)
+        {
+            BossGame.bCanShoot = false;
+            _resultPending = true;
+            return;
+        }
+        SelectResult();
+    }
+
+    /// <summary>Restarts the level through the level loader, unless a window switch is running.</summary>
+    public void RestartLevel()
+    {
+        if (!bProcces)
+        {
+            StartSequence(restart());
+        }
+    }
+
+    private static SoundManager? Sound()
+    {
+        var s = SoundManager.Instance;
+        return s is null || s.IsDestroyed ? null : s;
+    }
+
+    private IEnumerator windowSelection(int id)
+    {
+        bProcces = true;
+        if (currentwindowMenu is not null)
+        {
+            var old = currentwindowMenu;
+            old.HideWindow();
+            while (old.bProcess)
+            {
+                yield return null;
+            }
+        }
+        var next = windowMenus[id]!;
+        currentwindowMenu = next;
+        Log.Info("SELECT WINDOW");
+        next.ShowWindow();
+        while (next.bProcess)
+        {
+            yield return null;
+        }
+        bProcces = false;
+        if (_resultPending)
+        {
+            _resultPending = false;
+            SelectResult();
+            yield break;
+        }
+        yield return null;
+    }
+
+    private IEnumerator startGame()
+    {
+        if (fade is null)
+        {
+            yield break;
+        }
+        fade.SceneObject.SetActive(true);
+        fade.TweenAlpha(0f, fadeSpeed);
+        yield return Wait.Seconds(fadeSpeed);
+        fade.SceneObject.SetActive(false);
+        yield return null;
+    }
+
+    private IEnumerator restart()
+    {
+        bProcces = true;
+        var loader = LevelManager.Instance;
+        if (loader is not null && !loader.IsDestroyed)
+        {
+            loader.RestartLevel();
+        }
+        else
+        {
+            Log.Error("GUIManager: no level manager in this scene; restart ignored.");
+        }
+        bProcces = false;
+        yield return null;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace BossBash.Game.UI;
+
+/// <summary>
+/// A full-screen window that slides in (anchored y 0) and out (anchored y 1000). A canvas group on the sliding
+/// panel, if there is one, fades along and takes no input while the window is out, so the part of a hidden
+/// window that still overlaps the screen neither shows nor catches taps.
+/// </summary>
+public class GameWindow : Behaviour
+{
+    public const float ShownY = 0f;
+    public const float HiddenY = 1000f;
+
+    public bool bProcess;
+    public float animSpeed;
+    public RectTransform? tran;
+
+    public virtual void ShowWindow()
+    {
+        if (!bProcess)
+        {
+            StartSequence(showWindow());
+        }
+    }
+
+    public virtual void HideWindow()
+    {
+        if (!bProcess)
+        {
+            StartSequence(hideWindow());
+        }
+    }
+
+    private IEnumerator showWindow() => slide(ShownY);
+
+    private IEnumerator hideWindow() => slide(HiddenY);
+
+    private IEnumerator slide(float y)
+    {
+        bProcess = true;
+        var move = tran?.TweenAnchorPosY(y, animSpeed);
+        Tween? fade = null;
+        var group = tran?.SceneObject.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            var showing = y == ShownY;
+            group.Interactable = showing;
+            group.BlocksPointer = showing;
+            fade = group.TweenAlpha(showing ? 1f : 0f, animSpeed);
+        }
+        yield return Wait.Seconds(animSpeed);
+        // The wait and the tween can end a frame apart; finish the motion so the window rests exactly there.
+        if (move is { IsActive: true })
+        {
+            move.Complete();
+        }
+        if (fade is { IsActive: true })
+        {
+            fade.Complete();
+        }
+        bProcess = false;
+        yield return null;
+    }
+}

@@ -1,0 +1,24 @@
+
+namespace BossBash.Game.UI;
+
+/// <summary>The level's front to the audio mixer: half-second fades of the outdoor and music volumes, in dB.</summary>
+public sealed class SoundManager : Behaviour
+{
+    public const string OutdoorParameter = "OutdoorV";
+    public const string MusicParameter = "MusicV";
+    public const float FadeSeconds = 0.5f;
+
+    public static SoundManager? Instance;
+
+    public AudioMixer? mixer;
+    public AudioMixerGroup? outdoor;
+    public AudioMixerGroup? music;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart() => AudioListener.Volume = 1f;
+
+    public void SetOutDoorSound(float volume) => mixer?.TweenFloat(OutdoorParameter, volume, FadeSeconds);
+
+    public void SetMusicSound(float volume) => mixer?.TweenFloat(MusicParameter, volume, FadeSeconds);
+}

@@ -1,0 +1,36 @@
+using System.Collections;
+
+namespace BossBash.Game.Weapons;
+
+/// <summary>Plays an impact sound from its pack when its own body hits something fast enough.</summary>
+public sealed class SoundEmitter : Behaviour
+{
+    public AudioSource? source;
+    public SoundPack? packSound;
+    public float emitDelay = 0.5f;
+    public bool bPlay;
+    public float speedToPlay;
+
+    protected override void OnCreate() => SoundObjectSettings.SetSoundObjectParams(source);
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
+        {
+            StartSequence(StartPlay());
+        }
+    }
+
+    public AudioClip? GetSound() => packSound?.GetSound();
+
+    private IEnumerator StartPlay()
+    {
+        var clip = GetSound();
+        if (source is not null && clip is not null)
+        {
+            source.PlayOneShot(clip);
+        }
+        yield return Wait.Seconds(emitDelay);
+        bPlay = false;
+    }
+}

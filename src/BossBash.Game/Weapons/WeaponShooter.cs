@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+
+namespace BossBash.Game.Weapons;
+
+/// <summary>The launcher: a tap inside the launch area throws the selected weapon along the camera ray.</summary>
+public sealed class WeaponShooter : Behaviour
+{
+    /// <summary>The value of <see cref="keyCode"/> that stands for the primary pointer button (a touch counts).</summary>
+    public const Key PrimaryButton = Key.None;
+
+    public Key keyCode = PrimaryButton;
+    public ObjectTemplate? ball;
+    public Vector3 spawnOffset = new(0f, 0.5f, 0f);
+    public Vector3 force = new(0f, 0f, 7f);
+    public RectTransform? recte;
+    public float delayShoot;
+    public bool bFire;
+
+    /// <summary>The weapon created by the last launch (for the level's own checks and tests).</summary>
+    public SceneObject? LastLaunched { get; private set; }
+
+    /// <summary>Launches since the launcher was created.</summary>
+    public int LaunchCount { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (!BossGame.bCanShoot || bFire || BossIsDead() || !FireWentDown())
+        {
+            return;
+        }
+        // A press that an interface element took (a button) is never a throw, whatever the launch area covers.
+        if (Input.PressConsumedByUI)
+        {
+            return;
+        }
+        var pointer = Input.PointerPosition;
+        if (recte is null || !recte.ContainsScreenPoint(pointer))
+        {
+            return;
+        }
+        Launch(pointer);
+    }
+
+    private void Launch(Vector2 pointer)
+    {
+        if (ball is null)
+        {
+            return;
+        }
+        var boss = BossPawn.Instance;
+        if (boss is not null && !boss.IsDestroyed)
+        {
+            boss.EnableAI();
+        }
+        var rotation = Transform.Rotation;
+        var position = Transform.Position + Vector3.Transform(spawnOffset, rotation);
+        var instance = ball.Instantiate(position, rotation);
+        LastLaunched = instance;
+        LaunchCount++;
+        var body = instance.GetComponent<Rigidbody>();
+        StartSequence(fire());
+        var camera = Camera.Main;
+        if (body is null || camera is null)
+        {
+            return;
+        }
+        var ray = camera.ScreenPointToRay(pointer);
+        var aim = MathUtil.LookRotation(ray.Direction, Vector3.UnitY);
+        body.AddForce(Vector3.Transform(force, aim), ForceMode.VelocityChange);
+    }
+
+    private IEnumerator fire()
+    {
+        bFire = true;
+        yield return Wait.Seconds(delayShoot);
+        bFire = false;
+    }
+
+    private bool FireWentDown() => keyCode == PrimaryButton ? Input.PrimaryPressed : Input.GetKeyDown(keyCode);
+
+    private static bool BossIsDead()
+    {
+        var boss = BossPawn.Instance;
+        return boss is not null && !boss.IsDestroyed && boss.currentState == BOSS_STATE.DEATH;
+    }
+}

@@ -1,7 +1,0 @@
-namespace BossBash.Game;
-
-/// <summary>Restarts counted since the last interstitial request; lives for the run, across scene reloads.</summary>
-public static class ADSDEFENDER
-{
-    public static int counter;
-}

@@ -1,8 +1,0 @@
-namespace BossBash.Game;
-
-public enum BOSS_STATE
-{
-    ALIVE = 0,
-    RAGDOLL = 1,
-    DEATH = 2,
-}

@@ -1,9 +1,0 @@
-using BossBash.Engine;
-
-namespace BossBash.Game;
-
-/// <summary>Goes back to the first scene of the build at once: no fade, no save, no advertisement.</summary>
-public sealed class RestartButton : Behaviour
-{
-    public void RestartLevel() => SceneObject.Engine.Scenes.LoadScene(0);
-}

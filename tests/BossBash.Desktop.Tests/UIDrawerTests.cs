@@ -1,0 +1,93 @@
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using System.Numerics;
+using Raylib_cs;
+using BossBash.Desktop.Rendering;
+using BossBash.Desktop.Tests.Support;
+using BossBash.Desktop.Fonts;
+using BossBash.Desktop.UI;
+using EColor = BossBash.Engine.Rendering.Color;
+using Image = BossBash.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using Text = BossBash.Engine.UI.Text;
+
+namespace BossBash.Desktop.Tests;
+
+[Collection(GpuCollection.Name)]
+public sealed class UIDrawerTests(GpuFixture gpu)
+{
+    private static SceneObject Element(SceneObject parent, string name, Vector2 position, Vector2 size, float rotation = 0)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var rt = o.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(0.5f), position, size);
+        rt.Rotation = rotation;
+        return o;
+    }
+
+    [WindowFact]
+    public void The_canvas_draws_filled_rotated_and_faded_images_and_text_in_its_layout()
+    {
+        var probes = gpu.Run(() =>
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            using var engine = new EngineLoop();
+            using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
+            using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
+            var drawer = new UIDrawer(regular, bold, new GpuCache());
+
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var bar = Element(canvas, "bar", new Vector2(0, -300), new Vector2(800, 120)).AddComponent<Image>();
+            bar.Color = EColor.FromHex(0xE01010);
+            bar.FillAmount = 0.5f;
+            var post = Element(canvas, "post", new Vector2(-600, 100), new Vector2(600, 60), rotation: 90).AddComponent<Image>();
+            post.Color = EColor.FromHex(0x1040E0);
+            var ghost = Element(canvas, "ghost", new Vector2(600, 100), new Vector2(300, 300));
+            ghost.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            ghost.AddComponent<Image>().Color = EColor.White;
+            var label = Element(canvas, "label", new Vector2(0, 250), new Vector2(900, 300)).AddComponent<Text>();
+            label.Value = "BOSS";
+            label.FontSize = 220;
+            label.Bold = true;
+            label.Color = EColor.FromHex(0x10E010);
+            engine.RunFrame(1 / 60f);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            drawer.Draw(engine.UI);
+            Rlgl.DrawRenderBatchActive();
+            RImage shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+
+            RColor At(SceneObject o, float u, float v)
+            {
+                Rect r = o.GetComponent<RectTransform>()!.GetScreenRect();
+                return Raylib.GetImageColor(shot, (int)(r.X + r.Width * u), (int)(r.Y + r.Height * v));
+            }
+            Rect lr = label.RectTransform!.GetScreenRect();
+            int green = 0;
+            for (int y = (int)lr.Y; y < lr.Bottom; y++)
+            {
+                for (int x = (int)lr.X; x < lr.Right; x++)
+                {
+                    if (Raylib.GetImageColor(shot, x, y).G > 150) green++;
+                }
+            }
+            var result = (BarLeft: At(bar.SceneObject, 0.25f, 0.5f), BarRight: At(bar.SceneObject, 0.75f, 0.5f),
+                PostTop: At(post.SceneObject, 0.5f, 0.1f), PostSide: At(post.SceneObject, -2f, 0.5f),
+                Ghost: At(ghost, 0.5f, 0.5f), Green: green, LabelArea: (int)(lr.Width * lr.Height));
+            Raylib.UnloadImage(shot);
+            return result;
+        });
+
+        Assert.True(probes.BarLeft.R > 200, $"filled half {probes.BarLeft}");
+        Assert.True(probes.BarRight.R < 30, $"empty half {probes.BarRight}");
+        // Rotated a quarter turn, the wide post stands upright: its bounding box is tall and thin.
+        Assert.True(probes.PostTop.B > 200, $"post top {probes.PostTop}");
+        Assert.True(probes.PostSide.B < 30, $"beside the post {probes.PostSide}");
+        Assert.InRange(probes.Ghost.R, 110, 145);
+        Assert.InRange(probes.Green, probes.LabelArea / 20, probes.LabelArea / 2);
+    }
+}

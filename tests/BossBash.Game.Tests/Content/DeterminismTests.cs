@@ -1,0 +1,77 @@
+using System.Numerics;
+using BossBash.Content;
+
+namespace BossBash.Game.Tests.Content;
+
+/// <summary>
+/// The headless host promises that the same seed and the same input give the same match, frame for frame. Two
+/// matches on the real rooftop, one after the other in one process, must agree to the last bit. Jitter2's broad
+/// phase hashes its pairs with a seed that changes from process to process; far-off static boxes in the second
+/// world shuffle that order within one process the same way, so a match that hangs on it shows here.
+/// </summary>
+public sealed class DeterminismTests
+{
+    private const float Dt = 1f / 60f;
+    private const int Frames = 600;
+    private const int TapEvery = 24;
+
+    [Fact]
+    public void The_same_seed_and_taps_give_the_same_rooftop_match_twice()
+    {
+        var first = PlayRooftop(seed: 1, clutter: 0);
+        var second = PlayRooftop(seed: 1, clutter: 7);
+
+        // The taps must have done something, or equal runs prove nothing.
+        Assert.True(first.Hits > 0, "no tap hit the boss");
+        Assert.True(first.Health[^1] < first.Health[0], "the boss took no damage");
+        for (var i = 0; i < first.Pelvis.Count; i++)
+        {
+            Assert.True(first.Pelvis[i] == second.Pelvis[i] && first.Health[i] == second.Health[i],
+                $"frame {i * TapEvery}: pelvis {first.Pelvis[i]} / {second.Pelvis[i]}, health {first.Health[i]} / {second.Health[i]}");
+        }
+        Assert.Equal(first.Hits, second.Hits);
+        Assert.Equal(first.Money, second.Money);
+    }
+
+    private sealed record Match(List<Vector3> Pelvis, List<float> Health, int Hits, int Money);
+
+    private static Match PlayRooftop(int seed, int clutter)
+    {
+        Prefs.Store = new MemoryKeyValueStore();
+        BossGame.Initialise();
+        NotificationsManager.instance = null;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        Rand.Seed(seed);
+        var logs = new CaptureLogSink();
+        using var scope = Log.AddScopedSink(logs);
+        using var engine = new EngineLoop(GameContent.CreateBuildList());
+        engine.Scenes.PrepareOnMainThread = true;
+        engine.Audio.Device = new NullAudioDevice();
+        for (var i = 0; i < clutter; i++)
+        {
+            var box = new SceneObject("Clutter");
+            box.Transform.Position = new Vector3(5000f + 10f * i, -5000f, 0f);
+            box.AddComponent<BoxCollider>();
+            box.KeepAcrossLoads();
+        }
+        engine.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+
+        var pelvis = new List<Vector3>();
+        var health = new List<float>();
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            if (frame % TapEvery == 0)
+            {
+                var boss = BossPawn.Instance!;
+                var at = boss.pelvis!.Position;
+                pelvis.Add(at);
+                health.Add(boss.health);
+                var p = Camera.Main!.WorldToScreenPoint(at);
+                Input.InjectPress(new Vector2(p.X, p.Y));
+            }
+            engine.RunFrame(Dt);
+        }
+        return new Match(pelvis, health, logs.Count("Notification-OnHit"), BossGame.moneyEearn);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using BossBash.Content;
+
+namespace BossBash.Game.Tests.Content;
+
+/// <summary>Whole matches on the real rooftop level, driven by taps at the boss.</summary>
+public sealed class RooftopMatchTests : GameFixture
+{
+    public RooftopMatchTests() : base(GameContent.CreateBuildList())
+    {
+        Engine.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+    }
+
+    private void TapBossFor(float seconds, float every)
+    {
+        var frames = (int)MathF.Round(seconds / Dt);
+        var period = Math.Max(1, (int)MathF.Round(every / Dt));
+        for (var i = 0; i < frames; i++)
+        {
+            // Stop once the boss is down: later taps would land on the result window's buttons.
+            if (BossPawn.Instance is { currentState: BOSS_STATE.DEATH })
+            {
+                return;
+            }
+            if (i % period == 0 && BossView.ScreenPoint() is { } p)
+            {
+                Tap(p.X, p.Y);
+            }
+            Frames(1);
+        }
+    }
+
+    [Fact]
+    public void Left_alone_the_boss_stands_still_at_full_health()
+    {
+        Seconds(8f);
+        var boss = BossPawn.Instance!;
+        Assert.Equal(boss.maxHealth, boss.health);
+        Assert.Equal(BOSS_STATE.ALIVE, boss.currentState);
+        Assert.InRange(boss.pelvis!.Position.Y, Rooftop.RoofHeight + 0.8f, Rooftop.RoofHeight + 1.2f);
+        Assert.True(boss.pelvis.Velocity.Length() < 0.5f);
+        Assert.Equal(2, GUIManager.Instance!.CurrentWindowId);
+    }
+
+    [Fact]
+    public void Throwing_at_the_boss_until_it_dies_ends_the_match_once_with_a_complete_mission_and_cash()
+    {
+        TapBossFor(90f, 0.3f);
+        Seconds(10f);
+        var boss = BossPawn.Instance!;
+        Assert.True(Posts("OnHit") >= 10, $"only {Posts("OnHit")} hits");
+        Assert.True(boss.currentState == BOSS_STATE.DEATH, $"alive at {boss.health} after {Posts("OnHit")} hits, fallen {boss.falled}, pelvis {boss.pelvis!.Position}, stops {Posts("OnBossStop")}, launched {Engine.Objects.All.Count}");
+        Assert.Equal(1, Posts("OnBossStop"));
+        Assert.Equal(1, GUIManager.Instance!.CurrentWindowId);
+        Assert.True(BossGame.moneyEearn > 0);
+        Assert.Equal(1, BossGame.falls);
+        Assert.Equal(1, BossGame.lethalFalls);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("Weapon2", 1)]
+    [InlineData("Weapon3", 2)]
+    public void A_weapon_button_selects_its_weapon_without_throwing_anything(string button, int id)
+    {
+        Seconds(1.5f);
+        var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
+        var before = shooter.LaunchCount;
+        var rect = UISystem.FindButton(button)!.RectTransform!.GetScreenRect();
+        Tap(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Frames(2);
+        Assert.Equal(id, BossGame.currentWeaponID);
+        Assert.Equal(before, shooter.LaunchCount);
+        Seconds(0.5f);
+        Assert.Equal(before, shooter.LaunchCount);
+    }
+
+    [Fact]
+    public void The_first_hits_burst_blood_that_the_renderer_can_see()
+    {
+        Seconds(1f);
+        var emitter = SceneObject.Find("BloodEmitter")!.GetComponent<ParticleSystem>()!;
+        var seen = 0;
+        for (var i = 0; i < 600 && seen == 0; i++)
+        {
+            if (i % 20 == 0 && Camera.Main!.WorldToScreenPoint(BossPawn.Instance!.pelvis!.Position) is var p && p.Z > 0)
+            {
+                Tap(p.X, p.Y);
+            }
+            Frames(1);
+            if (Posts("OnHit") > 0)
+            {
+                seen = emitter.AliveCount;
+            }
+        }
+        Assert.True(Posts("OnHit") > 0, "no hit landed");
+        Assert.InRange(seen, 2, 7);
+        Assert.Contains(emitter, Engine.Render.ParticleSystems);
+    }
+}
