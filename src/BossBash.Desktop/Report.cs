@@ -23,6 +23,12 @@ public sealed class Report
     public int? CurrentWeaponID { get; init; }
     public IReadOnlyDictionary<string, int>? Notifications { get; init; }
     public int? Launched { get; init; }
+    /// <summary>The time scale frames ran at when the report was taken (the rules' scale times the effects').</summary>
+    public float TimeScale { get; init; } = 1f;
+
+    /// <summary>Slow-down requests (slow motion, hit-stop, replay, pause) still held.</summary>
+    public int TimeScaleRequests { get; init; }
+
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -88,6 +94,8 @@ public sealed class Report
             w.WriteNull("notifications");
         }
         Number(w, "launched", Launched);
+        w.WriteNumber("timeScale", Math.Round(TimeScale, 4));
+        w.WriteNumber("timeScaleRequests", TimeScaleRequests);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");

@@ -45,7 +45,7 @@ public sealed class Session : IDisposable
         // Silent until a host opens a real device; keeping no history so long runs do not grow.
         Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         // Same seed, options and script give the same run: background preparation must not race the frames.
-        if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
+        if (options.Headless || options.FrameSecondsGiven) Engine.Scenes.PrepareOnMainThread = true;
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
@@ -141,6 +141,8 @@ public sealed class Session : IDisposable
         CurrentWeaponID = BossBash.Game.Core.BossGame.currentWeaponID,
         Frames = Frames,
         Seconds = Time.UnscaledTime,
+        TimeScale = TimeScaleArbiter.Effective,
+        TimeScaleRequests = TimeScaleArbiter.ActiveCount,
         LogErrors = Log.ErrorCount,
         Exceptions = Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),

@@ -25,12 +25,15 @@ public static class WindowHost
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
 
+        // Fixed frames for a screenshot: run them flat out and draw only the last, which is the one saved.
+        bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         while (!window.CloseRequested && !session.Done)
         {
-            if (Time.TargetFrameRate != fps)
+            int wanted = shotOnly ? 0 : Time.TargetFrameRate;
+            if (wanted != fps)
             {
-                fps = Time.TargetFrameRate;
+                fps = wanted;
                 Window.SetTargetFps(fps);
             }
             window.HandleFullscreenKey();
@@ -38,12 +41,15 @@ public static class WindowHost
             BossBash.Engine.Rendering.Screen.Height = window.Height;
 
             long start = Stopwatch.GetTimestamp();
-            session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            session.RunFrame(options.FrameSecondsGiven ? (float)options.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            drawer.Draw(session.Engine.Render);
-            ui.Draw(session.Engine.UI);
+            if (!shotOnly || session.Done)
+            {
+                drawer.Draw(session.Engine.Render);
+                ui.Draw(session.Engine.UI);
+            }
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");

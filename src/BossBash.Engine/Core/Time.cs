@@ -52,5 +52,6 @@ public static class Time
         Precise = 0;
         UnscaledPrecise = 0;
         _timeScale = 1f;
+        TimeScaleArbiter.ReleaseAll();
     }
 }

@@ -19,6 +19,9 @@ public static class BossGame
     public static float musicLevel;
     public static bool NO_ADS_MODE;
 
+    /// <summary>Hits shake the camera. A player setting, kept under "NoCameraShake" (absent means on).</summary>
+    public static bool bCameraShake = true;
+
     public static event Purchase? OnAds;
 
     static BossGame()
@@ -46,6 +49,16 @@ public static class BossGame
         NO_ADS_MODE = false;
         OnAds = null;
         LoadResult();
+        bCameraShake = Prefs.GetInt(NoCameraShakeKey) != 1;
+    }
+
+    private const string NoCameraShakeKey = "NoCameraShake";
+
+    /// <summary>Switches camera shake on or off and keeps the choice (a settings toggle binds here).</summary>
+    public static void SetCameraShake(bool on)
+    {
+        bCameraShake = on;
+        Prefs.SetInt(NoCameraShakeKey, on ? 0 : 1);
     }
 
     public static void LoadResult()

@@ -108,8 +108,19 @@ public sealed class GUIManager : Behaviour
         SetWindow(SoundSettingsId);
     }
 
-    /// <summary>The end of the match. One that arrives during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    /// <summary>The end of the match: a knockout replay first when there is one, then the result window.</summary>
     public void OnBossStop()
+    {
+        if (KnockoutReplay.Instance is { IsDestroyed: false } replay && replay.Play(ShowMatchResult))
+        {
+            BossGame.bCanShoot = false;
+            return;
+        }
+        ShowMatchResult();
+    }
+
+    /// <summary>The result window. One that comes during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    public void ShowMatchResult()
     {
         if (bProcces)
         {
