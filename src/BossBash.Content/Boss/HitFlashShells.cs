@@ -4,7 +4,7 @@ using BossBash.Game;
 namespace BossBash.Content.Boss;
 
 /// <summary>
-/// Gives each boss bone a flash shell: its own mesh again, a touch larger, in a see-through unlit white that
+/// Gives each boss bone a flash shell: its own mesh again, a touch larger, in a see-through glowing white that
 /// only shows for a moment after a hit. One material per bone, so each bone glows on its own.
 /// </summary>
 public static class HitFlashShells
@@ -25,7 +25,8 @@ public static class HitFlashShells
             }
             var shellObject = new SceneObject("Flash", visual.Transform);
             shellObject.Transform.LocalScale = new Vector3(Inflate);
-            var material = new Material("BoneFlash", new Color(1f, 0.97f, 0.9f, 0f)) { Transparent = true, Unlit = true };
+            // Lit with a strong glow: the bone meshes carry their colours per vertex, which an unlit white would only repeat.
+            var material = new Material("BoneFlash", new Color(1f, 1f, 1f, 0f)) { Transparent = true, Emission = new Color(1f, 0.96f, 0.88f), Glossiness = 0f };
             var shell = shellObject.AddComponent<MeshRenderer>();
             shell.Mesh = visual.Mesh;
             shell.Material = material;

@@ -10,10 +10,10 @@ public sealed class BoneFlash : Behaviour
     public Material? material;
 
     /// <summary>Real seconds from full glow to none.</summary>
-    public float duration = 0.2f;
+    public float duration = 0.28f;
 
     /// <summary>Opacity of the shell at full glow.</summary>
-    public float peak = 0.8f;
+    public float peak = 0.9f;
 
     private float _level;
 
@@ -36,7 +36,7 @@ public sealed class BoneFlash : Behaviour
         {
             return;
         }
-        _level = MathF.Max(_level, Math.Clamp(intensity, 0.35f, 1f));
+        _level = MathF.Max(_level, Math.Clamp(intensity, 0.6f, 1f));
         Apply();
         shell.Enabled = true;
         Enabled = true;
@@ -58,9 +58,10 @@ public sealed class BoneFlash : Behaviour
         Apply();
     }
 
+    // Full glow for the first part of the fade, so even a one-frame look catches it.
     private void Apply()
     {
         var c = material!.Color;
-        material.Color = new Color(c.R, c.G, c.B, _level * peak);
+        material.Color = new Color(c.R, c.G, c.B, MathF.Min(1f, _level * 1.6f) * peak);
     }
 }

@@ -80,7 +80,6 @@ public sealed class CashPopups : Behaviour
             _amount[last] = Math.Min(int.MaxValue - amount, _amount[last]) + amount;
             labels[last].Value = Caption(_amount[last]);
             labels[last].FontSize = MathF.Max(labels[last].FontSize, SizeFor(strength));
-            _age[last] = MathF.Min(_age[last], 0.08f);
             Place(last);
             return;
         }
