@@ -255,6 +255,63 @@ public sealed class FeelMatchTests : GameFixture
         Assert.Equal(0, BossGame.currentWeaponID);
     }
 
+    private ResultExtras ReachResultWindow()
+    {
+        Seconds(2f);
+        Boss.health = 0f;
+        NotificationsManager.Instance.PostNotification(Boss, "KillPawn");
+        RunUntil(() => Replay.IsPlaying, 20f);
+        Replay.Skip();
+        RunUntil(() => GUIManager.Instance!.CurrentWindowId == GUIManager.ResultId, 2f);
+        Seconds(0.8f);
+        return SceneObject.Find("ResultWindow")!.GetComponent<ResultExtras>()!;
+    }
+
+    private void PressBonus()
+    {
+        var bonus = UISystem.FindButton("MoneyBonusButton")!;
+        RunUntil(() => bonus.Interactable, 30f);
+        var r = bonus.RectTransform!.GetScreenRect();
+        Tap(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        RunUntil(() => AdNetwork.IsShowing, 5f);
+    }
+
+    [Fact]
+    public void A_skipped_bonus_video_says_no_reward_and_a_watched_one_sends_coins_into_the_total()
+    {
+        var extras = ReachResultWindow();
+        BossGame.moneyEearn = 40;
+        var count = BossGame.moneyCount;
+        PressBonus();
+        Seconds(0.5f);
+        AdNetwork.Close();
+        RunUntil(() => extras.bonusNote!.Value == ResultExtras.NoReward && extras.bonusNote.Opacity > 0f, 3f);
+        Assert.Equal((40, count), (BossGame.moneyEearn, BossGame.moneyCount));
+        Assert.All(extras.coins, c => Assert.False(c.SceneObject.ActiveSelf));
+
+        PressBonus();
+        RunUntil(() => !AdNetwork.IsShowing || AdNetwork.ShowTimeLeft <= 0f, 120f);
+        AdNetwork.Close();
+        RunUntil(() => extras.bonusNote!.Value == ResultExtras.BonusGranted, 3f);
+        Assert.Equal(400, BossGame.moneyEearn);
+        Frames(10);
+        Assert.Contains(extras.coins, c => c.SceneObject.ActiveSelf);
+        Seconds(3f);
+        Assert.All(extras.coins, c => Assert.False(c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void After_the_end_the_cash_display_under_the_window_stops_counting()
+    {
+        ReachResultWindow();
+        var label = SceneObject.Find("CashText")!.GetComponent<Text>()!;
+        var shown = label.Value;
+        BossGame.moneyCount += 500;
+        SceneObject.Find("Cash")!.GetComponent<CashManager>()!.Pay(10f);
+        Frames(3);
+        Assert.Equal(shown, label.Value);
+    }
+
     [Fact]
     public void Recording_the_replay_allocates_nothing_per_frame()
     {
