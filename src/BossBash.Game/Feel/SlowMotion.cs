@@ -9,8 +9,8 @@ public sealed class SlowMotion : Behaviour
     public float scale = 0.33f;
 
     /// <summary>Real seconds held at <see cref="scale"/>, then real seconds back to normal speed.</summary>
-    public float hold = 1.1f;
-    public float easeBack = 0.7f;
+    public float hold = 1.4f;
+    public float easeBack = 0.8f;
 
     private readonly TimeScaleRequest _request = new("slow motion");
     private bool _sawDeath;

@@ -313,6 +313,24 @@ public sealed class FeelMatchTests : GameFixture
     }
 
     [Fact]
+    public void The_result_window_opened_during_slow_motion_takes_a_restart_that_gives_normal_speed_back()
+    {
+        Seconds(2f);
+        Kill();
+        Frames(2);
+        Input.InjectKey(Key.E);
+        var restart = UISystem.FindButton("RestartButton")!;
+        // A press while the window still slides in is dropped, as every window switch drops it.
+        RunUntil(() => restart.IsInteractable && !GUIManager.Instance!.bProcces, 3f);
+        Assert.True(TimeScaleArbiter.Effective < 1f, "slow motion is over already");
+        var r = restart.RectTransform!.GetScreenRect();
+        Tap(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        RunUntil(() => Engine.Scenes.LoadCount == 2, 5f);
+        Seconds(1f);
+        Assert.Equal((1f, 1f, 0, 0), (Time.TimeScale, TimeScaleArbiter.Effective, TimeScaleArbiter.ActiveCount, Log.ExceptionCount));
+    }
+
+    [Fact]
     public void Recording_the_replay_allocates_nothing_per_frame()
     {
         Seconds(3f);
