@@ -18,8 +18,21 @@ public sealed class BalanceBehaviour : Behaviour
     public float chestTorque = 250f;
 
     // What knocks it over.
-    /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over.</summary>
-    public float knockImpulse = 45f;
+    /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over: a bowling ball, not a brick.</summary>
+    public float knockImpulse = 62f;
+
+    /// <summary>Push (N·s) from which a hit takes the body down on one knee for a moment instead of a stumble.</summary>
+    public float kneelImpulse = 28f;
+
+    /// <summary>Seconds down on the knee, then seconds back up.</summary>
+    public float kneelHold = 0.55f;
+    public float kneelRise = 0.65f;
+
+    /// <summary>How fast the feet step after the pelvis while staggering, m/s: quick steps catch the fall.</summary>
+    public float catchSpeed = 2.6f;
+
+    /// <summary>Tilt (degrees) a staggering body may reach before it counts as falling.</summary>
+    public float staggerTiltDeg = 62f;
     public float maxTiltDeg = 40f;
     public float maxDrop = 0.3f;
     public float maxOffset = 0.55f;
@@ -31,10 +44,16 @@ public sealed class BalanceBehaviour : Behaviour
 
     // Lying and getting up.
     public float downTime = 2.5f;
-    public float getUpTime = 1.6f;
+    public float getUpTime = 1.8f;
     public float getUpGrace = 2f;
     public float getUpLift = 1.3f;
     public float fallenMuscle = 0.3f;
+
+    /// <summary>Muscle left once the body has settled on the ground: limbs lie loose.</summary>
+    public float looseMuscle = 0.05f;
+
+    /// <summary>Seconds after going down that the fall pose still holds before the body goes loose.</summary>
+    public float settleTime = 0.6f;
 
     // Hit reactions.
     /// <summary>Jolt (N·s) that makes a bone's muscle go fully slack.</summary>
@@ -70,6 +89,7 @@ public sealed class BalanceBehaviour : Behaviour
     private JVector _groundPosition;
     private Vector3 _groundMoved;
     private float _groundLost;
+    private float _kneelAge = -1f;
 
     /// <summary>Raised when the body is knocked over (or killed while up).</summary>
     public event Action? OnLoseBalance;
@@ -97,6 +117,9 @@ public sealed class BalanceBehaviour : Behaviour
 
     /// <summary>0..1: how much a recent push has loosened the hold on pelvis and chest.</summary>
     public float Stagger { get; private set; }
+
+    /// <summary>0..1: how far down on one knee a medium hit has taken the body (0 when not kneeling).</summary>
+    public float Kneeling { get; private set; }
 
     internal ReadOnlySpan<float> Weakness => _weakness;
 
@@ -130,7 +153,9 @@ public sealed class BalanceBehaviour : Behaviour
             var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y) * dt;
             d.Y += weight;
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
-            Shock = MathF.Max(MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z), _contactPush);
+            // Going down on a knee is the body's own doing: the floor catching the knee is no blow.
+            var lift = _kneelAge >= 0f ? 0f : up;
+            Shock = MathF.Max(MathF.Sqrt(d.X * d.X + lift * lift + d.Z * d.Z), _contactPush);
             // A throw can push over several steps; remember recent pushes briefly.
             _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, shockMemory)) + Shock;
         }
@@ -177,6 +202,8 @@ public sealed class BalanceBehaviour : Behaviour
             LoseBalance();
         }
         _knockRequested = false;
+        UpdateKneel(dt);
+        animator.Kneel = State == BalanceState.Balanced ? Kneeling : 0f;
 
         switch (State)
         {
@@ -185,7 +212,9 @@ public sealed class BalanceBehaviour : Behaviour
                 DriveStanding(animator);
                 break;
             case BalanceState.Unbalanced:
-                muscle = fallenMuscle;
+                // The fall pose carries the body down; once it lies there its limbs go loose.
+                var loose = Math.Clamp((_stateTime - settleTime) / 0.5f, 0f, 1f);
+                muscle = fallenMuscle + (looseMuscle - fallenMuscle) * loose;
                 rig.SetSupport(pp, 0f, 0f);
                 rig.SetUpright(pelvis.Orientation, rig.Bodies[HumanBones.Chest].Orientation, 0f, 0f);
                 if (alive && _stateTime >= downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > downTime * 2f))
@@ -195,9 +224,8 @@ public sealed class BalanceBehaviour : Behaviour
                 break;
             case BalanceState.GettingUp:
                 var k = Math.Clamp(_stateTime / getUpTime, 0f, 1f);
-                k = k * k * (3f - 2f * k);
-                muscle = fallenMuscle + (1f - fallenMuscle) * k;
-                DriveGettingUp(k);
+                muscle = looseMuscle + (1f - looseMuscle) * MathF.Min(1f, k * 2.5f);
+                DriveGettingUp(k, animator);
                 if (_stateTime >= getUpTime)
                 {
                     TryFinishGetUp(pp);
@@ -278,15 +306,60 @@ public sealed class BalanceBehaviour : Behaviour
             return true;
         }
         var rig = _rig!;
-        var maxTilt = maxTiltDeg * MathF.PI / 180f;
+        // A staggering body leans further and longer before it counts as falling: it is catching itself.
+        var staggering = Stagger > 0.05f || Kneeling > 0f;
+        var maxTilt = (staggering ? staggerTiltDeg : maxTiltDeg) * MathF.PI / 180f;
         var tilted = JitterMath.Tilt(rig.Pelvis.Orientation) > maxTilt || JitterMath.Tilt(rig.Bodies[HumanBones.Chest].Orientation) > maxTilt * 1.4f;
         _tiltTime = tilted ? _tiltTime + dt : 0f;
-        if (_tiltTime > 0.12f || pp.Y < StandHeight - drop - maxDrop)
+        if (_tiltTime > (staggering ? 0.3f : 0.12f) || pp.Y < StandHeight - drop - maxDrop)
         {
             return true;
         }
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
-        return dx * dx + dz * dz > maxOffset * maxOffset;
+        var reach = staggering ? maxOffset * 1.6f : maxOffset;
+        return dx * dx + dz * dz > reach * reach;
+    }
+
+    /// <summary>A medium push takes the body down on one knee for a moment; a stronger one knocks it over instead.</summary>
+    private void UpdateKneel(float dt)
+    {
+        if (State != BalanceState.Balanced)
+        {
+            _kneelAge = -1f;
+            Kneeling = 0f;
+            return;
+        }
+        // One knee per blow: the rest of the same throw (and the knee meeting the floor) does not start another.
+        if (_kneelAge < 0f && Shock >= kneelImpulse * 0.5f && _pushed >= kneelImpulse && _pushed < knockImpulse)
+        {
+            _kneelAge = 0f;
+        }
+        if (_kneelAge < 0f)
+        {
+            Kneeling = 0f;
+            return;
+        }
+        _kneelAge += dt;
+        const float down = 0.15f;
+        float k;
+        if (_kneelAge < down)
+        {
+            k = _kneelAge / down;
+        }
+        else if (_kneelAge < down + kneelHold)
+        {
+            k = 1f;
+        }
+        else
+        {
+            k = 1f - (_kneelAge - down - kneelHold) / MathF.Max(0.01f, kneelRise);
+        }
+        Kneeling = Math.Clamp(k * k * (3f - 2f * k), 0f, 1f);
+        if (_kneelAge >= down + kneelHold + kneelRise)
+        {
+            _kneelAge = -1f;
+            Kneeling = 0f;
+        }
     }
 
     private void GiveWay(float dt, in JVector pp)
@@ -299,7 +372,8 @@ public sealed class BalanceBehaviour : Behaviour
         if (off > stumbleOffset && !riding)
         {
             // The support point follows the pushed pelvis and the legs step after it.
-            var move = MathF.Min(off - stumbleOffset, stumbleSpeed * dt);
+            var speed = Stagger > 0.05f || Kneeling > 0f ? catchSpeed : stumbleSpeed;
+            var move = MathF.Min(off - stumbleOffset, speed * dt);
             Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
         }
     }
@@ -368,7 +442,8 @@ public sealed class BalanceBehaviour : Behaviour
         // Aim a little above standing height: the support pulls up with its full (partial-weight) force and the legs carry the rest.
         var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
-        var hold = 1f - staggerStrength * Stagger;
+        // On the knee the body braces rather than goes slack.
+        var hold = 1f - staggerStrength * Stagger * (1f - 0.6f * Kneeling);
         rig.SetSupport(target, supportWeightFraction * weight, horizontalForce * hold);
         rig.SetUpright(pelvisTarget, chestTarget,
             pelvisTorque * hold * Firmness(HumanBones.Pelvis), chestTorque * hold * Firmness(HumanBones.Chest));
@@ -401,16 +476,36 @@ public sealed class BalanceBehaviour : Behaviour
         return ground;
     }
 
-    private void DriveGettingUp(float k)
+    /// <summary>
+    /// Getting up in three moves over <see cref="getUpTime"/>: roll over towards the ground, push up onto one
+    /// knee, stand. <paramref name="k"/> runs from 0 to 1 over the whole of it.
+    /// </summary>
+    private void DriveGettingUp(float k, PoseAnimator animator)
     {
         var rig = _rig!;
         var yaw = JQuaternion.CreateRotationY(Heading);
-        var y = _upFromPosition.Y + (StandHeight + 0.05f - _upFromPosition.Y) * k;
+        var roll = Smooth(k / 0.3f);
+        var push = Smooth((k - 0.25f) / 0.4f);
+        var stand = Smooth((k - 0.6f) / 0.4f);
+        // Leaning forward over the knee, the way a body pushes itself up.
+        var lean = yaw * JQuaternion.CreateRotationX(0.6f);
+        var kneelY = StandHeight + 0.05f - animator.kneelDrop;
+        var y = _upFromPosition.Y + (kneelY - _upFromPosition.Y) * push + (StandHeight + 0.05f - kneelY) * stand;
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
-        // Lift with more than body weight until up, then settle to the standing support.
-        var lift = (getUpLift - (getUpLift - supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
-        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * k);
-        rig.SetUpright(JitterMath.Nlerp(_upFromPelvis, yaw, k), JitterMath.Nlerp(_upFromChest, yaw, k), pelvisTorque * k, chestTorque * k);
+        // Lift with more than body weight while pushing up, then settle to the standing support.
+        var lift = (getUpLift - (getUpLift - supportWeightFraction) * stand) * weight * MathF.Min(1f, push * 2f + roll * 0.2f);
+        var firm = MathF.Max(roll * 0.5f, push);
+        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * firm);
+        var pelvisGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromPelvis, lean, MathF.Max(roll, push)), yaw, stand);
+        var chestGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromChest, lean, MathF.Max(roll, push)), yaw, stand);
+        rig.SetUpright(pelvisGoal, chestGoal, pelvisTorque * firm, chestTorque * firm);
+        animator.Kneel = push * (1f - stand);
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private void TryFinishGetUp(in JVector pp)
