@@ -268,12 +268,21 @@ public sealed class KnockoutReplay : Behaviour
             if (s >= bones.Length && _bornAt[s] > i0)
             {
                 // Not thrown yet at this moment of the replay.
-                t.Position = _livePos[s] + HiddenOffset;
+                Place(t, _livePos[s] + HiddenOffset, _liveRot[s]);
                 continue;
             }
-            t.SetPositionAndRotation(Vector3.Lerp(_pos[r0 + s], _pos[r1 + s], a), Quaternion.Slerp(_rot[r0 + s], _rot[r1 + s], a));
+            Place(t, Vector3.Lerp(_pos[r0 + s], _pos[r1 + s], a), Quaternion.Slerp(_rot[r0 + s], _rot[r1 + s], a));
         }
         PlaceCamera();
+    }
+
+    // A pose that does not change is not written: a moved transform wakes its body, and a resting pile should sleep on.
+    private static void Place(Transform t, Vector3 position, Quaternion rotation)
+    {
+        if (t.Position != position || t.Rotation != rotation)
+        {
+            t.SetPositionAndRotation(position, rotation);
+        }
     }
 
     private void PlaceCameraStart()
@@ -340,7 +349,7 @@ public sealed class KnockoutReplay : Behaviour
             var t = _tracked[s];
             if (t is not null && !t.SceneObject.IsDestroyed)
             {
-                t.SetPositionAndRotation(_livePos[s], _liveRot[s]);
+                Place(t, _livePos[s], _liveRot[s]);
             }
         }
         if (_camera is not null && !_camera.IsDestroyed)
