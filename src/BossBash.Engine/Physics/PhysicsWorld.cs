@@ -50,8 +50,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The running engine's physics world.</summary>
     public static PhysicsWorld? Current => EngineLoop.Current?.Physics;
 
-    /// <summary>The Jitter2 world, for joints and constraints made directly on <see cref="Rigidbody.Native"/> bodies.</summary>
-    public World Native => _world;
+    /// <summary>The Jitter2 world, for joints and constraints made directly on <see cref="Rigidbody.Native"/> bodies; only the engine's own packages see it.</summary>
+    internal World Native => _world;
 
     /// <summary>Solver substeps per physics step (at least 1).</summary>
     public int SubstepCount

@@ -51,8 +51,8 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Raised just before the Jitter2 body leaves the world; its joints go with it.</summary>
     public event Action<Rigidbody>? NativeRemoving;
 
-    /// <summary>The Jitter2 body while the component is in the world, else null.</summary>
-    public RigidBody? Native { get; internal set; }
+    /// <summary>The Jitter2 body while the component is in the world, else null. Only the engine's own packages see it.</summary>
+    internal RigidBody? Native { get; set; }
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass
