@@ -5,28 +5,29 @@ namespace BossBash.Engine.Core;
 /// <summary>
 /// Seedable random numbers (xoshiro256**). The game draws on its main thread; each thread has its own
 /// stream (<see cref="RandomSequence"/>), so tests running side by side cannot disturb each other's seeded sequences.
-/// Nothing allocates once a thread has drawn.
+/// Nothing allocates.
 /// </summary>
 public static class Rand
 {
     [ThreadStatic]
-    private static RandomSequence? t_stream;
+    private static RandomSequence t_sequence;
+
+    [ThreadStatic]
+    private static bool t_seeded;
 
     /// <summary>Restarts this thread's stream; the same seed gives the same draws.</summary>
     public static void Seed(int seed)
     {
-        if (t_stream is { } stream)
-        {
-            stream.Seed(seed);
-        }
-        else
-        {
-            t_stream = new RandomSequence(seed);
-        }
+        t_sequence.Seed(seed);
+        t_seeded = true;
     }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => Stream.Range(min, maxExclusive);
+    public static int Range(int min, int maxExclusive)
+    {
+        EnsureSeeded();
+        return t_sequence.Range(min, maxExclusive);
+    }
 
     /// <summary>A float in [min, maxInclusive], both bounds reachable.</summary>
     public static float Range(float min, float maxInclusive)
@@ -85,12 +86,26 @@ public static class Rand
     // 24 random bits over 2^24 - 1, so both 0 and 1 come out exactly.
     internal static float UnitFloat(uint bits24) => bits24 / 16777215f;
 
-    private static double HalfOpenUnit() => Stream.NextDouble();
+    private static double HalfOpenUnit()
+    {
+        EnsureSeeded();
+        return t_sequence.NextDouble();
+    }
 
-    private static ulong Next() => Stream.Next();
+    private static ulong Next()
+    {
+        EnsureSeeded();
+        return t_sequence.Next();
+    }
 
-    // A stream nobody seeded starts from the clock: unseeded draws are meant to differ run to run.
+    private static void EnsureSeeded()
+    {
+        if (!t_seeded)
+        {
+            // A stream nobody seeded starts from the clock: unseeded draws are meant to differ run to run.
 #pragma warning disable RS0030
-    private static RandomSequence Stream => t_stream ??= new RandomSequence(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+            Seed(Environment.TickCount ^ Environment.CurrentManagedThreadId);
 #pragma warning restore RS0030
+        }
+    }
 }

@@ -4,9 +4,10 @@ namespace BossBash.Engine.Core;
 
 /// <summary>
 /// One seeded sequence of random numbers (xoshiro256**). <see cref="Rand"/> keeps one per thread for the game; a part
-/// that must not move the game's draws (the simulated ad network) keeps its own. Nothing allocates.
+/// that must not move the game's draws (the simulated ad network) keeps its own. A mutable value: keep it in a
+/// field that is not read-only, so draws advance the field itself. Nothing allocates.
 /// </summary>
-public sealed class RandomSequence
+public struct RandomSequence
 {
     private ulong _s0, _s1, _s2, _s3;
 

@@ -7,7 +7,8 @@ internal sealed class AdNetworkRunner : Behaviour
     private readonly List<Pending> _due = new();
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     private AdNetworkSettings _settings = new();
-    private readonly RandomSequence _random = new(0);
+    // Its own draws, so showing ads does not move the game's.
+    private RandomSequence _random = new(0);
     private double _clock;
     private long _sequence;
 
