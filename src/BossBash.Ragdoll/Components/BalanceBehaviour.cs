@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace BossBash.Ragdoll.Components;
@@ -11,62 +10,8 @@ namespace BossBash.Ragdoll.Components;
 /// </summary>
 public sealed class BalanceBehaviour : Behaviour
 {
-    // Support while standing.
-    public float supportWeightFraction = 0.85f;
-    public float horizontalForce = 350f;
-    public float pelvisTorque = 500f;
-    public float chestTorque = 250f;
-
-    // What knocks it over.
-    /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over: a bowling ball, not a brick.</summary>
-    public float knockImpulse = 62f;
-
-    /// <summary>Push (N·s) from which a hit takes the body down on one knee for a moment instead of a stumble.</summary>
-    public float kneelImpulse = 28f;
-
-    /// <summary>Seconds down on the knee, then seconds back up.</summary>
-    public float kneelHold = 0.55f;
-    public float kneelRise = 0.65f;
-
-    /// <summary>How fast the feet step after the pelvis while staggering, m/s: quick steps catch the fall.</summary>
-    public float catchSpeed = 2.6f;
-
-    /// <summary>Tilt (degrees) a staggering body may reach before it counts as falling.</summary>
-    public float staggerTiltDeg = 62f;
-    public float maxTiltDeg = 40f;
-    public float maxDrop = 0.3f;
-    public float maxOffset = 0.55f;
-
-    // Giving way to a push.
-    public float stumbleOffset = 0.06f;
-    public float stumbleSpeed = 1.2f;
-    public float stride = 0.55f;
-
-    // Lying and getting up.
-    public float downTime = 2.5f;
-    public float getUpTime = 1.8f;
-    public float getUpGrace = 2f;
-    public float getUpLift = 1.3f;
-    public float fallenMuscle = 0.3f;
-
-    /// <summary>Muscle left once the body has settled on the ground: limbs lie loose.</summary>
-    public float looseMuscle = 0.05f;
-
-    /// <summary>Seconds after going down that the fall pose still holds before the body goes loose.</summary>
-    public float settleTime = 0.6f;
-
-    // Hit reactions.
-    /// <summary>Jolt (N·s) that makes a bone's muscle go fully slack.</summary>
-    public float boneResistance = 12f;
-    public float shockDeadZone = 1f;
-    public float recoverRate = 1.2f;
-    public float spreadToNeighbours = 0.7f;
-    public float staggerRecoverRate = 1f;
-    public float staggerStrength = 0.7f;
-    public float shockMemory = 0.1f;
-
-    /// <summary>Smallest contact impulse (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
-    public float minImpulseReport = 0.5f;
+    /// <summary>Tuning: how hard it holds itself up, what knocks it over, how it falls, gets up and takes hits.</summary>
+    public BalanceSettings settings = new();
 
     private readonly float[] _weakness = new float[HumanBones.Count];
     private readonly float[] _boneShock = new float[HumanBones.Count];
@@ -82,14 +27,10 @@ public sealed class BalanceBehaviour : Behaviour
     private JVector _upFromPosition;
     private JQuaternion _upFromPelvis;
     private JQuaternion _upFromChest;
-    private Vector3 _lastAnchor;
-    private Gait _gait;
+    private readonly GroundRider _ground = new();
+    private readonly GaitTracker _gait = new();
+    private readonly KneelTracker _kneel = new();
     private bool _knockRequested;
-    private RigidBody? _ground;
-    private JVector _groundPosition;
-    private Vector3 _groundMoved;
-    private float _groundLost;
-    private float _kneelAge = -1f;
 
     /// <summary>Raised when the body is knocked over (or killed while up).</summary>
     public event Action? OnLoseBalance;
@@ -118,12 +59,12 @@ public sealed class BalanceBehaviour : Behaviour
     /// <summary>0..1: how much a recent push has loosened the hold on pelvis and chest.</summary>
     public float Stagger { get; private set; }
 
-    /// <summary>0..1: how far down on one knee a medium hit has taken the body (0 when not kneeling).</summary>
-    public float Kneeling { get; private set; }
+    /// <summary>0..1: how far down on one knee a medium blow has taken the body (0 when not kneeling).</summary>
+    public float Kneeling => _kneel.Amount;
 
     internal ReadOnlySpan<float> Weakness => _weakness;
 
-    internal Gait Gait => _gait;
+    internal Gait Gait => _gait.Current;
 
     /// <summary>Knocks the body over at the next physics step, as a hard hit would.</summary>
     public void Knock() => _knockRequested = true;
@@ -136,7 +77,7 @@ public sealed class BalanceBehaviour : Behaviour
         StandHeight = p.Y;
         Anchor = new Vector3(p.X, StandHeight, p.Z);
         Heading = JitterMath.Yaw(rig.Pelvis.Orientation);
-        _lastAnchor = Anchor;
+        _gait.Restart(Anchor);
         _measured = false;
     }
 
@@ -154,10 +95,10 @@ public sealed class BalanceBehaviour : Behaviour
             d.Y += weight;
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
             // Going down on a knee is the body's own doing: the floor catching the knee is no blow.
-            var lift = _kneelAge >= 0f ? 0f : up;
+            var lift = _kneel.Active ? 0f : up;
             Shock = MathF.Max(MathF.Sqrt(d.X * d.X + lift * lift + d.Z * d.Z), _contactPush);
             // A throw can push over several steps; remember recent pushes briefly.
-            _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, shockMemory)) + Shock;
+            _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, settings.shockMemory)) + Shock;
         }
         _lastMomentum = momentum;
         _contactPush = 0f;
@@ -171,16 +112,16 @@ public sealed class BalanceBehaviour : Behaviour
             // A contact's own impulse counts too: joints share a blow with the neighbours within the same step.
             shock = MathF.Max(shock, _boneShock[i]);
             _boneShock[i] = 0f;
-            _weakness[i] = MathF.Max(0f, _weakness[i] - recoverRate * dt);
-            if (shock > shockDeadZone)
+            _weakness[i] = MathF.Max(0f, _weakness[i] - settings.recoverRate * dt);
+            if (shock > settings.shockDeadZone)
             {
-                Weaken(i, (shock - shockDeadZone) / boneResistance);
+                Weaken(i, (shock - settings.shockDeadZone) / settings.boneResistance);
             }
         }
-        Stagger = MathF.Max(0f, Stagger - staggerRecoverRate * dt);
-        if (Shock > shockDeadZone)
+        Stagger = MathF.Max(0f, Stagger - settings.staggerRecoverRate * dt);
+        if (Shock > settings.shockDeadZone)
         {
-            Stagger = MathF.Min(1f, MathF.Max(Stagger, (Shock - shockDeadZone) / knockImpulse));
+            Stagger = MathF.Min(1f, MathF.Max(Stagger, (Shock - settings.shockDeadZone) / settings.knockImpulse));
         }
         _measured = true;
     }
@@ -197,13 +138,20 @@ public sealed class BalanceBehaviour : Behaviour
         {
             LoseBalance();
         }
-        else if (State == BalanceState.GettingUp && (_pushed >= knockImpulse || _knockRequested || !alive))
+        else if (State == BalanceState.GettingUp && (_pushed >= settings.knockImpulse || _knockRequested || !alive))
         {
             LoseBalance();
         }
         _knockRequested = false;
-        UpdateKneel(dt);
-        animator.Kneel = State == BalanceState.Balanced ? Kneeling : 0f;
+        if (State == BalanceState.Balanced)
+        {
+            _kneel.Update(dt, Shock, _pushed, settings);
+        }
+        else
+        {
+            _kneel.Stop();
+        }
+        animator.Kneel = _kneel.Amount;
 
         switch (State)
         {
@@ -213,24 +161,24 @@ public sealed class BalanceBehaviour : Behaviour
                 break;
             case BalanceState.Unbalanced:
                 // The fall pose carries the body down; once it lies there its limbs go loose.
-                var loose = Math.Clamp((_stateTime - settleTime) / 0.5f, 0f, 1f);
-                muscle = fallenMuscle + (looseMuscle - fallenMuscle) * loose;
+                var loose = Math.Clamp((_stateTime - settings.settleTime) / 0.5f, 0f, 1f);
+                muscle = settings.fallenMuscle + (settings.looseMuscle - settings.fallenMuscle) * loose;
                 rig.SetSupport(pp, 0f, 0f);
                 rig.SetUpright(pelvis.Orientation, rig.Bodies[HumanBones.Chest].Orientation, 0f, 0f);
-                if (alive && _stateTime >= downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > downTime * 2f))
+                if (alive && _stateTime >= settings.downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > settings.downTime * 2f))
                 {
                     BeginGetUp();
                 }
                 break;
             case BalanceState.GettingUp:
-                var k = Math.Clamp(_stateTime / getUpTime, 0f, 1f);
-                muscle = looseMuscle + (1f - looseMuscle) * MathF.Min(1f, k * 2.5f);
+                var k = Math.Clamp(_stateTime / settings.getUpTime, 0f, 1f);
+                muscle = settings.looseMuscle + (1f - settings.looseMuscle) * MathF.Min(1f, k * 2.5f);
                 DriveGettingUp(k, animator);
-                if (_stateTime >= getUpTime)
+                if (_stateTime >= settings.getUpTime)
                 {
                     TryFinishGetUp(pp);
                 }
-                if (State == BalanceState.GettingUp && _stateTime >= getUpTime + getUpGrace)
+                if (State == BalanceState.GettingUp && _stateTime >= settings.getUpTime + settings.getUpGrace)
                 {
                     // Did not make it up: lie down again and retry later.
                     State = BalanceState.Unbalanced;
@@ -238,7 +186,8 @@ public sealed class BalanceBehaviour : Behaviour
                 }
                 break;
         }
-        UpdateGait(dt);
+        // Steps follow the support point's motion over the ground, not the ground's own.
+        _gait.Update(Anchor, _ground.TakeMoved(), Heading, State == BalanceState.Balanced, settings.stride, dt);
         return muscle;
     }
 
@@ -251,7 +200,7 @@ public sealed class BalanceBehaviour : Behaviour
             return;
         }
         var impulse = contact.Impulse;
-        if (impulse >= minImpulseReport && _driver is not null)
+        if (impulse >= settings.minImpulseReport && _driver is not null)
         {
             OnCollisionImpulse?.Invoke(_driver.Bones[bone], impulse);
         }
@@ -283,7 +232,7 @@ public sealed class BalanceBehaviour : Behaviour
     {
         amount = MathF.Min(0.9f, amount);
         _weakness[bone] = MathF.Max(_weakness[bone], amount);
-        var spread = amount * spreadToNeighbours;
+        var spread = amount * settings.spreadToNeighbours;
         var specs = _rig!.Specs;
         var parent = specs[bone].Parent;
         if (parent >= 0)
@@ -301,135 +250,43 @@ public sealed class BalanceBehaviour : Behaviour
 
     private bool ShouldFall(float dt, bool alive, in JVector pp, float drop)
     {
-        if (!alive || _knockRequested || _pushed >= knockImpulse)
+        if (!alive || _knockRequested || _pushed >= settings.knockImpulse)
         {
             return true;
         }
         var rig = _rig!;
         // A staggering body leans further and longer before it counts as falling: it is catching itself.
-        var staggering = Stagger > 0.05f || Kneeling > 0f;
-        var maxTilt = (staggering ? staggerTiltDeg : maxTiltDeg) * MathF.PI / 180f;
+        var staggering = Staggering;
+        var maxTilt = (staggering ? settings.staggerTiltDeg : settings.maxTiltDeg) * MathF.PI / 180f;
         var tilted = JitterMath.Tilt(rig.Pelvis.Orientation) > maxTilt || JitterMath.Tilt(rig.Bodies[HumanBones.Chest].Orientation) > maxTilt * 1.4f;
         _tiltTime = tilted ? _tiltTime + dt : 0f;
-        if (_tiltTime > (staggering ? 0.3f : 0.12f) || pp.Y < StandHeight - drop - maxDrop)
+        if (_tiltTime > (staggering ? 0.3f : 0.12f) || pp.Y < StandHeight - drop - settings.maxDrop)
         {
             return true;
         }
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
-        var reach = staggering ? maxOffset * 1.6f : maxOffset;
+        var reach = staggering ? settings.maxOffset * 1.6f : settings.maxOffset;
         return dx * dx + dz * dz > reach * reach;
     }
 
-    /// <summary>A medium push takes the body down on one knee for a moment; a stronger one knocks it over instead.</summary>
-    private void UpdateKneel(float dt)
-    {
-        if (State != BalanceState.Balanced)
-        {
-            _kneelAge = -1f;
-            Kneeling = 0f;
-            return;
-        }
-        // One knee per blow: the rest of the same throw (and the knee meeting the floor) does not start another.
-        if (_kneelAge < 0f && Shock >= kneelImpulse * 0.5f && _pushed >= kneelImpulse && _pushed < knockImpulse)
-        {
-            _kneelAge = 0f;
-        }
-        if (_kneelAge < 0f)
-        {
-            Kneeling = 0f;
-            return;
-        }
-        _kneelAge += dt;
-        const float down = 0.15f;
-        float k;
-        if (_kneelAge < down)
-        {
-            k = _kneelAge / down;
-        }
-        else if (_kneelAge < down + kneelHold)
-        {
-            k = 1f;
-        }
-        else
-        {
-            k = 1f - (_kneelAge - down - kneelHold) / MathF.Max(0.01f, kneelRise);
-        }
-        Kneeling = Math.Clamp(k * k * (3f - 2f * k), 0f, 1f);
-        if (_kneelAge >= down + kneelHold + kneelRise)
-        {
-            _kneelAge = -1f;
-            Kneeling = 0f;
-        }
-    }
+    private bool Staggering => Stagger > 0.05f || _kneel.Active;
 
     private void GiveWay(float dt, in JVector pp)
     {
-        RideGround(dt);
+        // Carry the support point along with whatever the feet stand on (a cart, a moving platform).
+        var moved = _ground.Ride(_rig!, dt);
+        Anchor += moved;
+        StandHeight += moved.Y;
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
         var off = MathF.Sqrt(dx * dx + dz * dz);
         // On moving ground the pelvis trails the carried support point; that is no push to give way to.
-        var riding = _groundMoved.LengthSquared() > 1e-8f;
-        if (off > stumbleOffset && !riding)
+        var riding = moved.LengthSquared() > 1e-8f;
+        if (off > settings.stumbleOffset && !riding)
         {
             // The support point follows the pushed pelvis and the legs step after it.
-            var speed = Stagger > 0.05f || Kneeling > 0f ? catchSpeed : stumbleSpeed;
-            var move = MathF.Min(off - stumbleOffset, speed * dt);
+            var move = MathF.Min(off - settings.stumbleOffset, (Staggering ? settings.catchSpeed : settings.stumbleSpeed) * dt);
             Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
         }
-    }
-
-    /// <summary>Carries the support point along with whatever the feet stand on (a cart, a moving platform).</summary>
-    private void RideGround(float dt)
-    {
-        _groundMoved = Vector3.Zero;
-        var ground = GroundUnder(HumanBones.FootL) ?? GroundUnder(HumanBones.FootR);
-        if (ground is null && _ground is not null && _ground.IsValid && (_groundLost += dt) < 0.3f)
-        {
-            // A stepping foot is briefly off the ground; keep riding what it stood on.
-            ground = _ground;
-        }
-        else if (ground is not null)
-        {
-            _groundLost = 0f;
-        }
-        if (ground is null || !ReferenceEquals(ground, _ground))
-        {
-            _ground = ground;
-            _groundPosition = ground?.Position ?? JVector.Zero;
-            return;
-        }
-        var p = ground.Position;
-        _groundMoved = (p - _groundPosition).ToNumerics();
-        _groundPosition = p;
-        Anchor += _groundMoved;
-        StandHeight += _groundMoved.Y;
-    }
-
-    /// <summary>
-    /// What the foot stands on: the ground it stood on while it still touches it, else the touched body made first.
-    /// Jitter2's contact set runs in an order that changes from process to process, so its first entry will not do.
-    /// </summary>
-    private RigidBody? GroundUnder(int foot)
-    {
-        var body = _rig!.Bodies[foot];
-        RigidBody? found = null;
-        foreach (var arbiter in body.Contacts)
-        {
-            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
-            if (_rig.IndexOf(other) >= 0)
-            {
-                continue;
-            }
-            if (ReferenceEquals(other, _ground))
-            {
-                return other;
-            }
-            if (found is null || other.RigidBodyId < found.RigidBodyId)
-            {
-                found = other;
-            }
-        }
-        return found;
     }
 
     private void DriveStanding(PoseAnimator animator)
@@ -443,10 +300,10 @@ public sealed class BalanceBehaviour : Behaviour
         var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
         // On the knee the body braces rather than goes slack.
-        var hold = 1f - staggerStrength * Stagger * (1f - 0.6f * Kneeling);
-        rig.SetSupport(target, supportWeightFraction * weight, horizontalForce * hold);
+        var hold = 1f - settings.staggerStrength * Stagger * (1f - 0.6f * _kneel.Amount);
+        rig.SetSupport(target, settings.supportWeightFraction * weight, settings.horizontalForce * hold);
         rig.SetUpright(pelvisTarget, chestTarget,
-            pelvisTorque * hold * Firmness(HumanBones.Pelvis), chestTorque * hold * Firmness(HumanBones.Chest));
+            settings.pelvisTorque * hold * Firmness(HumanBones.Pelvis), settings.chestTorque * hold * Firmness(HumanBones.Chest));
     }
 
     private void BeginGetUp()
@@ -461,7 +318,7 @@ public sealed class BalanceBehaviour : Behaviour
         // Stand up on whatever it lies on, which may be lower or higher than where it started.
         StandHeight = Ground() + rig.Specs[HumanBones.Pelvis].Center.Y;
         Anchor = new Vector3(_upFromPosition.X, StandHeight, _upFromPosition.Z);
-        _lastAnchor = Anchor;
+        _gait.Restart(Anchor);
         _pushed = 0f;
     }
 
@@ -477,8 +334,8 @@ public sealed class BalanceBehaviour : Behaviour
     }
 
     /// <summary>
-    /// Getting up in three moves over <see cref="getUpTime"/>: roll over towards the ground, push up onto one
-    /// knee, stand. <paramref name="k"/> runs from 0 to 1 over the whole of it.
+    /// Getting up in three moves over the get-up time: roll over towards the ground, push up onto one knee,
+    /// stand. <paramref name="k"/> runs from 0 to 1 over the whole of it.
     /// </summary>
     private void DriveGettingUp(float k, PoseAnimator animator)
     {
@@ -493,12 +350,13 @@ public sealed class BalanceBehaviour : Behaviour
         var y = _upFromPosition.Y + (kneelY - _upFromPosition.Y) * push + (StandHeight + 0.05f - kneelY) * stand;
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
         // Lift with more than body weight while pushing up, then settle to the standing support.
-        var lift = (getUpLift - (getUpLift - supportWeightFraction) * stand) * weight * MathF.Min(1f, push * 2f + roll * 0.2f);
+        var lift = (settings.getUpLift - (settings.getUpLift - settings.supportWeightFraction) * stand) * weight * MathF.Min(1f, push * 2f + roll * 0.2f);
         var firm = MathF.Max(roll * 0.5f, push);
-        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * firm);
-        var pelvisGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromPelvis, lean, MathF.Max(roll, push)), yaw, stand);
-        var chestGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromChest, lean, MathF.Max(roll, push)), yaw, stand);
-        rig.SetUpright(pelvisGoal, chestGoal, pelvisTorque * firm, chestTorque * firm);
+        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, settings.horizontalForce * firm);
+        var bend = MathF.Max(roll, push);
+        var pelvisGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromPelvis, lean, bend), yaw, stand);
+        var chestGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromChest, lean, bend), yaw, stand);
+        rig.SetUpright(pelvisGoal, chestGoal, settings.pelvisTorque * firm, settings.chestTorque * firm);
         animator.Kneel = push * (1f - stand);
     }
 
@@ -510,7 +368,7 @@ public sealed class BalanceBehaviour : Behaviour
 
     private void TryFinishGetUp(in JVector pp)
     {
-        var upright = maxTiltDeg * 0.5f * MathF.PI / 180f;
+        var upright = settings.maxTiltDeg * 0.5f * MathF.PI / 180f;
         if (JitterMath.Tilt(_rig!.Pelvis.Orientation) > upright || pp.Y < StandHeight - 0.15f)
         {
             return;
@@ -528,23 +386,5 @@ public sealed class BalanceBehaviour : Behaviour
         _stateTime = 0f;
         _tiltTime = 0f;
         OnLoseBalance?.Invoke();
-    }
-
-    private void UpdateGait(float dt)
-    {
-        // Steps follow the support point's motion over the ground, not the ground's own.
-        float dx = Anchor.X - _lastAnchor.X - _groundMoved.X, dz = Anchor.Z - _lastAnchor.Z - _groundMoved.Z;
-        _groundMoved = Vector3.Zero;
-        _lastAnchor = Anchor;
-        var dist = MathF.Sqrt(dx * dx + dz * dz);
-        var speed = dt > 0f ? dist / dt : 0f;
-        var want = State == BalanceState.Balanced ? Math.Clamp(speed / 0.3f, 0f, 1f) : 0f;
-        _gait.Amount += (want - _gait.Amount) * (1f - MathF.Exp(-dt / 0.15f));
-        if (dist > 1e-6f)
-        {
-            float c = MathF.Cos(Heading), s = MathF.Sin(Heading);
-            _gait.Direction = new Vector2((dx * c - dz * s) / dist, (dx * s + dz * c) / dist);
-            _gait.Phase = JitterMath.WrapAngle(_gait.Phase + dist / stride * MathF.PI);
-        }
     }
 }
