@@ -39,7 +39,9 @@ public class GameWindow : Behaviour
     private IEnumerator slide(float y)
     {
         bProcess = true;
-        var move = tran?.TweenAnchorPosY(y, animSpeed);
+        // Slow motion and hit-stop are for the world: a window moves at the player's speed. A pause or an ad still holds it.
+        var real = TimeScaleArbiter.Scale < 1f && !TimeScaleArbiter.Paused && Time.TimeScale > 0f;
+        var move = tran?.TweenAnchorPosY(y, animSpeed).SetUnscaled(real);
         Tween? fade = null;
         var group = tran?.SceneObject.GetComponent<CanvasGroup>();
         if (group is not null)
@@ -47,9 +49,9 @@ public class GameWindow : Behaviour
             var showing = y == ShownY;
             group.Interactable = showing;
             group.BlocksPointer = showing;
-            fade = group.TweenAlpha(showing ? 1f : 0f, animSpeed);
+            fade = group.TweenAlpha(showing ? 1f : 0f, animSpeed).SetUnscaled(real);
         }
-        yield return Wait.Seconds(animSpeed);
+        yield return real ? Wait.RealSeconds(animSpeed) : Wait.Seconds(animSpeed);
         // The wait and the tween can end a frame apart; finish the motion so the window rests exactly there.
         if (move is { IsActive: true })
         {

@@ -319,10 +319,13 @@ public sealed class FeelMatchTests : GameFixture
         Kill();
         Frames(2);
         Input.InjectKey(Key.E);
+        var pressed = Time.UnscaledTime;
         var restart = UISystem.FindButton("RestartButton")!;
         // A press while the window still slides in is dropped, as every window switch drops it.
         RunUntil(() => restart.IsInteractable && !GUIManager.Instance!.bProcces, 3f);
-        Assert.True(TimeScaleArbiter.Effective < 1f, "slow motion is over already");
+        // The windows move at the player's speed, not the world's: out 0.35 s, in 0.4 s.
+        Assert.InRange(Time.UnscaledTime - pressed, 0.7f, 0.9f);
+        Assert.Equal(0.33f, TimeScaleArbiter.Effective, 2);
         var r = restart.RectTransform!.GetScreenRect();
         Tap(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         RunUntil(() => Engine.Scenes.LoadCount == 2, 5f);
