@@ -24,7 +24,7 @@ public static class ShopStage
             templates[i] = offers[i].Preview;
             ids[i] = offers[i].Item.itemID;
         }
-        return Build("WeaponStage", WeaponOrigin, templates, ids, spacing: 3f, pedestal: true, cameraDistance: 2.7f, cameraHeight: 0.95f, pitchDegrees: 11f, fieldOfView: 30f);
+        return Build("WeaponStage", WeaponOrigin, templates, ids, spacing: 4f, pedestal: true, cameraDistance: 3.9f, cameraHeight: 1.05f, pitchDegrees: 9f, fieldOfView: 30f);
     }
 
     public static ShopStageParts Maps(IReadOnlyList<MapOffer> offers)

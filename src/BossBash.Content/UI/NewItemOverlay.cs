@@ -9,7 +9,9 @@ public static class NewItemOverlay
     /// <summary>Builds an overlay whose picture shows <paramref name="preview"/> (the shop's preview camera).</summary>
     public static WeaponBuyEffect Build(Transform canvas, string name, string caption, RenderTexture? preview)
     {
-        var bg = Widgets.Image(Widgets.Fill(name, canvas), Color.FromHex(0x05070F, 0f), 0f, takesPointer: true);
+        // The effect sits on a holder that stays active; the backdrop and everything on it switch on and off.
+        var holder = Widgets.Fill(name, canvas);
+        var bg = Widgets.Image(Widgets.Fill("Backdrop", holder.Transform), Color.FromHex(0x05070F, 0f), 0f, takesPointer: true);
         var t = bg.Transform;
         var centre = Widgets.Node("Centre", t, Widgets.Centre, new Vector2(0f, -20f), Vector2.Zero);
 
@@ -42,10 +44,10 @@ public static class NewItemOverlay
         view.SizeDelta = Vector2.Zero;
         view.SceneObject.AddComponent(new CameraImage { Texture = preview });
 
-        var source = bg.SceneObject.AddComponent<AudioSource>();
+        var source = holder.SceneObject.AddComponent<AudioSource>();
         source.SpatialBlend = 0f;
         source.PlayOnStart = false;
-        var effect = bg.SceneObject.AddComponent(new WeaponBuyEffect
+        var effect = holder.SceneObject.AddComponent(new WeaponBuyEffect
         {
             blackBG = bg,
             beams = beams,
