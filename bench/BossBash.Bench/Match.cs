@@ -23,7 +23,7 @@ internal sealed class Match : IDisposable
         Rand.Seed(7);
         Engine = new EngineLoop(GameContent.CreateBuildList());
         Engine.Scenes.PrepareOnMainThread = true;
-        Engine.Audio.Device = new SilentAudioDevice();
+        Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         Screen.Width = 1280;
         Screen.Height = 720;
         AudioListener.Volume = 1f;
