@@ -8,7 +8,7 @@ namespace BossBash.Content.Shop;
 /// </summary>
 public static class WeaponPreviews
 {
-    public static ObjectTemplate Brick { get; } = Make("Brick", WeaponModels.BrickLook, 3f, 0.45f, Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.35f));
+    public static ObjectTemplate Brick { get; } = Make("Brick", WeaponModels.BrickLook, 3f, 0.3f, Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.35f));
 
     public static ObjectTemplate Baseball { get; } = Make("Baseball", WeaponModels.BaseballLook, 5.5f, 0.55f, Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0f));
 

@@ -41,8 +41,10 @@ public static class LevelUI
         gui.windowMenus = windows;
 
         // Over every window: the celebrations of a new weapon or map.
-        weaponShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewWeaponOverlay", "NEW WEAPON!", weaponShop.shop.cam?.TargetTexture);
-        mapShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewMapOverlay", "NEW MAP!", mapShop.shop.cam?.TargetTexture);
+        weaponShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewWeaponOverlay", "NEW WEAPON!", weaponShop.shop.cam?.TargetTexture, out var weaponName);
+        mapShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewMapOverlay", "NEW MAP!", mapShop.shop.cam?.TargetTexture, out var mapName);
+        weaponShop.SceneObject.GetComponent<ShopLook>()!.overlayName = weaponName;
+        mapShop.SceneObject.GetComponent<ShopLook>()!.overlayName = mapName;
 
         var fade = Widgets.Image(Widgets.Fill("Fade", c), Color.FromHex(0x0B1020), 0f);
         gui.fade = fade;

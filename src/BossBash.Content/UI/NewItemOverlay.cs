@@ -6,8 +6,11 @@ namespace BossBash.Content.UI;
 /// <summary>The celebration of a new weapon or map over everything: beams, the item's spinning preview, a caption and OK.</summary>
 public static class NewItemOverlay
 {
-    /// <summary>Builds an overlay whose picture shows <paramref name="preview"/> (the shop's preview camera).</summary>
-    public static WeaponBuyEffect Build(Transform canvas, string name, string caption, RenderTexture? preview)
+    /// <summary>
+    /// Builds an overlay whose picture shows <paramref name="preview"/> (the shop's preview camera); <paramref name="itemName"/>
+    /// is the label under the caption that the shop window keeps on the item on show.
+    /// </summary>
+    public static WeaponBuyEffect Build(Transform canvas, string name, string caption, RenderTexture? preview, out Text itemName)
     {
         // The effect sits on a holder that stays active; the backdrop and everything on it switch on and off.
         var holder = Widgets.Fill(name, canvas);
@@ -23,11 +26,12 @@ public static class NewItemOverlay
         rays.SizeDelta = Vector2.Zero;
         Widgets.Image(rays, Color.White, 0f).Texture = Rays();
 
-        var captionSlot = Widgets.Node("CaptionSlot", centre.Transform, Widgets.Centre, new Vector2(0f, -300f), new Vector2(1400f, 10f));
-        var text = Widgets.Node("Caption", captionSlot.Transform, Widgets.Top, new Vector2(0f, WeaponBuyEffect.CaptionClosedY), new Vector2(1400f, 150f));
+        var captionSlot = Widgets.Node("CaptionSlot", centre.Transform, Widgets.Centre, new Vector2(0f, -330f), new Vector2(1400f, 10f));
+        var text = Widgets.Node("Caption", captionSlot.Transform, Widgets.Top, new Vector2(0f, WeaponBuyEffect.CaptionClosedY), new Vector2(1400f, 210f));
         text.Pivot = Widgets.Centre;
-        var label = Widgets.Label("CaptionText", text.Transform, caption, 120f, Theme.Gold);
+        var label = Widgets.Label("CaptionText", text.Transform, Widgets.Top, Vector2.Zero, new Vector2(1400f, 130f), caption, 120f, Theme.Gold);
         label.OutlineWidth = 10f;
+        itemName = Widgets.Label("ItemName", text.Transform, Widgets.Bottom, Vector2.Zero, new Vector2(1200f, 80f), "", 64f, Theme.White);
 
         var okSlot = Widgets.Node("OkSlot", centre.Transform, Widgets.Centre, new Vector2(0f, 300f), new Vector2(400f, 10f));
         var ok = Widgets.IconButton("NewItemOkButton", okSlot.Transform, Widgets.Top, new Vector2(0f, WeaponBuyEffect.OkClosedY), new Vector2(380f, 140f), Theme.Green, Theme.GreenShade, Icons.Go, "OK", 60f, iconLeft: true);

@@ -25,6 +25,9 @@ public sealed class ShopLook : Behaviour
     public RectTransform? mainButton;
     public string videoBadge = "VIDEO";
 
+    /// <summary>The celebration's item line: it names whatever is on show, which is what a purchase gains.</summary>
+    public Text? overlayName;
+
     private int _cashShown = int.MinValue;
     private Sequence? _shake;
     private Vector2 _buttonHome;
@@ -71,6 +74,10 @@ public sealed class ShopLook : Behaviour
         {
             itemName.Value = item?.itemName.ToUpperInvariant() ?? "";
         }
+        if (overlayName is not null)
+        {
+            overlayName.Value = item?.itemName.ToUpperInvariant() ?? "";
+        }
         if (badge is not null && badgeText is not null)
         {
             badge.Color = owned ? Theme.Green : ad ? Theme.Purple : Theme.Red;
@@ -87,7 +94,7 @@ public sealed class ShopLook : Behaviour
         }
         if (caption is not null && (_shake is null || !_shake.IsRunning))
         {
-            caption.Color = owned || ad ? Theme.White : Theme.Cash;
+            caption.Color = Theme.White;
         }
         priceIcon?.SetActive(!owned && !ad);
         videoIcon?.SetActive(ad);
