@@ -72,4 +72,25 @@ public sealed class ShopContentTests : GameFixture
         Assert.Equal(GUIManager.GameId, GUIManager.Instance!.CurrentWindowId);
         Assert.True(BossGame.bCanShoot);
     }
+
+    [Theory]
+    [InlineData("WeaponShopButton", "WeaponShopWindow")]
+    [InlineData("MapShopButton", "MapShopWindow")]
+    public void A_shop_preview_camera_draws_from_the_slide_in_until_the_slide_out_starts(string open, string window)
+    {
+        var root = SceneObject.Find(window)!;
+        var cam = root.GetComponent<WeaponShop>()?.cam ?? root.GetComponent<MapShop>()!.cam!;
+        Assert.False(cam.IsActiveAndEnabled);
+
+        Click(open);
+        Seconds(0.5f);
+        Assert.True(cam.IsActiveAndEnabled);
+        Assert.NotSame(cam, Camera.Main);
+        Seconds(0.5f);
+
+        Click("BackButton");
+        Frames(1);
+        Assert.False(cam.IsActiveAndEnabled);
+        Assert.Equal(window, GUIManager.Instance!.currentwindowMenu!.SceneObject.Name);
+    }
 }
