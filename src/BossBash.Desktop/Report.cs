@@ -21,6 +21,9 @@ public sealed class Report
     public int? Falls { get; init; }
     public int? LethalFalls { get; init; }
     public int? CurrentWeaponID { get; init; }
+    public IReadOnlyList<int>? OwnedWeapons { get; init; }
+    public IReadOnlyList<int>? OwnedMaps { get; init; }
+    public string? ShopCaption { get; init; }
     public IReadOnlyDictionary<string, int>? Notifications { get; init; }
     public int? Launched { get; init; }
     public int LogErrors { get; init; }
@@ -77,6 +80,10 @@ public sealed class Report
         Number(w, "falls", Falls);
         Number(w, "lethalFalls", LethalFalls);
         Number(w, "currentWeaponID", CurrentWeaponID);
+        Ids(w, "ownedWeapons", OwnedWeapons);
+        Ids(w, "ownedMaps", OwnedMaps);
+        if (ShopCaption != null) w.WriteString("shopCaption", ShopCaption);
+        else w.WriteNull("shopCaption");
         if (Notifications != null)
         {
             w.WriteStartObject("notifications");
@@ -102,6 +109,18 @@ public sealed class Report
     {
         if (value is int v) w.WriteNumber(name, v);
         else w.WriteNull(name);
+    }
+
+    private static void Ids(Utf8JsonWriter w, string name, IReadOnlyList<int>? ids)
+    {
+        if (ids == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        w.WriteStartArray(name);
+        foreach (int id in ids) w.WriteNumberValue(id);
+        w.WriteEndArray();
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)

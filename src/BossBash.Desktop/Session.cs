@@ -134,6 +134,9 @@ public sealed class Session : IDisposable
         Falls = BossBash.Game.Core.BossGame.falls,
         LethalFalls = BossBash.Game.Core.BossGame.lethalFalls,
         CurrentWeaponID = BossBash.Game.Core.BossGame.currentWeaponID,
+        OwnedWeapons = BossBash.Game.Core.Inventory.Live is { } inv ? Ids(inv.items) : null,
+        OwnedMaps = BossBash.Game.Core.Inventory.Live is { } inv2 ? Ids(inv2.maps) : null,
+        ShopCaption = ShopCaption(),
         Frames = Frames,
         Seconds = Time.UnscaledTime,
         LogErrors = Log.ErrorCount,
@@ -142,6 +145,23 @@ public sealed class Session : IDisposable
         FrameMsP99 = FrameTimes.Percentile(99),
         FrameMsMax = FrameTimes.Max,
     };
+
+    private static int[] Ids(List<BossBash.Game.Core.Item> items)
+    {
+        var ids = new int[items.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = items[i].itemID;
+        return ids;
+    }
+
+    // The main button's caption of the shop window that is showing.
+    private static string? ShopCaption() => BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui
+        ? gui.currentwindowMenu switch
+        {
+            BossBash.Game.UI.WeaponShopMenu { shop.selectText: { } t } => t.Value,
+            BossBash.Game.UI.MapShopMenu { shop.selectText: { } t } => t.Value,
+            _ => null,
+        }
+        : null;
 
     /// <summary>Writes the report if one was asked for; a failure to write is logged, not thrown.</summary>
     public void WriteReportIfAsked()

@@ -4,19 +4,41 @@ using BossBash.Game;
 namespace BossBash.Content.UI;
 
 /// <summary>
-/// Quick weapon choice at the bottom of the game window: one button per weapon in the table, the selected one
-/// raised and ringed in gold. The launcher ignores a press that a button took, so choosing never throws.
+/// Quick weapon choice at the bottom of the game window: one button per owned weapon, in the order they were
+/// gained, the selected one raised and ringed in gold. Keys 1–9 pick the first nine, the mouse wheel steps
+/// through them. The launcher ignores a press that a button took, so choosing never throws.
 /// </summary>
 public sealed class WeaponBar : Behaviour
 {
+    private const float SlotSize = 132f;
+    private const float Gap = 22f;
+
     public WeaponManager? manager;
+    public RectTransform? bar;
+
+    /// <summary>One slot per weapon of the table, by weapon id; only owned ones show.</summary>
     public RectTransform[] slots = Array.Empty<RectTransform>();
     public Image[] rings = Array.Empty<Image>();
+    public Text[] keys = Array.Empty<Text>();
 
+    private readonly List<int> _order = new();
     private int _shown = -1;
+    private int _inventorySeen = int.MinValue;
+
+    /// <summary>Weapon ids on the bar, left to right.</summary>
+    public IReadOnlyList<int> Order => _order;
 
     protected override void OnUpdate()
     {
+        var inv = Inventory.Live;
+        var version = inv?.Version ?? -1;
+        if (version != _inventorySeen)
+        {
+            _inventorySeen = version;
+            Layout(inv);
+            _shown = -1;
+        }
+        HandleShortcuts();
         var selected = BossGame.currentWeaponID;
         if (selected == _shown)
         {
@@ -31,35 +53,88 @@ public sealed class WeaponBar : Behaviour
         }
     }
 
+    // Shortcuts work only where throwing does: on the game window.
+    private void HandleShortcuts()
+    {
+        if (manager is null || _order.Count == 0 || !BossGame.bCanShoot)
+        {
+            return;
+        }
+        for (var k = 0; k < 9 && k < _order.Count; k++)
+        {
+            if (Input.GetKeyDown(Key.Digit1 + k))
+            {
+                manager.SetWeapon(_order[k]);
+                return;
+            }
+        }
+        var scroll = Input.ScrollDelta;
+        if (scroll != 0f)
+        {
+            var at = _order.IndexOf(BossGame.currentWeaponID);
+            var step = scroll > 0f ? -1 : 1;
+            var next = at < 0 ? 0 : (at + step + _order.Count) % _order.Count;
+            manager.SetWeapon(_order[next]);
+        }
+    }
+
+    private void Layout(Inventory? inv)
+    {
+        _order.Clear();
+        if (inv is not null)
+        {
+            foreach (var item in inv.items)
+            {
+                if (item.itemID >= 0 && item.itemID < slots.Length && manager?.HasWeapon(item.itemID) != false)
+                {
+                    _order.Add(item.itemID);
+                }
+            }
+        }
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i].SceneObject.SetActive(false);
+        }
+        for (var k = 0; k < _order.Count; k++)
+        {
+            var slot = slots[_order[k]];
+            slot.SceneObject.SetActive(true);
+            slot.AnchoredPosition = new Vector2(18f + k * (SlotSize + Gap) + SlotSize / 2f, 0f);
+            keys[_order[k]].Value = k < 9 ? (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        }
+        if (bar is not null)
+        {
+            bar.SizeDelta = new Vector2(_order.Count * SlotSize + Math.Max(0, _order.Count - 1) * Gap + 36f, SlotSize + 36f);
+        }
+    }
+
     /// <summary>Adds the bar to the game window; call after the launcher exists.</summary>
     public static WeaponBar Build(GameHudParts hud, WeaponManager manager)
     {
         var windowRoot = hud.Window.tran!.Transform;
         var names = WeaponCatalog.Names;
         var count = Math.Min(names.Count, WeaponCatalog.Templates.Length);
-        const float size = 132f;
-        const float gap = 22f;
-        var width = count * size + (count - 1) * gap;
-        var bar = Widgets.Node("WeaponBar", windowRoot, Widgets.BottomLeft, new Vector2(28f, -28f), new Vector2(width + 36f, size + 36f));
+        var bar = Widgets.Node("WeaponBar", windowRoot, Widgets.BottomLeft, new Vector2(28f, -28f), new Vector2(SlotSize + 36f, SlotSize + 36f));
         Widgets.Image(bar, Theme.Hud, 40f, takesPointer: true);
         var slots = new RectTransform[count];
         var rings = new Image[count];
+        var keys = new Text[count];
         for (var i = 0; i < count; i++)
         {
             var id = i;
-            var x = 18f + i * (size + gap);
-            var holder = Widgets.Node("Slot" + (i + 1), bar.Transform, new Vector2(0f, 0.5f), new Vector2(x + size / 2f, 0f), new Vector2(size, size));
+            var holder = Widgets.Node("Slot" + (i + 1), bar.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(SlotSize, SlotSize));
             holder.Pivot = Widgets.Centre;
-            holder.AnchoredPosition = new Vector2(x + size / 2f, 0f);
             rings[i] = Widgets.Image(Widgets.Fill("Ring", holder.Transform, -8f), Theme.Gold, 36f);
-            var parts = Widgets.Button("Weapon" + (i + 1), holder.Transform, Widgets.Centre, Vector2.Zero, new Vector2(size, size), Theme.PanelFill, Theme.PanelEdge, 30f);
+            var parts = Widgets.Button("Weapon" + (i + 1), holder.Transform, Widgets.Centre, Vector2.Zero, new Vector2(SlotSize, SlotSize), Theme.PanelFill, Theme.PanelEdge, 30f);
             var icon = Widgets.Node("Icon", parts.Content, Widgets.Centre, new Vector2(0f, -8f), new Vector2(78f, 78f));
             WeaponIcon(i, icon.Transform);
-            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -4f), new Vector2(size - 8f, 30f), names[i].ToUpperInvariant(), 22f, Theme.White);
+            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -4f), new Vector2(SlotSize - 8f, 30f), names[i].ToUpperInvariant(), 22f, Theme.White);
+            keys[i] = Widgets.Label("Key", parts.Content, Widgets.TopLeft, new Vector2(8f, 4f), new Vector2(30f, 30f), "", 24f, Theme.Gold, TextAlignment.Left);
             parts.Button.OnClick.AddListener(() => manager.SetWeapon(id));
             slots[i] = holder;
+            holder.SceneObject.SetActive(false);
         }
-        return bar.SceneObject.AddComponent(new WeaponBar { manager = manager, slots = slots, rings = rings });
+        return bar.SceneObject.AddComponent(new WeaponBar { manager = manager, bar = bar, slots = slots, rings = rings, keys = keys });
     }
 
     private static void WeaponIcon(int id, Transform n)

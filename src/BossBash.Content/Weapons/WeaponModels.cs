@@ -46,6 +46,22 @@ internal static class WeaponModels
         return o;
     }
 
+    /// <summary>The weapon's look without body or sound, for the shop's preview.</summary>
+    public static SceneObject BrickLook() => Look("Brick", BrickMesh.Value, Matte);
+
+    public static SceneObject BaseballLook() => Look("Baseball", BaseballMesh.Value, Leather);
+
+    public static SceneObject BowlingBallLook() => Look("BowlingBall", BowlingMesh.Value, Resin);
+
+    private static SceneObject Look(string name, Mesh mesh, Material material)
+    {
+        var o = new SceneObject(name + "Look");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
     private static SceneObject Body(string name, Mesh mesh, Material material, float mass, string sounds)
     {
         var o = new SceneObject(name);

@@ -18,6 +18,9 @@ public interface IKeyValueStore : IDisposable
 
     void SetString(string key, string v);
 
+    /// <summary>Writes several integers as one change: after a crash either all of them are stored or none.</summary>
+    void SetMany(IReadOnlyList<KeyValuePair<string, int>> values);
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

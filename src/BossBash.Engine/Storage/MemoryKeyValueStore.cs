@@ -19,6 +19,15 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string v) => Put(key, StoredValue.FromText(v ?? string.Empty));
 
+    public void SetMany(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        for (var i = 0; i < values.Count; i++)
+        {
+            Put(values[i].Key, StoredValue.FromInt(values[i].Value));
+        }
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key) => values.Remove(key);

@@ -23,6 +23,9 @@ public static class Prefs
 
     public static void SetString(string key, string v) => store.SetString(key, v);
 
+    /// <summary>Several integers in one store transaction.</summary>
+    public static void SetMany(IReadOnlyList<KeyValuePair<string, int>> values) => store.SetMany(values);
+
     public static bool HasKey(string key) => store.HasKey(key);
 
     public static void DeleteKey(string key) => store.DeleteKey(key);

@@ -74,6 +74,56 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string v) => Write(key, StoredValue.FromText(v ?? string.Empty));
 
+    public void SetMany(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        for (var i = 0; i < values.Count; i++)
+        {
+            ArgumentNullException.ThrowIfNull(values[i].Key);
+            cache.Put(values[i].Key, StoredValue.FromInt(values[i].Value));
+        }
+        if (upsert is null || connection is null || values.Count == 0)
+        {
+            return;
+        }
+
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = connection.BeginTransaction();
+            upsert.Transaction = transaction;
+            for (var i = 0; i < values.Count; i++)
+            {
+                upsert.Parameters[0].Value = values[i].Key;
+                upsert.Parameters[1].Value = (long)values[i].Value;
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            // Nothing of the batch reached the file; the values stay readable from the cache.
+            try
+            {
+                transaction?.Rollback();
+            }
+            catch (Exception rollback) when (rollback is SqliteException or InvalidOperationException)
+            {
+                // The failed commit has already rolled back.
+            }
+            if (!writeErrorLogged)
+            {
+                writeErrorLogged = true;
+                Log.Error($"Progress store \"{Path}\" could not save {values.Count} values together ({e.Message}); further save errors are not logged.");
+            }
+        }
+        finally
+        {
+            upsert.Transaction = null;
+            transaction?.Dispose();
+        }
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

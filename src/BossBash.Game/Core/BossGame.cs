@@ -59,10 +59,18 @@ public static class BossGame
 
     public static void SaveResults()
     {
-        Prefs.SetInt("moneyCount", moneyCount);
-        Prefs.SetInt("lethalFalls", lethalFalls);
-        Prefs.SetInt("falls", falls);
-        Prefs.SetInt("currentWeaponID", currentWeaponID);
+        var values = new List<KeyValuePair<string, int>>(4);
+        AddResults(values);
+        Prefs.SetMany(values);
+    }
+
+    /// <summary>The saved part of the shared state as key-value pairs, for a caller that writes them with its own keys in one go.</summary>
+    public static void AddResults(List<KeyValuePair<string, int>> values)
+    {
+        values.Add(new("moneyCount", moneyCount));
+        values.Add(new("lethalFalls", lethalFalls));
+        values.Add(new("falls", falls));
+        values.Add(new("currentWeaponID", currentWeaponID));
     }
 
     public static void BuyNoADS()

@@ -63,6 +63,36 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.HasKey("c"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_batch_write_stores_every_value_and_overwrites_earlier_ones(string kind)
+    {
+        using var store = Create(kind);
+        store.SetInt("Inventory_items_count", 1);
+
+        store.SetMany([new("Inventory_items_count", 2), new("Inventory_item_0", 0), new("Inventory_item_1", 7), new("moneyCount", -5)]);
+        store.SetMany([]);
+
+        Assert.Equal(2, store.GetInt("Inventory_items_count"));
+        Assert.Equal(7, store.GetInt("Inventory_item_1"));
+        Assert.True(store.HasKey("Inventory_item_0"));
+        Assert.Equal(-5, store.GetInt("moneyCount"));
+    }
+
+    [Fact]
+    public void A_batch_write_survives_close_and_reopen()
+    {
+        var path = temp.File("progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetMany([new("a", 1), new("b", int.MaxValue), new("a", 3)]);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.Equal(3, reopened.GetInt("a"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("b"));
+    }
+
     [Fact]
     public void Values_survive_close_and_reopen_exactly()
     {

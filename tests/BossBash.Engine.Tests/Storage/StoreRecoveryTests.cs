@@ -148,6 +148,26 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_that_cannot_be_written_leaves_none_of_its_values_in_the_file()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetMany([new("count", 1), new("item_0", 4)]);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var writer = other.BeginTransaction(deferred: false);
+
+        store.SetMany([new("count", 2), new("item_0", 4), new("item_1", 9)]);
+
+        Assert.Equal(2, store.GetInt("count"));
+        Assert.Single(capture.Lines);
+        writer.Rollback();
+        store.Dispose();
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(1, reopened.GetInt("count"));
+        Assert.False(reopened.HasKey("item_1"));
+    }
+
+    [Fact]
     public void A_failed_write_is_reported_once_and_the_value_stays_readable()
     {
         using var store = SqliteKeyValueStore.Open(DbPath);

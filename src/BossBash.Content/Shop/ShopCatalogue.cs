@@ -1,0 +1,47 @@
+namespace BossBash.Content.Shop;
+
+/// <summary>A weapon on sale: its catalogue record (id = the launcher's table index) and its preview.</summary>
+public sealed record WeaponOffer(Item Item, ObjectTemplate Preview);
+
+/// <summary>A map on sale: its catalogue record, the build index of its level and its diorama.</summary>
+public sealed record MapOffer(Item Item, int BuildIndex, ObjectTemplate Preview);
+
+/// <summary>
+/// The catalogue asset: every weapon and map the shops sell, in shop order. Adding one is a row here and a
+/// preview template. A match pays about 1 500 to 2 500 cash, so prices climb from two matches' pay to about a
+/// dozen's; one weapon and one map in each stretch go for a watched video instead.
+/// Suggested slots for what is still to come: weapons pistol 6 000, knife 9 000, pipe 12 000, spreader 15 000,
+/// toilet 18 000, music box by video, fuel can 25 000; maps island 5 000, harbour by video, mountain 15 000,
+/// helipad 25 000.
+/// </summary>
+public static class ShopCatalogue
+{
+    public static IReadOnlyList<WeaponOffer> Weapons { get; } =
+    [
+        new(new Item("Brick", WeaponCatalog.Brick, 0, false), WeaponPreviews.Brick),
+        new(new Item("Baseball", WeaponCatalog.Baseball, 4000, false), WeaponPreviews.Baseball),
+        new(new Item("Bowling Ball", WeaponCatalog.BowlingBall, 0, true), WeaponPreviews.BowlingBall),
+    ];
+
+    public static IReadOnlyList<MapOffer> Maps { get; } =
+    [
+        new(new Item("Rooftop", 0, 0, false), GameContent.RooftopLevel, MapPreviews.Rooftop),
+    ];
+
+    /// <summary>The one catalogue every scene's inventory and shops read; its records are the owned entries.</summary>
+    public static ItemsDataBase Data { get; } = Build();
+
+    private static ItemsDataBase Build()
+    {
+        var db = new ItemsDataBase();
+        foreach (var w in Weapons)
+        {
+            db.itemsList.Add(w.Item);
+        }
+        foreach (var m in Maps)
+        {
+            db.mapsList.Add(m.Item);
+        }
+        return db;
+    }
+}
