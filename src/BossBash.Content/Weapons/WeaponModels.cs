@@ -23,6 +23,7 @@ internal static class WeaponModels
         _ = BrickMesh.Value;
         _ = BaseballMesh.Value;
         _ = BowlingMesh.Value;
+        ArsenalModels.Warm();
     }
 
     public static SceneObject Brick()
