@@ -10,6 +10,7 @@ internal static class ArsenalModels
 {
     private static readonly Lazy<Mesh> PistolMesh = new(MakePistol);
     private static readonly Lazy<Mesh> FlashMesh = new(MakeFlash);
+    private static readonly Lazy<Mesh> BulletMesh = new(MakeBullet);
     private static readonly Lazy<Mesh> KnifeMesh = new(MakeKnife);
     private static readonly Lazy<Mesh> PipeMesh = new(MakePipe);
     private static readonly Lazy<Mesh> ToolboxMesh = new(MakeToolbox);
@@ -35,6 +36,7 @@ internal static class ArsenalModels
     {
         _ = PistolMesh.Value;
         _ = FlashMesh.Value;
+        _ = BulletMesh.Value;
         _ = KnifeMesh.Value;
         _ = PipeMesh.Value;
         _ = ToolboxMesh.Value;
@@ -47,7 +49,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pistol()
     {
-        var o = Body("Pistol", PistolMesh.Value, Gunmetal, 1.2f);
+        var o = Body("Pistol", PistolMesh.Value, Gunmetal, 2.2f);
         Box(o, new Vector3(0.036f, 0.15f, 0.21f), new Vector3(0f, -0.02f, 0f));
         var flash = new SceneObject("MuzzleFlash", o.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.15f);
@@ -55,6 +57,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 40f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {
@@ -67,6 +70,22 @@ internal static class ArsenalModels
         });
         return o;
     }
+
+    /// <summary>The pistol's bullet: a heavy slug with a tracer, gone a moment after it hits.</summary>
+    private static readonly ObjectTemplate Bullet = new("Bullet", () =>
+    {
+        var o = new SceneObject("Bullet");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = BulletMesh.Value;
+        r.Material = FlashGlow;
+        r.CastShadows = false;
+        var body = o.AddComponent<Rigidbody>();
+        body.Mass = 1.5f;
+        body.UseGravity = false;
+        o.AddComponent<SphereCollider>().Radius = 0.03f;
+        o.AddComponent<BulletLife>();
+        return o;
+    });
 
     /// <summary>The thrown knife: its own object's box (a trigger) is the box the boss's pelvis must enter.</summary>
     public static SceneObject Knife()
@@ -87,7 +106,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3.5f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 3f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -135,7 +154,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 16f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.5f);
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, 0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, -0.2f), child: true);
         o.AddComponent(new ToiletWeapon
@@ -149,7 +168,7 @@ internal static class ArsenalModels
 
     public static SceneObject MusicBox()
     {
-        var o = Body("MusicBox", MusicBoxMesh.Value, Varnish, 2.2f);
+        var o = Body("MusicBox", MusicBoxMesh.Value, Varnish, 4.2f);
         Box(o, new Vector3(0.22f, 0.13f, 0.16f), new Vector3(0f, -0.01f, 0f));
         o.AddComponent(new MusicBoxWeapon
         {
@@ -248,6 +267,14 @@ internal static class ArsenalModels
         }
         b.Add(MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.2f)), new Vector3(0f, 0f, 0.07f), Color.FromHex(0xFFE090));
         return b.Build("MuzzleFlash");
+    }
+
+    private static Mesh MakeBullet()
+    {
+        var b = new MeshBuilder();
+        b.Add(MeshBuilder.Capsule(0.012f, 0.03f, 10, 6), Vector3.Zero, AlongZ, Vector3.One, Color.FromHex(0xE8B040));
+        b.Add(MeshBuilder.Box(new Vector3(0.014f, 0.014f, 0.45f)), new Vector3(0f, 0f, -0.25f), Color.FromHex(0xFFE8A0));
+        return b.Build("Bullet");
     }
 
     private static Mesh MakeKnife()

@@ -12,7 +12,7 @@ public static class WeaponEffects
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 4f, speed = 15f, upwardBias = 0.8f });
+        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.5f, upwardBias = 1.5f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
@@ -78,7 +78,7 @@ public static class WeaponEffects
     public static ObjectTemplate PipeBurst { get; } = new("PipeBurst", () =>
     {
         var o = new SceneObject("PipeBurst");
-        o.AddComponent(new BlastWave { radius = 2.5f, speed = 9f, upwardBias = 0.5f });
+        o.AddComponent(new BlastWave { radius = 2.5f, speed = 2.5f, upwardBias = 1f });
         o.AddComponent<SelfRemover>().seconds = 3f;
         Particles(o, "Steam", Quaternion.Identity, p =>
         {
