@@ -22,7 +22,7 @@ internal static class ArsenalModels
     private static readonly Material Gunmetal = new("WeaponGunmetal", Color.White) { Glossiness = 0.6f };
     private static readonly Material Steel = new("WeaponSteel", Color.White) { Glossiness = 0.8f };
     private static readonly Material Painted = new("WeaponPainted", Color.White) { Glossiness = 0.45f };
-    private static readonly Material Porcelain = new("WeaponPorcelain", Color.White) { Glossiness = 0.9f };
+    private static readonly Material Porcelain = new("WeaponPorcelain", Color.White) { Glossiness = 0.6f };
     private static readonly Material Varnish = new("WeaponVarnish", Color.White) { Glossiness = 0.5f };
     private static readonly Material FlashGlow = new("MuzzleFlash", Color.White) { Unlit = true, Emission = Color.FromHex(0xFFD070) };
 
@@ -50,6 +50,8 @@ internal static class ArsenalModels
     public static SceneObject Pistol()
     {
         var o = Body("Pistol", PistolMesh.Value, Gunmetal, 2.2f);
+        // Toy-chunky, so it reads at the boss's distance.
+        o.Transform.LocalScale = new Vector3(1.6f);
         Box(o, new Vector3(0.036f, 0.15f, 0.21f), new Vector3(0f, -0.02f, 0f));
         var flash = new SceneObject("MuzzleFlash", o.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.15f);
@@ -71,6 +73,8 @@ internal static class ArsenalModels
         return o;
     }
 
+    private const float KnifeScale = 1.5f;
+
     /// <summary>The pistol's bullet: a heavy slug with a tracer, gone a moment after it hits.</summary>
     private static readonly ObjectTemplate Bullet = new("Bullet", () =>
     {
@@ -91,13 +95,14 @@ internal static class ArsenalModels
     public static SceneObject Knife()
     {
         var o = Body("Knife", KnifeMesh.Value, Steel, 0.9f);
+        o.Transform.LocalScale = new Vector3(KnifeScale);
         var zone = o.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(0.42f, 0.42f, 0.5f);
-        zone.Center = new Vector3(0f, 0f, 0.28f);
+        zone.Size = new Vector3(0.42f, 0.42f, 0.5f) / KnifeScale;
+        zone.Center = new Vector3(0f, 0f, 0.28f) / KnifeScale;
         var blade = new SceneObject("Blade", o.Transform);
         var solid = blade.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(0.04f, 0.06f, 0.4f);
+        solid.Size = new Vector3(0.03f, 0.05f, 0.42f);
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
@@ -155,8 +160,9 @@ internal static class ArsenalModels
     public static SceneObject Toilet()
     {
         var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.5f);
-        Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, 0.04f));
-        Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, -0.2f), child: true);
+        // Bowl towards the thrower, tank away: the player sees the seat fly.
+        Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
+        Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);
         o.AddComponent(new ToiletWeapon
         {
             source = Source(o),
@@ -169,6 +175,7 @@ internal static class ArsenalModels
     public static SceneObject MusicBox()
     {
         var o = Body("MusicBox", MusicBoxMesh.Value, Varnish, 4.2f);
+        o.Transform.LocalScale = new Vector3(1.4f);
         Box(o, new Vector3(0.22f, 0.13f, 0.16f), new Vector3(0f, -0.01f, 0f));
         o.AddComponent(new MusicBoxWeapon
         {
@@ -380,20 +387,22 @@ internal static class ArsenalModels
     private static Mesh MakeToilet()
     {
         var b = new MeshBuilder();
-        var white = Color.FromHex(0xF4F6F8);
-        var shade = Color.FromHex(0xDCE2E8);
+        var white = Color.FromHex(0xE2E7EC);
+        var shade = Color.FromHex(0xBCC6D0);
         b.Add(MeshBuilder.Cylinder(0.12f, 0.2f, 24), new Vector3(0f, -0.25f, 0.03f), Quaternion.Identity, new Vector3(1f, 1f, 1.25f), shade);
         b.Add(MeshBuilder.Cylinder(0.16f, 0.02f, 24), new Vector3(0f, -0.34f, 0.03f), Quaternion.Identity, new Vector3(1f, 1f, 1.3f), shade);
         b.Add(MeshBuilder.Sphere(0.2f, 24, 14), new Vector3(0f, -0.07f, 0.07f), Quaternion.Identity, new Vector3(1f, 0.55f, 1.25f), white);
         // Seat, lid tipped up against the tank, the dark bowl inside.
         b.Add(MeshBuilder.Cylinder(0.205f, 0.03f, 28), new Vector3(0f, 0.05f, 0.07f), Quaternion.Identity, new Vector3(1f, 1f, 1.25f), Color.FromHex(0xFFFFFF));
-        b.Add(MeshBuilder.Cylinder(0.14f, 0.032f, 24), new Vector3(0f, 0.052f, 0.08f), Quaternion.Identity, new Vector3(1f, 1f, 1.25f), Color.FromHex(0x9CC4DA));
+        b.Add(MeshBuilder.Cylinder(0.14f, 0.032f, 24), new Vector3(0f, 0.052f, 0.08f), Quaternion.Identity, new Vector3(1f, 1f, 1.25f), Color.FromHex(0x5E8AA6));
         var up = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.45f);
         b.Add(MeshBuilder.Cylinder(0.2f, 0.025f, 28), new Vector3(0f, 0.27f, -0.1f), up, new Vector3(1f, 1f, 1.2f), Color.FromHex(0xFAFAFA));
         b.Add(MeshBuilder.Box(new Vector3(0.38f, 0.36f, 0.17f)), new Vector3(0f, 0.2f, -0.2f), white);
         b.Add(MeshBuilder.Box(new Vector3(0.41f, 0.035f, 0.19f)), new Vector3(0f, 0.395f, -0.2f), shade);
-        b.Add(MeshBuilder.Box(new Vector3(0.07f, 0.018f, 0.03f)), new Vector3(-0.14f, 0.33f, -0.1f), Color.FromHex(0xC8CED6));
-        return b.Build("Toilet");
+        b.Add(MeshBuilder.Box(new Vector3(0.07f, 0.018f, 0.03f)), new Vector3(-0.14f, 0.33f, -0.1f), Color.FromHex(0x8E969E));
+        var turned = new MeshBuilder();
+        turned.Add(b.Build("ToiletParts"), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.One, Color.White);
+        return turned.Build("Toilet");
     }
 
     private static Mesh MakeMusicBox()

@@ -30,9 +30,8 @@ public static class WeaponEffects
             p.GravityScale = -0.3f;
             p.Drag = 3f;
             p.ShapeRadius = 0.3f;
-            p.StartColor = Color.FromHex(0xFFE27A);
-            p.EndColor = Color.FromHex(0xD2401A, 0f);
-            p.Additive = true;
+            p.StartColor = Color.FromHex(0xFFB040, 0.95f);
+            p.EndColor = Color.FromHex(0xB02A10, 0f);
         });
         Particles(o, "Smoke", Upward, p =>
         {
