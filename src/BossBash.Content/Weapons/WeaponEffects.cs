@@ -131,14 +131,14 @@ public static class WeaponEffects
             p.LifetimeMax = 1.3f;
             p.SpeedMin = 7f;
             p.SpeedMax = 10f;
-            p.SizeMin = 0.08f;
-            p.SizeMax = 0.16f;
-            p.EndSizeFactor = 2.2f;
+            p.SizeMin = 0.14f;
+            p.SizeMax = 0.24f;
+            p.EndSizeFactor = 2.4f;
             p.ConeAngle = 9f;
             p.GravityScale = 1f;
-            p.ShapeRadius = 0.06f;
-            p.StartColor = Color.FromHex(0xE8F6FF, 0.95f);
-            p.EndColor = Color.FromHex(0x7FB8E0, 0.1f);
+            p.ShapeRadius = 0.08f;
+            p.StartColor = Color.FromHex(0x9CD4FF);
+            p.EndColor = Color.FromHex(0x3E86C8, 0.25f);
         });
         Particles(o, "Mist", Upward, p =>
         {

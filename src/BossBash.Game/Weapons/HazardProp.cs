@@ -29,7 +29,14 @@ public abstract class HazardProp : Behaviour
         }
         // Only a body on the striking collider's own object counts, not one on a parent.
         var striker = contact.Other.SceneObject.GetComponent<Rigidbody>();
-        if (striker is not null && striker.Velocity.LengthSquared() > speedToBreak)
+        if (striker is null)
+        {
+            return;
+        }
+        // Handlers see velocities after the step, when a blow on a held prop has already stopped the striker; its
+        // speed going in is the contact's relative velocity (the prop is at rest).
+        var speed = MathF.Max(striker.Velocity.LengthSquared(), contact.RelativeVelocity.LengthSquared());
+        if (speed > speedToBreak)
         {
             OnBreak();
         }
