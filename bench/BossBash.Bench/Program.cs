@@ -7,10 +7,14 @@ if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();
 }
+if (args.Contains("--arsenal"))
+{
+    return ArsenalBench.Run();
+}
 var unknown = args.Where(a => a is not "--quick").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick or --physics-sleep)");
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --physics-sleep or --arsenal)");
     return 2;
 }
 var quick = args.Contains("--quick");

@@ -48,7 +48,8 @@ public sealed class ResultMenu : Behaviour
         var boss = BossPawn.Instance;
         if (boss is not null && !boss.IsDestroyed)
         {
-            var dead = boss.health <= 0f;
+            // A knife kills through the bus with health left; the boss is as dead as one beaten to zero.
+            var dead = boss.health <= 0f || boss.currentState == BOSS_STATE.DEATH;
             if (dead)
             {
                 BossGame.lethalFalls++;
