@@ -86,9 +86,9 @@ public sealed class RagdollDriver : Behaviour
         }
     }
 
-    protected override void OnStart() => EnsureRig();
+    protected internal override void OnStart() => EnsureRig();
 
-    protected override void OnPhysicsStep() => Step(Time.DeltaTime);
+    protected internal override void OnPhysicsStep() => Step(Time.DeltaTime);
 
     /// <summary>One physics step of the ragdoll: walk, balance, pose, muscles, root.</summary>
     internal void Step(float dt)
@@ -126,7 +126,7 @@ public sealed class RagdollDriver : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
+    protected internal override void OnDestroyed()
     {
         _rig?.Dispose();
         _rig = null;
