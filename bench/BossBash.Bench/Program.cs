@@ -3,6 +3,12 @@ using BossBash.Bench;
 
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (args.Contains("--real-only"))
+{
+    var r = RealPlayBench.Run(1, 40f);
+    Console.WriteLine($"real-only: {r.Launches} throws, p99 {r.FrameMs.Percentile(99):F3} ms, awake {r.SegmentAwake[0]}, fixed {r.SegmentFixed[0]}");
+    return 0;
+}
 if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();

@@ -36,11 +36,11 @@ internal static class Report
         Console.WriteLine($"  awake at the end: busy {busy.AwakeAtEnd}, bare {busy.BareAwakeAtEnd}; gen-0 collections {busy.Collections}, lock contentions {busy.LockContentions}; game errors logged {busy.LogErrors}");
         Console.WriteLine();
         Console.WriteLine($"real play by segment of {real.SegmentSeconds:0} s (a tap every frame, the launcher's own rate, weapons in turn, all kept, boss kept alive):");
-        Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6}");
+        Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6}");
         for (var i = 0; i < real.SegmentMs.Count; i++)
         {
             var seg = real.SegmentMs[i];
-            Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6}");
+            Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6}");
         }
         Console.WriteLine($"  game errors logged {real.LogErrors}");
         Console.WriteLine();
@@ -67,6 +67,10 @@ internal static class Report
         var g = real.Growth;
         // The first second holds the level's first contacts and the first throws: what a warm-up must cover.
         var h = busy.FrameMs.MaxFrom((int)MathF.Round(1f / Match.FrameDt));
+        if (Environment.GetEnvironmentVariable("BENCH_HITCHES") is not null)
+        {
+            for (var i = 0; i < busy.FrameMs.Count; i++) if (busy.FrameMs.At(i) > 6) Console.WriteLine($"  slow frame {i}: {busy.FrameMs.At(i):F2} ms");
+        }
         Console.WriteLine("targets:");
         Target("overhead R", $"{r:F3}", $"<= {TargetOverhead}", r <= TargetOverhead);
         Target("alloc-idle A", $"{a:0.#} B/frame", "= 0", a <= TargetIdleBytes);
