@@ -3,12 +3,6 @@ using BossBash.Bench;
 
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-if (args.Contains("--real-only"))
-{
-    var r = RealPlayBench.Run(1, 40f);
-    Console.WriteLine($"real-only: {r.Launches} throws, p99 {r.FrameMs.Percentile(99):F3} ms, awake {r.SegmentAwake[0]}, fixed {r.SegmentFixed[0]}");
-    return 0;
-}
 if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();
@@ -20,9 +14,15 @@ if (unknown.Length > 0)
     return 2;
 }
 var quick = args.Contains("--quick");
+// Stepped on as many threads as the game uses on this machine.
+PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+CodeWarmUp.Enabled = true;
 var plan = quick ? Plan.Quick : Plan.Full;
 
-Console.WriteLine($"Boss Bash frame cost ({(quick ? "quick" : "full")} run): level 1, frames of 1/120 s, physics step {Match.PhysicsStep} s, single-threaded physics");
+Console.WriteLine($"Boss Bash frame cost ({(quick ? "quick" : "full")} run): level 1, frames of 1/120 s, physics step {Match.PhysicsStep} s, physics on {PhysicsWorld.ThreadCount} threads");
+var warmStart = System.Diagnostics.Stopwatch.GetTimestamp();
+CodeWarmUp.RunOnce();
+Console.WriteLine($"code warm-up (the game does it while its first scene prepares): {CodeWarmUp.MethodsPrepared} methods in {System.Diagnostics.Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds:F0} ms");
 var idle = IdleBench.Run(plan.IdleSettleSeconds, plan.IdleFrames);
 var restart = RestartBench.Run(plan.Restarts, plan.RestartPlaySeconds);
 var busy = BusyMatchBench.Run(plan.Weapons, plan.ThrowSeconds, plan.AfterSeconds);

@@ -63,19 +63,6 @@ internal static class RealPlayBench
             result.SegmentAwake.Add(match.Engine.Physics.AwakeBodyCount);
             result.SegmentFixed.Add(match.Engine.Physics.RestFrozenCount);
         }
-        if (Environment.GetEnvironmentVariable("BENCH_PILE") is not null)
-        {
-            var all = new List<Rigidbody>();
-            match.Engine.Objects.FindAll(all);
-            var pelvis = BossPawn.Instance?.pelvis?.Transform.Position ?? System.Numerics.Vector3.Zero;
-            foreach (var rb in all)
-            {
-                if (!rb.IsRestFrozen && rb.FreezeWhenResting)
-                {
-                    Console.WriteLine($"  loose {rb.Name} v={rb.Velocity.Length():F2} w={rb.AngularVelocity.Length():F2} sleep={rb.IsSleeping} dist={System.Numerics.Vector3.Distance(rb.Transform.Position, pelvis):F1} y={rb.Transform.Position.Y:F2}");
-                }
-            }
-        }
         result.Launches = match.Launches;
         result.LogErrors = match.LogErrors;
         return result;
