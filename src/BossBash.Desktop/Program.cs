@@ -15,8 +15,6 @@ try
     BossBash.Engine.Physics.PhysicsWorld.ThreadCount = BossBash.Engine.Physics.PhysicsWorld.SuggestedThreadCount;
     // Compiled while the first scene prepares, so no frame of a match waits for the compiler.
     BossBash.Engine.Core.CodeWarmUp.Enabled = true;
-    BossBash.Engine.Rendering.Screen.Width = Window.DefaultWidth;
-    BossBash.Engine.Rendering.Screen.Height = Window.DefaultHeight;
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

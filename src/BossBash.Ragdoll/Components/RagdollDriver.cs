@@ -180,7 +180,7 @@ public sealed class RagdollDriver : Behaviour
         _animator = GetComponent<PoseAnimator>() ?? SceneObject.AddComponent<PoseAnimator>();
         _balance = GetComponent<BalanceBehaviour>() ?? SceneObject.AddComponent<BalanceBehaviour>();
         _walk = GetComponent<WalkController>();
-        _rig = new RagdollRig(world, specs, natives, (a, b) => PhysicsBridge.IgnoreCollision(engine, _bones[a], _bones[b]), managesBodies: false);
+        _rig = new RagdollRig(world, specs, natives, (a, b) => PhysicsBridge.IgnoreCollision(engine, _bones[a], _bones[b]));
         _root = GetComponent<Rigidbody>();
         _balance.Bind(this, _rig);
         for (var i = 0; i < _bones.Length; i++)
