@@ -11,6 +11,10 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
+    // The deterministic solver gives the same game on any number of threads; a few keep busy frames short.
+    BossBash.Engine.Physics.PhysicsWorld.ThreadCount = BossBash.Engine.Physics.PhysicsWorld.SuggestedThreadCount;
+    // Compiled while the first scene prepares, so no frame of a match waits for the compiler.
+    BossBash.Engine.Core.CodeWarmUp.Enabled = true;
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

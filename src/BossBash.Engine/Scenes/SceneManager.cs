@@ -51,6 +51,7 @@ public sealed class SceneManager
             return false;
         }
         var def = BuildList[buildIndex];
+        CodeWarmUp.RunOnce();
         if (def.Prepare is not null)
         {
             try
@@ -96,6 +97,7 @@ public sealed class SceneManager
     {
         try
         {
+            CodeWarmUp.RunOnce();
             prepare(new Progress(op));
             op.MarkPrepared(null);
         }
