@@ -40,6 +40,7 @@ public sealed class MuzzleShot : Behaviour
         }
         if (body is not null)
         {
+            body.FreezeWhenResting = true;
             body.Velocity = forward * speed;
         }
     }

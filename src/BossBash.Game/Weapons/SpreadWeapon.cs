@@ -49,6 +49,8 @@ public sealed class SpreadWeapon : Behaviour
             {
                 continue;
             }
+            // Like thrown weapons, the pieces become scenery once still.
+            body.FreezeWhenResting = true;
             body.AddForce(instance.Transform.Forward * powerForceToObjects, ForceMode.VelocityChange);
             body.AddTorque(RandomTorque() * forceTor, ForceMode.VelocityChange);
         }
