@@ -57,12 +57,16 @@ public static class BossGame
         currentWeaponID = Prefs.GetInt("currentWeaponID");
     }
 
+    /// <summary>Writes the four keys in one batch: a crash in the middle leaves the old four or the new four.</summary>
     public static void SaveResults()
     {
-        Prefs.SetInt("moneyCount", moneyCount);
-        Prefs.SetInt("lethalFalls", lethalFalls);
-        Prefs.SetInt("falls", falls);
-        Prefs.SetInt("currentWeaponID", currentWeaponID);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetInt("moneyCount", moneyCount);
+            Prefs.SetInt("lethalFalls", lethalFalls);
+            Prefs.SetInt("falls", falls);
+            Prefs.SetInt("currentWeaponID", currentWeaponID);
+        }
     }
 
     public static void BuyNoADS()
