@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BossBash.Desktop;
 using BossBash.Content;
 
@@ -11,6 +12,11 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
+    if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+    {
+        Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
+        return 3;
+    }
     BossBash.Engine.Rendering.Screen.Width = Window.DefaultWidth;
     BossBash.Engine.Rendering.Screen.Height = Window.DefaultHeight;
     session = Session.Open(options, GameContent.CreateBuildList());
@@ -23,7 +29,16 @@ catch (OptionsException e)
 
 using (session)
 {
+    // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
     int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
     session.WriteReportIfAsked();
     return exit;
+
+    void StopGently(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        session.RequestStop();
+    }
 }

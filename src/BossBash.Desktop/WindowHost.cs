@@ -44,6 +44,7 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(session.Engine.Render);
             ui.Draw(session.Engine.UI);
+            if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
@@ -56,6 +57,15 @@ public static class WindowHost
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
+    }
+
+    // A strip along the top edge for the whole run: the player must know that nothing is being saved.
+    private static void DrawNotice(UIFont font, string text, int width, int height)
+    {
+        float size = MathF.Max(14f, height / 40f);
+        float strip = size * 1.8f;
+        Raylib.DrawRectangle(0, 0, width, (int)strip, new Raylib_cs.Color(120, 20, 20, 225));
+        font.DrawInRect(text, new Rectangle(size, 0f, width - 2f * size, strip), size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
     }
 
     private static UIFont LoadFont(bool bold)

@@ -7,9 +7,12 @@ namespace BossBash.Desktop.Tests;
 /// <summary>The real executable, started as its own process.</summary>
 public sealed class ExecutableTests
 {
-    private static (int Exit, string Out, string Err) RunGame(params string[] args)
+    private static (int Exit, string Out, string Err) RunGame(params string[] args) => RunGame(null, args);
+
+    private static (int Exit, string Out, string Err) RunGame(Action<ProcessStartInfo>? setUp, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        setUp?.Invoke(psi);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
         foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -32,6 +35,29 @@ public sealed class ExecutableTests
         Assert.NotEqual(0, exit);
         Assert.Contains(args[0], err, StringComparison.Ordinal);
         Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_window_without_a_display_says_so_in_one_line_and_exits_non_zero()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-nodisplay-{Environment.ProcessId}");
+        try
+        {
+            var (exit, output, err) = RunGame(psi =>
+            {
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+            }, "--frames", "5", "--data-dir", dir);
+            Assert.Equal(3, exit);
+            string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("no display", line, StringComparison.Ordinal);
+            Assert.Contains("--headless", line, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, output);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

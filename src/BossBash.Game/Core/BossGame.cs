@@ -21,6 +21,9 @@ public static class BossGame
 
     public static event Purchase? OnAds;
 
+    // LoadResult runs twice in a normal start; the damaged value is reported once.
+    private static bool negativeCashReported;
+
     static BossGame()
     {
         Initialise();
@@ -45,6 +48,7 @@ public static class BossGame
         musicLevel = 0f;
         NO_ADS_MODE = false;
         OnAds = null;
+        negativeCashReported = false;
         LoadResult();
     }
 
@@ -52,6 +56,16 @@ public static class BossGame
     {
         NO_ADS_MODE = Prefs.GetInt("NO_ADS_MODE") == 1;
         moneyCount = Prefs.GetInt("moneyCount");
+        if (moneyCount < 0)
+        {
+            // Cash cannot be negative: a hand-edited or damaged store must not leave the player in debt.
+            if (!negativeCashReported)
+            {
+                negativeCashReported = true;
+                Log.Warning($"The stored cash was negative ({moneyCount}); it is loaded as 0.");
+            }
+            moneyCount = 0;
+        }
         lethalFalls = Prefs.GetInt("lethalFalls");
         falls = Prefs.GetInt("falls");
         currentWeaponID = Prefs.GetInt("currentWeaponID");
