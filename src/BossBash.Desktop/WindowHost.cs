@@ -59,13 +59,21 @@ public static class WindowHost
         return session.Failed ? 1 : 0;
     }
 
-    // A strip along the top edge for the whole run: the player must know that nothing is being saved.
+    // A banner under the top bar for the whole run: the player must know that nothing is being saved.
     private static void DrawNotice(UIFont font, string text, int width, int height)
     {
         float size = MathF.Max(14f, height / 40f);
-        float strip = size * 1.8f;
-        Raylib.DrawRectangle(0, 0, width, (int)strip, new Raylib_cs.Color(120, 20, 20, 225));
-        font.DrawInRect(text, new Rectangle(size, 0f, width - 2f * size, strip), size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
+        float textWidth = font.MeasureLine(text, size);
+        float room = width * 0.9f;
+        if (textWidth > room)
+        {
+            size *= room / textWidth;
+            textWidth = room;
+        }
+        float pad = size * 0.8f;
+        var box = new Rectangle((width - textWidth) / 2f - pad, height * 0.15f, textWidth + 2f * pad, size * 2f);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Raylib_cs.Color(150, 25, 25, 230));
+        font.DrawInRect(text, box, size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
     }
 
     private static UIFont LoadFont(bool bold)
