@@ -169,7 +169,7 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(3, reopened.GetInt("money"));
     }
 
-    [PermissionsFact]
+    [WriteProtectFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_write_protected_healthy_store_is_read_left_untouched_and_runs_in_memory()
     {
@@ -179,7 +179,7 @@ public sealed class StoreRecoveryTests : IDisposable
             store.SetFloat("TotalPlayedSeconds", 12.5f);
         }
 
-        File.SetUnixFileMode(DbPath, UnixFileMode.UserRead);
+        using var protection = WriteProtection.Protect(DbPath);
         var original = File.ReadAllBytes(DbPath);
 
         using (var reopened = SqliteKeyValueStore.Open(DbPath))
