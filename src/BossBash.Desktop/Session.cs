@@ -38,6 +38,7 @@ public sealed class Session : IDisposable
                 Notice = $"Another copy of Boss Bash is using the data folder \"{dir}\": this one saves nothing.";
                 Log.Warning(Notice);
                 Prefs.Store = SqliteKeyValueStore.ReadSnapshot(storePath);
+                Analytics.Current = new MemoryAnalytics();
             }
             else
             {
