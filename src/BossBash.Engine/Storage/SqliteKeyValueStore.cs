@@ -50,7 +50,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public static MemoryKeyValueStore ReadSnapshot(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var store = new SqliteKeyValueStore(path);
+        using var store = new SqliteKeyValueStore(path);
         store.TryReadOnly(out _);
         var copy = new MemoryKeyValueStore();
         store.cache.CopyTo(copy);
@@ -153,13 +153,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         finally
         {
             SetTransaction(null);
-            open.Dispose();
+            DisposeQuietly(open);
         }
     }
 
     public void Dispose()
     {
-        batch?.Dispose();
+        if (batch is not null)
+        {
+            DisposeQuietly(batch);
+        }
+
         batch = null;
         batchDepth = 0;
         upsert?.Dispose();
@@ -324,6 +328,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             return Fail(c, e.Message);
+        }
+    }
+
+    // A transaction that SQLite already rolled back (a full disk) cannot be rolled back again; that is no news.
+    private static void DisposeQuietly(SqliteTransaction transaction)
+    {
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (SqliteException)
+        {
         }
     }
 
