@@ -17,8 +17,6 @@ try
         Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
         return 3;
     }
-    BossBash.Engine.Rendering.Screen.Width = Window.DefaultWidth;
-    BossBash.Engine.Rendering.Screen.Height = Window.DefaultHeight;
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

@@ -25,6 +25,7 @@ public sealed class Session : IDisposable
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
+        IKeyValueStore? store = null;
         if (useDisk)
         {
             string dir = DataFolder.Resolve(options.DataDir);
@@ -37,7 +38,7 @@ public sealed class Session : IDisposable
                 // Its values are shown, but writing them back would overwrite the other copy's progress.
                 Notice = $"Another copy of Boss Bash is using the data folder \"{dir}\": this one saves nothing.";
                 Log.Warning(Notice);
-                Prefs.Store = SqliteKeyValueStore.ReadSnapshot(storePath);
+                store = SqliteKeyValueStore.ReadSnapshot(storePath);
                 Analytics.Current = new MemoryAnalytics();
             }
             else
@@ -45,7 +46,7 @@ public sealed class Session : IDisposable
                 _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
                 Log.AddSink(_fileLog);
                 _store = SqliteKeyValueStore.Open(storePath);
-                Prefs.Store = _store;
+                store = _store;
                 _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
                 if (!_store.IsPersistent)
                 {
@@ -53,22 +54,15 @@ public sealed class Session : IDisposable
                     Notice = "Progress cannot be saved this run (see the log).";
                 }
             }
-            // A start of the app: the shared state and the ad counts come from the store just opened.
-            BossBash.Game.Core.BossGame.Initialise();
-            BossBash.Game.Ads.AdManagerAnaltyics.LoadData();
         }
-        if (options.Seed is int seed)
+        // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
+        // background preparation must not race the frames.
+        Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
         {
-            // The simulated ad network draws its fills and house ads from its own stream.
-            Rand.Seed(seed);
-            AdNetwork.Settings.Seed = seed;
-        }
-
-        Engine = new EngineLoop(build);
-        // Silent until a host opens a real device; keeping no history so long runs do not grow.
-        Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
-        // Same seed, options and script give the same run: background preparation must not race the frames.
-        if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
+            Store = store,
+            Seed = options.Seed,
+            PrepareOnMainThread = options.Headless,
+        });
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
