@@ -55,8 +55,6 @@ public sealed class GUIManager : Behaviour
         }
     }
 
-    // A refused select changes nothing: a launcher disarmed by a dropped switch would stay disarmed on the game window.
-
     public void SelectWeaponShop()
     {
         if (Refused(WeaponShopId))
@@ -162,7 +160,8 @@ public sealed class GUIManager : Behaviour
         }
     }
 
-    // Busy is dropped silently; a window the scene lacks is a set-up fault and says so.
+    // A refused select changes nothing, not the launcher, not the mixer: a launcher disarmed by a dropped switch
+    // would stay disarmed on the game window. Busy is dropped silently; a window the scene lacks says so.
     private bool Refused(int id)
     {
         if (bProcces)
