@@ -221,4 +221,25 @@ public sealed class RandTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.False(float.IsNaN(sink));
     }
+
+    [Fact]
+    public void A_sequence_of_its_own_does_not_move_the_games_draws_and_repeats_from_its_seed()
+    {
+        Rand.Seed(5);
+        int[] expected = [Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000)];
+
+        Rand.Seed(5);
+        var own = new RandomSequence(5);
+        var first = Rand.Range(0, 1_000_000);
+        var ownDraws = new[] { own.Range(0, 1_000_000), own.Range(0, 1_000_000) };
+        int[] actual = [first, Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000)];
+        Assert.Equal(expected, actual);
+
+        // Same seed, same algorithm: it gives what the game's stream gave.
+        Assert.Equal(expected[..2], ownDraws);
+        own.Seed(5);
+        Assert.Equal(expected[0], own.Range(0, 1_000_000));
+        var d = own.NextDouble();
+        Assert.InRange(d, 0.0, 1.0 - double.Epsilon);
+    }
 }
