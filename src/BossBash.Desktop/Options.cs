@@ -95,7 +95,7 @@ public sealed class Options
             switch (name)
             {
                 case "--dt":
-                    o.FrameSeconds = PositiveSeconds(name, value);
+                    o.FrameSeconds = FrameLength(name, value);
                     o.FrameSecondsGiven = true;
                     break;
                 case "--level":
@@ -141,6 +141,22 @@ public sealed class Options
             || !double.IsFinite(d) || d <= 0)
         {
             throw new OptionsException($"option '{name}' needs a positive number of seconds, got '{value}'");
+        }
+        return d;
+    }
+
+    /// <summary>Shortest frame a run accepts: shorter ones would no longer move a clock of some seconds on.</summary>
+    public const double MinFrameSeconds = 1e-6;
+
+    // The engine takes frame lengths as floats: 1e-50 is 0 and 1e39 infinite there, and either makes a run hang.
+    private static double FrameLength(string name, string value)
+    {
+        double d = PositiveSeconds(name, value);
+        float f = (float)d;
+        if (!float.IsFinite(f) || f < MinFrameSeconds)
+        {
+            throw new OptionsException(
+                $"option '{name}' needs a frame length from {MinFrameSeconds.ToString(CultureInfo.InvariantCulture)} s to {float.MaxValue.ToString(CultureInfo.InvariantCulture)} s, got '{value}'");
         }
         return d;
     }

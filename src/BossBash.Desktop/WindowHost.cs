@@ -44,6 +44,7 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(session.Engine.Render);
             ui.Draw(session.Engine.UI);
+            if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
@@ -56,6 +57,23 @@ public static class WindowHost
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
+    }
+
+    // A banner under the top bar for the whole run: the player must know that nothing is being saved.
+    private static void DrawNotice(UIFont font, string text, int width, int height)
+    {
+        float size = MathF.Max(14f, height / 40f);
+        float textWidth = font.MeasureLine(text, size);
+        float room = width * 0.9f;
+        if (textWidth > room)
+        {
+            size *= room / textWidth;
+            textWidth = room;
+        }
+        float pad = size * 0.8f;
+        var box = new Rectangle((width - textWidth) / 2f - pad, height * 0.15f, textWidth + 2f * pad, size * 2f);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Raylib_cs.Color(150, 25, 25, 230));
+        font.DrawInRect(text, box, size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
     }
 
     private static UIFont LoadFont(bool bold)

@@ -54,6 +54,9 @@ public sealed class OptionsTests
     [InlineData(new[] { "--dt", "-1" }, "--dt")]
     [InlineData(new[] { "--dt", "NaN" }, "--dt")]
     [InlineData(new[] { "--dt", "1,5" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e-50" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e39" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e-9" }, "--dt")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds")]
     [InlineData(new[] { "--seconds", "Infinity" }, "--seconds")]
     [InlineData(new[] { "--level", "-1" }, "--level")]
@@ -69,5 +72,27 @@ public sealed class OptionsTests
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+}
+
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":99", null, false, "':99' does not answer")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, null, null)]
+    [InlineData(null, "wayland-0", false, null)]
+    public void No_display_is_told_in_one_line_before_any_window_is_tried(string? x, string? wayland, bool? answers, string? problem)
+    {
+        string? said = DisplayCheck.Problem(x, wayland, () => answers);
+        if (problem is null)
+        {
+            Assert.Null(said);
+            return;
+        }
+        Assert.Contains(problem, said, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", said!, StringComparison.Ordinal);
     }
 }

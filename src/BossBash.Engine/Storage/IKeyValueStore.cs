@@ -18,12 +18,18 @@ public interface IKeyValueStore : IDisposable
 
     void SetString(string key, string v);
 
-    /// <summary>Writes several integers as one change: after a crash either all of them are stored or none.</summary>
-    void SetMany(IReadOnlyList<KeyValuePair<string, int>> values);
-
     bool HasKey(string key);
 
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Starts a batch: writes and deletes until it is disposed reach the disk together, in one transaction.
+    /// Reads see each value at once, as outside a batch.
+    /// </summary>
+    KeyValueBatch BeginBatch();
+
+    /// <summary>Ends the batch begun last; <see cref="KeyValueBatch.Dispose"/> calls it.</summary>
+    void EndBatch();
 }

@@ -19,23 +19,29 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string v) => Put(key, StoredValue.FromText(v ?? string.Empty));
 
-    public void SetMany(IReadOnlyList<KeyValuePair<string, int>> values)
-    {
-        ArgumentNullException.ThrowIfNull(values);
-        for (var i = 0; i < values.Count; i++)
-        {
-            Put(values[i].Key, StoredValue.FromInt(values[i].Value));
-        }
-    }
-
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key) => values.Remove(key);
 
     public void DeleteAll() => values.Clear();
 
+    // Nothing here outlives the process, so there is nothing to keep together.
+    public KeyValueBatch BeginBatch() => new(this);
+
+    public void EndBatch()
+    {
+    }
+
     public void Dispose()
     {
+    }
+
+    internal void CopyTo(MemoryKeyValueStore other)
+    {
+        foreach (var (key, value) in values)
+        {
+            other.values[key] = value;
+        }
     }
 
     internal void Put(string key, StoredValue value)

@@ -31,4 +31,10 @@ public static class Prefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
 
     public static void DeleteAll() => store.DeleteAll();
+
+    /// <summary>
+    /// Keeps the writes until the returned batch is disposed together: a crash leaves all or none of them.
+    /// <c>using (Prefs.BeginBatch()) { Prefs.SetInt(...); Prefs.SetInt(...); }</c>
+    /// </summary>
+    public static KeyValueBatch BeginBatch() => store.BeginBatch();
 }
