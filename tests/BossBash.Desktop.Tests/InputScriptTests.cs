@@ -15,6 +15,8 @@ public sealed class InputScriptTests
         public void PressKey(string name) => Calls.Add($"key {name}");
 
         public void Click(string name) => Calls.Add($"click {name}");
+
+        public void Drag(string name, float value) => Calls.Add($"drag {name} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     [Fact]
@@ -61,6 +63,8 @@ public sealed class InputScriptTests
     [InlineData("at 1 key F 1", 1, "key NAME")]
     [InlineData("at 1 click", 1, "click NAME")]
     [InlineData("at 1 click \"\"", 1, "click NAME")]
+    [InlineData("at 1 drag MusicSlider", 1, "drag NAME VALUE")]
+    [InlineData("at 1 drag MusicSlider loud", 1, "VALUE")]
     [InlineData("# ok\nwait 3", 2, "wait")]
     [InlineData("every 0 from 0 to 1 tap-boss", 1, "DT")]
     [InlineData("every 1 from 5 to 1 tap-boss", 1, "is before T0")]

@@ -27,15 +27,18 @@ public static class LevelUI
         windows[GUIManager.WeaponShopId] = PlainWindows.Placeholder(c, gui, "WeaponShopWindow", "WEAPON SHOP", "New weapons are on their way.\nFor now, pick up what the level gives you!");
         windows[GUIManager.ResultId] = result.GetComponent<GameWindow>();
         windows[GUIManager.GameId] = hud.Window;
-        windows[GUIManager.MainMenuId] = PlainWindows.Placeholder(c, gui, "MainMenuWindow", "MAIN MENU", "Take a breather.", card => LocationsButton(card));
+        var settings = SettingsPanel.Build(c);
+        windows[GUIManager.MainMenuId] = MainMenuWindow.Build(c, gui, settings);
         windows[GUIManager.MapShopId] = PlainWindows.Placeholder(c, gui, "MapShopWindow", "MAP SHOP", "More places to bash the boss are coming soon.");
         windows[GUIManager.CreditsId] = PlainWindows.Credits(c, gui);
-        windows[GUIManager.SoundSettingsId] = PlainWindows.Placeholder(c, gui, "SoundSettingsWindow", "SETTINGS", "Sound and music settings are coming soon.");
+        windows[GUIManager.SoundSettingsId] = settings;
         foreach (var w in windows)
         {
             Hide(w!);
         }
         gui.windowMenus = windows;
+        // Above every window, below the fade and the loading screen.
+        PauseWindow.Build(c, settings);
 
         var fade = Widgets.Image(Widgets.Fill("Fade", c), Color.FromHex(0x0B1020), 0f);
         gui.fade = fade;
@@ -57,13 +60,6 @@ public static class LevelUI
             group.Interactable = false;
             group.BlocksPointer = false;
         }
-    }
-
-    private static void LocationsButton(Transform card)
-    {
-        var b = Widgets.IconButton("LocationsButton", card, Widgets.Top, new Vector2(0f, 330f), new Vector2(460f, 120f), Theme.Blue, Theme.BlueShade, Icons.Pin, "LOCATIONS", 44f, iconLeft: true);
-        var home = card.SceneObject.AddComponent<RestartButton>();
-        b.OnClick.AddListener(home.RestartLevel);
     }
 }
 

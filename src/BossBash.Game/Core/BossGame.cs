@@ -46,6 +46,10 @@ public static class BossGame
         NO_ADS_MODE = false;
         OnAds = null;
         LoadResult();
+        // The player's own levels from the settings window replace the defaults.
+        PlayerSettings.Load();
+        soundLevel = PlayerSettings.SoundVolume;
+        musicLevel = PlayerSettings.MusicDecibels(PlayerSettings.MusicVolume);
     }
 
     public static void LoadResult()
