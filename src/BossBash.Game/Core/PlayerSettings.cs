@@ -68,7 +68,8 @@ public static class PlayerSettings
             Log.Warning($"Settings: the {what} level {value} is outside 0..1; using {clamped}.");
             return clamped;
         }
-        return value;
+        // A drag to the very end of a slider lands a hair short of it; the end is meant.
+        return value < 1e-4f ? 0f : value > 1f - 1e-4f ? 1f : value;
     }
 
     public static void SetSoundVolume(float level)
