@@ -52,6 +52,15 @@ public sealed class InputScriptTests
         Assert.Equal(3.0, Assert.Single(s.Actions, a => a.Kind == ScriptActionKind.TapBoss).Time);
     }
 
+    [Fact]
+    public void A_drag_names_a_slider_and_a_value_and_reaches_the_target()
+    {
+        var s = InputScript.Parse("at 1 drag MusicSlider 0\nat 2 drag SoundSlider 0.75\n");
+        var r = new Recorder();
+        new ScriptRunner(s).Advance(5, r);
+        Assert.Equal(["drag MusicSlider 0", "drag SoundSlider 0.75"], r.Calls);
+    }
+
     [Theory]
     [InlineData("at x tap 1 2", 1, "T")]
     [InlineData("at -1 tap 1 2", 1, "T")]
