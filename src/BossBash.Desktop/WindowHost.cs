@@ -34,8 +34,13 @@ public static class WindowHost
         Input.Device = new InputDevice();
 
         int fps = int.MinValue;
+        bool focused = Raylib.IsWindowFocused();
         while (!window.CloseRequested && !session.Done)
         {
+            // Switching to another window pauses a running match; it waits there for the player.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused) BossBash.Game.UI.PauseMenu.Instance?.Pause();
+            focused = nowFocused;
             // The battery saver caps the frame rate as well.
             int wanted = BossBash.Engine.Rendering.QualitySettings.Level == 0
                 ? (Time.TargetFrameRate <= 0 ? BatterySaverFps : Math.Min(Time.TargetFrameRate, BatterySaverFps))

@@ -10,7 +10,7 @@ namespace BossBash.Content.UI;
 /// </summary>
 public static class SpeechBubbles
 {
-    public static readonly Vector2 Size = new(470f, 300f);
+    public static readonly Vector2 Size = new(440f, 280f);
 
     // Entry 0 is the line of the first throw.
     public const int FirstThrow = 0;
@@ -29,7 +29,7 @@ public static class SpeechBubbles
         box.AnchorMin = new Vector2(0.1f, 0.1f);
         box.AnchorMax = new Vector2(0.9f, 0.68f);
         box.SizeDelta = Vector2.Zero;
-        var words = Widgets.Label("Line", box.Transform, "", 50f, Theme.Ink, TextAlignment.Center, outline: false);
+        var words = Widgets.Label("Line", box.Transform, "", 48f, Theme.Ink, TextAlignment.Center, outline: false);
         words.WordWrap = true;
         var view = holder.SceneObject.AddComponent(new SpeechBubble { picture = picture, caption = words });
 
@@ -186,8 +186,14 @@ public static class SpeechBubbles
             var left = Size.X * bubble.Pivot.X;
             var right = Size.X * (1f - bubble.Pivot.X);
             var up = Size.Y * bubble.Pivot.Y;
-            var x = Math.Clamp(point.X, 24f + left, MathF.Max(24f + left, size.X - 24f - right));
             var y = Math.Clamp(point.Y, Theme.HudHeight + 10f + up, MathF.Max(Theme.HudHeight + 10f + up, size.Y - 200f));
+            // No room above the head (a short, wide window): the bubble moves beside it instead of over it.
+            var pushedDown = y - point.Y;
+            if (pushedDown > 30f)
+            {
+                point.X += MathF.Min(pushedDown, 150f);
+            }
+            var x = Math.Clamp(point.X, 24f + left, MathF.Max(24f + left, size.X - 24f - right));
             bubble.AnchoredPosition = new Vector2(x, y);
         }
     }
