@@ -21,16 +21,10 @@ public sealed class SettingsWindow : GameWindow
     /// <summary>Set by the main menu before it opens this window, so Back returns there.</summary>
     public bool returnToMainMenu;
 
-    private bool _wired;
-
     protected override void OnCreate()
     {
-        if (!_wired)
-        {
-            _wired = true;
-            soundSlider?.OnValueChanged.AddListener(SetSoundLevel);
-            musicSlider?.OnValueChanged.AddListener(SetMusicLevel);
-        }
+        soundSlider?.OnValueChanged.AddListener(SetSoundLevel);
+        musicSlider?.OnValueChanged.AddListener(SetMusicLevel);
         soundSlider?.SetValueWithoutNotify(PlayerSettings.SoundVolume);
         musicSlider?.SetValueWithoutNotify(PlayerSettings.MusicVolume);
     }
