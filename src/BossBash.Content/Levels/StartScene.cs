@@ -122,6 +122,9 @@ public static class StartScene
         Widgets.IconButton("PlayButton", ask.Transform, Widgets.Bottom, new Vector2(230f, -50f), new Vector2(540f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "ACCEPT & PLAY", 50f, iconLeft: true);
 
         var done = Widgets.Fill("NoConsentNeeded", card);
+        Widgets.Label("KeysText", done.Transform, Widgets.Top, new Vector2(0f, 430f), new Vector2(1100f, 60f),
+            "ESC pauses a match  ·  M mutes the sound  ·  F12 takes a screenshot",
+            34f, Theme.PanelText, TextAlignment.Center, outline: false);
         Widgets.IconButton("PlayButton", done.Transform, Widgets.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "GOT IT!", 56f, iconLeft: true);
         consent = ask.SceneObject;
         plain = done.SceneObject;
