@@ -26,6 +26,13 @@ public sealed class Report
     public string? ShopCaption { get; init; }
     public IReadOnlyDictionary<string, int>? Notifications { get; init; }
     public int? Launched { get; init; }
+    public bool? Paused { get; init; }
+
+    /// <summary>The player's sound and music levels, 0..1 as the settings sliders show them.</summary>
+    public (float Sound, float Music)? Volumes { get; init; }
+
+    /// <summary>The graphics quality level in use (0 is the battery saver).</summary>
+    public int? Quality { get; init; }
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -95,6 +102,20 @@ public sealed class Report
             w.WriteNull("notifications");
         }
         Number(w, "launched", Launched);
+        if (Paused is bool paused) w.WriteBoolean("paused", paused);
+        else w.WriteNull("paused");
+        if (Volumes is { } v)
+        {
+            w.WriteStartObject("volumes");
+            w.WriteNumber("sound", Math.Round(v.Sound, 4));
+            w.WriteNumber("music", Math.Round(v.Music, 4));
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("volumes");
+        }
+        Number(w, "quality", Quality);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");

@@ -55,6 +55,7 @@ public sealed class Session : IDisposable
                 }
             }
         }
+        Application.Reset();
         // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
         // background preparation must not race the frames.
         Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
@@ -65,6 +66,7 @@ public sealed class Session : IDisposable
         });
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
+        ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         Log.AddSink(Watch);
         Engine.Scenes.LoadSceneNow(options.Level);
@@ -118,6 +120,7 @@ public sealed class Session : IDisposable
 
     /// <summary>Whether the run has reached its --frames or --seconds (unscaled time, so a paused game still ends).</summary>
     public bool Done => Failed || _stopRequested
+        || Application.QuitRequested
         || (_options.Frames is long f && Frames >= f)
         || (_options.Seconds is double s && Time.UnscaledTimeDouble >= s - 1e-6);
 
@@ -132,6 +135,7 @@ public sealed class Session : IDisposable
         try
         {
             Engine.RunFrame(unscaledDelta);
+            HotKeys.AfterFrame();
             Watch.AfterFrame();
             _consecutiveFailures = 0;
         }
@@ -155,6 +159,9 @@ public sealed class Session : IDisposable
         ResultText = Watch.ResultText(),
         Notifications = Watch.Notifications(),
         Launched = Watch.Launched(),
+        Paused = BossBash.Game.UI.PauseMenu.IsPaused,
+        Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
+        Quality = BossBash.Engine.Rendering.QualitySettings.Level,
         Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,
         MoneyCount = BossBash.Game.Core.BossGame.moneyCount,
@@ -208,6 +215,15 @@ public sealed class Session : IDisposable
     // A click presses the pointer at the button's centre, so whatever lies in front of it takes the press.
     private static System.Numerics.Vector2? ButtonCentre(string name) =>
         BossBash.Engine.UI.UISystem.FindButton(name) is { IsInteractable: true, RectTransform: { } rect } ? rect.GetScreenRect().Center : null;
+
+    // A drag presses the slider at the point along its width that stands for the value.
+    private static System.Numerics.Vector2? SliderPoint(string name, float value)
+    {
+        var slider = BossBash.Engine.UI.UISystem.FindSlider(name);
+        if (slider is not { IsInteractable: true, RectTransform: { } rect }) return null;
+        var r = rect.GetScreenRect();
+        return new System.Numerics.Vector2(r.X + r.Width * value, r.Y + r.Height / 2f);
+    }
 
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
 

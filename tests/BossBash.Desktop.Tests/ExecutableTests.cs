@@ -174,6 +174,39 @@ public sealed class ExecutableTests
         }
     }
 
+    [Fact]
+    public void A_music_level_dragged_to_0_is_there_at_the_next_start_and_escape_pauses_the_match()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-settings-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string data = Path.Combine(dir, "data");
+            string script = Path.Combine(dir, "drag.txt");
+            File.WriteAllText(script, "at 1.5 click SoundSettingsButton\nat 2.5 drag MusicSlider 0\nat 2.7 drag SoundSlider 1.5\n");
+            string first = Path.Combine(dir, "first.json");
+            var (exit, _, err) = RunGame("--headless", "--level", "1", "--seconds", "3", "--script", script, "--report", first, "--data-dir", data);
+            Assert.True(exit == 0, err);
+
+            File.WriteAllText(script, "at 1.5 key Escape\nat 1.7 tap-boss\n");
+            string second = Path.Combine(dir, "second.json");
+            (exit, _, err) = RunGame("--headless", "--level", "1", "--seconds", "2", "--script", script, "--report", second, "--data-dir", data);
+            Assert.True(exit == 0, err);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(second));
+            var root = doc.RootElement;
+            Assert.Equal(0.0, root.GetProperty("volumes").GetProperty("music").GetDouble());
+            // The out-of-range drag was clamped to the end of the slider.
+            Assert.Equal(1.0, root.GetProperty("volumes").GetProperty("sound").GetDouble());
+            Assert.True(root.GetProperty("paused").GetBoolean());
+            Assert.Equal(0, root.GetProperty("launched").GetInt32());
+            Assert.Equal(2, root.GetProperty("quality").GetInt32());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void The_window_renders_120_frames_and_the_screenshot_is_not_blank()
     {

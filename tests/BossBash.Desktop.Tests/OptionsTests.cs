@@ -67,11 +67,24 @@ public sealed class OptionsTests
     [InlineData(new[] { "--script", "/no/such/script.txt" }, "--script")]
     [InlineData(new[] { "--level", "1", "--level", "2" }, "--level")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--size", "1280" }, "--size")]
+    [InlineData(new[] { "--size", "100x100" }, "--size")]
+    [InlineData(new[] { "--size", "widex600" }, "--size")]
+    [InlineData(new[] { "--size", "-960x540" }, "--size")]
     public void Bad_arguments_name_the_option_in_one_line(string[] args, string named)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("960x540", 960, 540)]
+    [InlineData("2560X1080", 2560, 1080)]
+    public void The_window_size_is_read_as_width_by_height(string value, int width, int height)
+    {
+        Assert.Equal((width, height), Options.Parse(["--size", value]).WindowSize);
+        Assert.Null(Options.Parse([]).WindowSize);
     }
 }
 

@@ -86,6 +86,7 @@ public static class LevelBuilder
         services.Ads.mapShop = match.UI.MapShop;
 
         var hud = match.UI.Hud;
+        SpeechBubbles.Build(hud.Window.tran!.Transform, boss.Pawn, match.Shooter);
         boss.Root.AddComponent(new HealthBarController { pawn = boss.Pawn, bar = hud.HealthBar, SlowEffect = hud.HealthBarSlow, fadeSpeed = 1.5f });
         var cash = new SceneObject("Cash");
         var cashUI = cash.AddComponent(new CashUI { cashAmount = hud.CashLabel });

@@ -29,16 +29,19 @@ public static class LevelUI
         windows[GUIManager.WeaponShopId] = weaponShop;
         windows[GUIManager.ResultId] = result.GetComponent<GameWindow>();
         windows[GUIManager.GameId] = hud.Window;
-        windows[GUIManager.MainMenuId] = PlainWindows.Placeholder(c, gui, "MainMenuWindow", "MAIN MENU", "Take a breather.", card => LocationsButton(card));
+        var settings = SettingsPanel.Build(c);
+        windows[GUIManager.MainMenuId] = MainMenuWindow.Build(c, gui, settings);
         var mapShop = ShopWindows.MapShop(c, gui);
         windows[GUIManager.MapShopId] = mapShop;
         windows[GUIManager.CreditsId] = PlainWindows.Credits(c, gui);
-        windows[GUIManager.SoundSettingsId] = PlainWindows.Placeholder(c, gui, "SoundSettingsWindow", "SETTINGS", "Sound and music settings are coming soon.");
+        windows[GUIManager.SoundSettingsId] = settings;
         foreach (var w in windows)
         {
             Hide(w!);
         }
         gui.windowMenus = windows;
+        // Above every window, below the fade and the loading screen.
+        PauseWindow.Build(c, settings);
 
         // Over every window: the celebrations of a new weapon or map.
         weaponShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewWeaponOverlay", "NEW WEAPON!", weaponShop.shop.cam?.TargetTexture, out var weaponName);
@@ -66,13 +69,6 @@ public static class LevelUI
             group.Interactable = false;
             group.BlocksPointer = false;
         }
-    }
-
-    private static void LocationsButton(Transform card)
-    {
-        var b = Widgets.IconButton("LocationsButton", card, Widgets.Top, new Vector2(0f, 330f), new Vector2(460f, 120f), Theme.Blue, Theme.BlueShade, Icons.Pin, "LOCATIONS", 44f, iconLeft: true);
-        var home = card.SceneObject.AddComponent<RestartButton>();
-        b.OnClick.AddListener(home.RestartLevel);
     }
 }
 

@@ -93,6 +93,9 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Drops a background load that has not activated; its preparation may still finish, unused.</summary>
+    public void CancelLoad(SceneLoadOperation op) => _background.Remove(op);
+
     private static void RunPrepare(Action<IProgress<float>> prepare, SceneLoadOperation op)
     {
         try

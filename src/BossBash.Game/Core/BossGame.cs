@@ -50,6 +50,10 @@ public static class BossGame
         OnAds = null;
         negativeCashReported = false;
         LoadResult();
+        // The player's own levels from the settings window replace the defaults.
+        PlayerSettings.Load();
+        soundLevel = PlayerSettings.SoundVolume;
+        musicLevel = PlayerSettings.MusicDecibels(PlayerSettings.MusicVolume);
     }
 
     public static void LoadResult()

@@ -37,6 +37,11 @@ public sealed class GUIManager : Behaviour
 
     protected override void OnUpdate()
     {
+        // The pause panel owns the keys: no window may open under it.
+        if (PauseMenu.IsPaused)
+        {
+            return;
+        }
         if (Input.GetKeyDown(Key.Q))
         {
             SelectWeaponShop();
