@@ -93,6 +93,11 @@ public sealed class MainMenu : GameWindow
         Move(shown: false);
         yield return Wait.RealSeconds(animSpeed);
         bg?.SceneObject.SetActive(false);
+        // At rest a hidden window stands off screen like every other one.
+        if (tran is not null)
+        {
+            tran.AnchoredPosition = tran.AnchoredPosition with { Y = HiddenY };
+        }
         bProcess = false;
     }
 
