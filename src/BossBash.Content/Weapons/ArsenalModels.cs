@@ -199,13 +199,34 @@ internal static class ArsenalModels
         return o;
     }
 
+    /// <summary>The weapon's look without body, colliders, sounds or behaviour, for the shop's preview.</summary>
+    public static SceneObject PistolLook() => Model("PistolLook", PistolMesh.Value, Gunmetal);
+
+    public static SceneObject KnifeLook() => Model("KnifeLook", KnifeMesh.Value, Steel);
+
+    public static SceneObject PipeLook() => Model("PipeLook", PipeMesh.Value, Steel);
+
+    public static SceneObject ToolboxLook() => Model("ToolboxLook", ToolboxMesh.Value, Painted);
+
+    public static SceneObject ToiletLook() => Model("ToiletLook", ToiletMesh.Value, Porcelain);
+
+    public static SceneObject MusicBoxLook() => Model("MusicBoxLook", MusicBoxMesh.Value, Varnish);
+
+    public static SceneObject FuelCanLook() => Model("FuelCanLook", FuelCanMesh.Value, Painted);
+
     private static SceneObject Body(string name, Mesh mesh, Material material, float mass)
+    {
+        var o = Model(name, mesh, material);
+        o.AddComponent<Rigidbody>().Mass = mass;
+        return o;
+    }
+
+    private static SceneObject Model(string name, Mesh mesh, Material material)
     {
         var o = new SceneObject(name);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
-        o.AddComponent<Rigidbody>().Mass = mass;
         return o;
     }
 

@@ -59,7 +59,9 @@ public sealed class ShopContentTests : GameFixture
     [Fact]
     public void Select_on_an_owned_weapon_arms_the_launcher_with_it_and_returns_to_the_game()
     {
-        Inventory.Live!.AddItemToInventory(2);
+        // Back from the first weapon wraps round to the last one in the shop.
+        var last = ShopCatalogue.Weapons[^1].Item.itemID;
+        Inventory.Live!.AddItemToInventory(last);
         Click("WeaponShopButton");
         // The game window slides out, then the shop slides in.
         Seconds(1f);
@@ -67,8 +69,8 @@ public sealed class ShopContentTests : GameFixture
         Click("WeaponSelectButton");
         Seconds(1f);
 
-        Assert.Equal(2, BossGame.currentWeaponID);
-        Assert.Same(WeaponCatalog.Templates[2], SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!.ball);
+        Assert.Equal(last, BossGame.currentWeaponID);
+        Assert.Same(WeaponCatalog.Templates[last], SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!.ball);
         Assert.Equal(GUIManager.GameId, GUIManager.Instance!.CurrentWindowId);
         Assert.True(BossGame.bCanShoot);
     }
