@@ -11,7 +11,7 @@ public sealed class BalanceSettings
 
     // What knocks it over.
     /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over: a bowling ball, not a brick.</summary>
-    public float knockImpulse = 62f;
+    public float knockImpulse = 80f;
     public float maxTiltDeg = 40f;
     public float maxDrop = 0.3f;
     public float maxOffset = 0.55f;

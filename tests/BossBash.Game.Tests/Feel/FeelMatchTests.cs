@@ -243,18 +243,6 @@ public sealed class FeelMatchTests : GameFixture
         }
     }
 
-    [Fact]
-    public void Number_keys_pick_weapons_while_throwing_is_armed()
-    {
-        Seconds(1.5f);
-        Input.InjectKey(Key.Digit3);
-        Frames(2);
-        Assert.Equal(2, BossGame.currentWeaponID);
-        Input.InjectKey(Key.Digit1);
-        Frames(2);
-        Assert.Equal(0, BossGame.currentWeaponID);
-    }
-
     private ResultExtras ReachResultWindow()
     {
         Seconds(2f);

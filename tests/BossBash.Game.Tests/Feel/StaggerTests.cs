@@ -36,7 +36,6 @@ public sealed class StaggerTests : GameFixture
         var pelvis = Boss.pelvis!;
         var standing = pelvis.Position.Y;
         var struck = 0f;
-        Boss.puppet!.OnCollisionImpulse += (_, impulse) => struck = MathF.Max(struck, impulse);
         if (bone == "launcher")
         {
             // As a player throws it: from the launcher, at the boss's belly on screen.
@@ -55,8 +54,9 @@ public sealed class StaggerTests : GameFixture
             Frames(1);
             lowest = MathF.Min(lowest, pelvis.Position.Y);
             moved = MathF.Max(moved, Vector3.Distance(start, pelvis.Position));
+            struck = MathF.Max(struck, Boss.puppet!.Shock);
         }
-        Assert.True(struck > 10f, $"the brick missed (strongest contact {struck} N·s)");
+        Assert.True(struck > 10f, $"the brick missed (strongest push {struck} N·s)");
         Assert.True(moved > 0.03f, $"the hit did not move him ({moved} m)");
         Assert.True(pelvis.Position.Y > standing - 0.15f, $"pelvis at {pelvis.Position.Y} after two seconds, {standing} standing, lowest {lowest}");
         Assert.True(Boss.puppet!.IsBalanced, $"still {Boss.puppet.State}");
