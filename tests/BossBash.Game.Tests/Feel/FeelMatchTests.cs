@@ -243,6 +243,26 @@ public sealed class FeelMatchTests : GameFixture
         }
     }
 
+    [Fact]
+    public void On_a_first_start_the_shop_hint_waits_for_the_price_of_the_cheapest_cash_item_the_player_lacks()
+    {
+        var hints = SceneObject.Find("GameWindow")!.GetComponent<FirstMatchHints>()!;
+        var cheapest = BossBash.Content.UI.HintsBuilder.CheapestForCash();
+        Assert.True(cheapest > 0, "something is on sale for cash");
+        Seconds(1.5f);
+        BossGame.moneyCount = cheapest - 1;
+        Frames(3);
+        Assert.False(hints.ShopHintShowing);
+        BossGame.moneyCount = cheapest;
+        Frames(3);
+        Assert.True(hints.ShopHintShowing);
+
+        // Owning it moves the threshold to the next item: what is owned is never the reason for the hint.
+        var owned = BossBash.Content.Shop.ShopCatalogue.Weapons.First(w => w.Item.price == cheapest && !w.Item.ADS).Item.itemID;
+        Inventory.Live!.AddItemToInventory(owned);
+        Assert.True(BossBash.Content.UI.HintsBuilder.CheapestForCash() > cheapest);
+    }
+
     private ResultExtras ReachResultWindow()
     {
         Seconds(2f);
