@@ -84,6 +84,13 @@ internal sealed class Match : IDisposable
         {
             d.Enabled = false;
         }
+        // A knife kills whatever the boss's health: the level's trap is disarmed, and real play throws no knives.
+        var knives = new List<TriggerKnife>();
+        Engine.Objects.FindAll(knives);
+        foreach (var k in knives)
+        {
+            k.Enabled = false;
+        }
         // Hit-stop and slow motion would change how many steps a frame takes; the replay keeps recording.
         var hits = new List<HitFeedback>();
         Engine.Objects.FindAll(hits);
@@ -134,7 +141,7 @@ internal sealed class Match : IDisposable
             for (var step = 1; step <= m.weapon.Length; step++)
             {
                 var id = (BossGame.currentWeaponID + step) % m.weapon.Length;
-                if (m.HasWeapon(id))
+                if (m.HasWeapon(id) && id != WeaponCatalog.Knife)
                 {
                     m.SetWeapon(id);
                     break;

@@ -67,10 +67,6 @@ internal static class Report
         var g = real.Growth;
         // The first second holds the level's first contacts and the first throws: what a warm-up must cover.
         var h = busy.FrameMs.MaxFrom((int)MathF.Round(1f / Match.FrameDt));
-        if (Environment.GetEnvironmentVariable("BENCH_HITCHES") is not null)
-        {
-            for (var i = 0; i < busy.FrameMs.Count; i++) if (busy.FrameMs.At(i) > 6) Console.WriteLine($"  slow frame {i}: {busy.FrameMs.At(i):F2} ms");
-        }
         Console.WriteLine("targets:");
         Target("overhead R", $"{r:F3}", $"<= {TargetOverhead}", r <= TargetOverhead);
         Target("alloc-idle A", $"{a:0.#} B/frame", "= 0", a <= TargetIdleBytes);
