@@ -27,6 +27,7 @@ public static class GameContent
         build.Add("Start", () => Levels.StartScene.Build(Locations), MatchBuilder.Prepare);
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
         build.Add("Island", () => IslandScene.Build(IslandLevel), Prepare);
+        build.Add("Harbour", () => HarbourScene.Build(HarbourLevel), Prepare);
         return build;
     }
 
