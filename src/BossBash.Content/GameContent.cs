@@ -28,6 +28,8 @@ public static class GameContent
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
         build.Add("Island", () => IslandScene.Build(IslandLevel), Prepare);
         build.Add("Harbour", () => HarbourScene.Build(HarbourLevel), Prepare);
+        build.Add("Mountain", () => MountainScene.Build(MountainLevel), Prepare);
+        build.Add("Helipad", () => HelipadScene.Build(HelipadLevel), Prepare);
         return build;
     }
 
