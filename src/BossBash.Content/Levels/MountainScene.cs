@@ -113,23 +113,25 @@ public static class MountainScene
         var rail = Shapes.Lit("Rail", TextureFactory.PaintedMetal(0xC9CDD1, 3), Color.White, 0.5f);
 
         // The road, a shoulder of rock rising to the right and a grass slope falling away to the left.
-        Slab(root, "Road", 0f, RoadLength, 0f, RoadHalfWidth * 2f, 0f, asphalt, RoadHalfWidth * 2f);
-        Slab(root, "CliffBase", 0f, RoadLength, RoadHalfWidth + 3f, 6f, 0f, rock, 4f);
+        Slab(root, "Road", -40f, RoadLength, 0f, RoadHalfWidth * 2f, 0f, asphalt, RoadHalfWidth * 2f);
+        Slab(root, "CliffBase", -40f, RoadLength, RoadHalfWidth + 3f, 6f, 0f, rock, 4f);
         var wall = new SceneObject("Cliff", root);
-        wall.Transform.SetPositionAndRotation(OnRoad(RoadLength / 2f, RoadHalfWidth + 12f, 8f), RoadTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
+        wall.Transform.SetPositionAndRotation(OnRoad(RoadLength / 2f - 20f, RoadHalfWidth + 12f, 8f), RoadTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f));
         var wr = wall.AddComponent<MeshRenderer>();
-        wr.Mesh = Shapes.TiledBox(new Vector3(24f, 2f, RoadLength + 20f), 6f, "Cliff");
+        wr.Mesh = Shapes.TiledBox(new Vector3(24f, 2f, RoadLength + 60f), 6f, "Cliff");
         wr.Material = rock;
-        wall.AddComponent<BoxCollider>().Size = new Vector3(24f, 2f, RoadLength + 20f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(24f, 2f, RoadLength + 60f);
         // The ravine side: a steep grass slope down from the road's left edge.
         var slope = new SceneObject("Ravine", root);
         var tiltDown = RoadTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        slope.Transform.SetPositionAndRotation(OnRoad(RoadLength / 2f, -RoadHalfWidth, 0f) + Vector3.Transform(new Vector3(-15f, -0.5f, 0f), tiltDown), tiltDown);
+        slope.Transform.SetPositionAndRotation(OnRoad(RoadLength / 2f - 20f, -RoadHalfWidth, 0f) + Vector3.Transform(new Vector3(-15f, -0.5f, 0f), tiltDown), tiltDown);
         var sr = slope.AddComponent<MeshRenderer>();
-        sr.Mesh = Shapes.TiledBox(new Vector3(30f, 1f, RoadLength + 20f), 5f, "Ravine");
+        sr.Mesh = Shapes.TiledBox(new Vector3(30f, 1f, RoadLength + 60f), 5f, "Ravine");
         sr.Material = grass;
-        slope.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, RoadLength + 20f);
-        Shapes.Block("Valley", new Vector3(-40f, -8f, RoadLength / 2f), new Vector3(60f, 2f, RoadLength + 80f), grass, 8f, true, root);
+        slope.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, RoadLength + 60f);
+        Shapes.Block("Valley", new Vector3(-40f, -8f, RoadLength / 2f), new Vector3(60f, 2f, RoadLength + 140f), grass, 8f, true, root);
+
+        Slab(root, "TopEnd", -46f, -40f, 0f, RoadHalfWidth * 2f + 12f, 3f, rock, 4f);
 
         // A guard rail on the ravine side, low enough for a boss to go over.
         for (var z = 3f; z < RoadLength; z += 4f)

@@ -26,6 +26,7 @@ public static class RooftopScene
             },
         });
         Rooftop.BuildEnvironment();
+        AddFallCamera(rig);
         var y = Rooftop.RoofHeight;
         PropTemplates.Crate(new Vector3(-3.2f, y, 1.8f), 12f);
         PropTemplates.Crate(new Vector3(-3.4f, y + PropTemplates.CrateSize.Y, 1.9f), 40f);
@@ -33,5 +34,34 @@ public static class RooftopScene
         PropTemplates.Bin(new Vector3(3.4f, y, 2.2f));
         PropTemplates.Bin(new Vector3(4.6f, y, 0.8f), 30f);
         return rig;
+    }
+
+    /// <summary>
+    /// The level camera turns to keep the boss in view, and once he falls it slides out over the back ledge and
+    /// down the building, as far along its path as he has got from his spot.
+    /// </summary>
+    private static void AddFallCamera(LevelRig rig)
+    {
+        var h = Rooftop.RoofHeight;
+        var start = new SceneObject("CameraStart");
+        start.Transform.Position = Rooftop.BossSpot;
+        var path = new SceneObject("FallCameraPath").AddComponent<CameraPath>();
+        path.SetPoints(
+            Rooftop.CameraPosition,
+            new Vector3(0.5f, h + 3.2f, 2.5f),
+            new Vector3(1.5f, h + 1.5f, 8.5f),
+            new Vector3(2.5f, h - 5f, 13.5f),
+            new Vector3(3f, 7f, 16f),
+            new Vector3(3f, 3f, 17f));
+        rig.Camera.SceneObject.AddComponent(new CameraController
+        {
+            m_Path = path,
+            m_PositionUnits = PathUnits.Distance,
+            distanceToFocus = 0.9f,
+            lookAtSpeed = 4f,
+            startP = start,
+            target = rig.Boss.Pawn.pelvis!.SceneObject,
+            cameraMovespeed = 1f,
+        });
     }
 }
