@@ -54,7 +54,7 @@ public static class IslandScene
         BuildEnvironment();
         var water = Water.Build("Sea", new Vector2(-70f, -70f), new Vector2(70f, 70f), SeaLevel, SeaFloor - 1f, Color.FromHex(0x2A9DB5), 0.14f, outdoor);
         // The island detector reads the pelvis when it is created: the boss exists by now.
-        rig.Rules.AddComponent(new IslandGameEndDetector { waterBoundZone = water.Zone, timeToEnd = 1.5f });
+        new SceneObject("WaterRules").AddComponent(new IslandGameEndDetector { waterBoundZone = water.Zone, timeToEnd = 1.5f });
 
         Floats();
         Shark.Build(water.Zone, SeaLevel - 0.45f, Vector3.Zero, 9.5f, 15f, 8, swimSpeed: 2.2f);

@@ -109,8 +109,10 @@ public static class StartScene
         var panel = Widgets.Fill("LocationPanel", c);
         Widgets.Label("ChooseTitle", panel.Transform, Widgets.Top, new Vector2(0f, 110f), new Vector2(1400f, 150f), "CHOOSE A LOCATION", 110f, Theme.White);
         var buttons = new Button[locations.Count];
-        var cardSize = new Vector2(480f, 470f);
-        const float gap = 60f;
+        // Cards shrink to fit every location across the screen.
+        const float gap = 40f;
+        var width = MathF.Min(480f, (1840f - gap * (locations.Count - 1)) / Math.Max(1, locations.Count));
+        var cardSize = new Vector2(width, 470f);
         var total = locations.Count * cardSize.X + (locations.Count - 1) * gap;
         for (var i = 0; i < locations.Count; i++)
         {
@@ -118,7 +120,7 @@ public static class StartScene
             var parts = Widgets.Button("Location" + (i + 1), panel.Transform, Widgets.Centre, new Vector2(x, 70f), cardSize, Theme.Blue, Theme.BlueShade, 40f);
             var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
             Icons.Skyline(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
-            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), 64f, Theme.White);
+            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
             buttons[i] = parts.Button;
         }
         return (panel.SceneObject, buttons);
