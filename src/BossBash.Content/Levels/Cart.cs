@@ -13,8 +13,8 @@ public static class Cart
         var cart = new SceneObject("Cart");
         cart.Transform.SetPositionAndRotation(position, rotation);
         var body = cart.AddComponent<Rigidbody>();
-        body.Mass = 260f;
-        body.LinearDamping = 0.12f;
+        body.Mass = 1500f;
+        body.LinearDamping = 0.15f;
         body.AngularDamping = 0.6f;
         var deckTop = MountainScene.DeckHeight;
         var box = cart.AddComponent<BoxCollider>();
@@ -89,7 +89,7 @@ public static class Cart
         {
             wheelColliders = wheels,
             tyreMeshes = tyres,
-            maxTorque = 14f,
+            maxTorque = 60f,
             centerOfMass = centre,
             source = source,
         });

@@ -33,7 +33,9 @@ public static class IslandScene
             CameraPosition = CameraPosition,
             CameraTarget = CameraTarget,
             FallCentre = new Vector3(0f, 12f, 0f),
-            FallDistance = 12.5f,
+            FallDistance = 13.8f,
+            // A dead boss in the shallows is the sea's to end; the stillness rule waits longer here.
+            TimeToStop = 4f,
             WorldMin = new Vector3(-60f, -12f, -60f),
             WorldMax = new Vector3(60f, 60f, 60f),
             SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.75f, 0.55f)),
@@ -52,7 +54,7 @@ public static class IslandScene
         });
         var outdoor = rig.Match.Sound.outdoor;
         BuildEnvironment();
-        var water = Water.Build("Sea", new Vector2(-70f, -70f), new Vector2(70f, 70f), SeaLevel, SeaFloor - 1f, Color.FromHex(0x2A9DB5), 0.14f, outdoor);
+        var water = Water.Build("Sea", new Vector2(-70f, -70f), new Vector2(70f, 70f), SeaLevel, SeaFloor - 1f, Color.FromHex(0x2A9DB5), 0.14f, outdoor, zoneAbove: 0.05f);
         // The island detector reads the pelvis when it is created: the boss exists by now.
         new SceneObject("WaterRules").AddComponent(new IslandGameEndDetector { waterBoundZone = water.Zone, timeToEnd = 1.5f });
 

@@ -12,7 +12,7 @@ namespace BossBash.Content.Levels;
 public static class MountainScene
 {
     /// <summary>Slope of the road, degrees.</summary>
-    public const float Slope = 4f;
+    public const float Slope = 3f;
     public const float RoadLength = 260f;
     public const float RoadHalfWidth = 3.5f;
     public const float StartHeight = 40f;
@@ -30,7 +30,7 @@ public static class MountainScene
     public static Vector3 OnRoad(float along, float across = 0f, float above = 0f) =>
         new Vector3(0f, StartHeight, 0f) + Vector3.Transform(new Vector3(across, above, along), RoadTilt);
 
-    public static Vector3 BossSpot => OnRoad(CartStart - 0.3f, 0f, RideHeight + DeckHeight);
+    public static Vector3 BossSpot => OnRoad(CartStart + 0.3f, 0f, RideHeight + DeckHeight);
 
     public static LevelRig Build(int buildIndex)
     {
@@ -98,6 +98,18 @@ public static class MountainScene
             cameraMovespeed = 2f,
         });
         fallCamera.AddComponent(new CameraHandover { from = rig.Camera, to = fallView });
+        var bones = new List<Rigidbody>();
+        rig.Boss.Root.GetComponentsInChildren(bones);
+        var broadcasters = new List<CollisionBroadcaster>();
+        rig.Boss.Root.GetComponentsInChildren(broadcasters);
+        cart.SceneObject.AddComponent(new RiderHold { cart = cart.SceneObject.GetComponent<Rigidbody>(), bones = bones.ToArray(), shooter = rig.Match.Shooter, broadcasters = broadcasters.ToArray(), carry = true });
+        // Woken by a hit, the boss keeps his place on the deck rather than walking off it.
+        var place = new SceneObject("RiderPlace", cart.Transform);
+        place.Transform.Position = boss;
+        if (rig.Boss.Root.GetComponent<WalkController>() is { } walk)
+        {
+            walk.target = place.Transform;
+        }
         cart.SceneObject.AddComponent(new CartStarter { car = cart, shooter = rig.Match.Shooter, delay = 2.5f });
         // Clear spots for props of the arsenal: the cart's deck corners and the road at 60 units along.
         return rig;
@@ -224,20 +236,129 @@ public static class MountainScene
         public WeaponShooter? shooter;
         public float delay = 2.5f;
 
-        protected override void OnStart() => StartSequence(Countdown());
+        /// <summary>Brake torque that holds the parked cart on the slope until it sets off.</summary>
+        public float parkingBrake = 2000f;
+
+        private bool _released;
+
+        protected override void OnStart()
+        {
+            SetBrakes(parkingBrake);
+            StartSequence(Countdown());
+        }
 
         protected override void OnUpdate()
         {
             if (car is { bGo: false } && shooter is { LaunchCount: > 0 })
             {
-                car.StartForward();
+                Go();
             }
         }
 
         private IEnumerator Countdown()
         {
             yield return Wait.Seconds(delay);
-            car?.StartForward();
+            Go();
+        }
+
+        private void Go()
+        {
+            if (car is null || _released)
+            {
+                return;
+            }
+            _released = true;
+            SetBrakes(0f);
+            car.StartForward();
+        }
+
+        private void SetBrakes(float torque)
+        {
+            if (car is null)
+            {
+                return;
+            }
+            foreach (var wheel in car.wheelColliders)
+            {
+                wheel?.BrakeTorque = torque;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Carries the rider with the cart until the first throw: every change of the cart's velocity is passed on
+    /// to his bones, so bumps and the start do not throw him off on their own. While he rides, a bone's hit
+    /// threshold grows with the cart's speed: a hit counts the bone's own speed, and a foot settling on a deck
+    /// that moves at speed is not a blow.
+    /// </summary>
+    public sealed class RiderHold : Behaviour
+    {
+        public Rigidbody? cart;
+        public Rigidbody[] bones = Array.Empty<Rigidbody>();
+        public CollisionBroadcaster[] broadcasters = Array.Empty<CollisionBroadcaster>();
+        public WeaponShooter? shooter;
+        public bool bReleased;
+        public bool bOff;
+
+        /// <summary>Whether the cart's changes of speed are passed on to the rider.</summary>
+        public bool carry;
+
+        private Vector3 _last;
+        private float[] _thresholds = Array.Empty<float>();
+        private Rigidbody? _pelvis;
+
+        protected override void OnStart()
+        {
+            NotificationsManager.Instance.AddListener(this, "OnBossFall");
+            _last = cart?.Velocity ?? Vector3.Zero;
+            _pelvis = BossPawn.Instance?.pelvis;
+            _thresholds = new float[broadcasters.Length];
+            for (var i = 0; i < broadcasters.Length; i++)
+            {
+                _thresholds[i] = broadcasters[i].minVelocity;
+            }
+        }
+
+        public void OnBossFall()
+        {
+            bReleased = true;
+            bOff = true;
+            for (var i = 0; i < broadcasters.Length; i++)
+            {
+                broadcasters[i].minVelocity = _thresholds[i];
+            }
+        }
+
+        protected override void OnPhysicsStep()
+        {
+            if (cart is null || cart.IsDestroyed)
+            {
+                return;
+            }
+            var velocity = cart.Velocity;
+            if (!bOff)
+            {
+                var ride = velocity.Length();
+                for (var i = 0; i < broadcasters.Length; i++)
+                {
+                    var own = MathF.Sqrt(_thresholds[i]);
+                    broadcasters[i].minVelocity = (ride + own) * (ride + own);
+                }
+            }
+            var change = velocity - _last;
+            _last = velocity;
+            bReleased |= shooter is { LaunchCount: > 0 };
+            if (!carry || bReleased || _pelvis is null || _pelvis.IsDestroyed)
+            {
+                return;
+            }
+            foreach (var bone in bones)
+            {
+                if (!bone.IsDestroyed && !bone.IsKinematic)
+                {
+                    bone.Velocity += change;
+                }
+            }
         }
     }
 

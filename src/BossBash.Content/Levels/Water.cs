@@ -12,7 +12,7 @@ public sealed record WaterParts(SceneObject Root, BoxCollider Zone, WaterTrigger
 /// </summary>
 public static class Water
 {
-    /// <summary>How far above the still surface the zone reaches, so a boss floating at the surface counts as in.</summary>
+    /// <summary>How far above the still surface a zone reaches by default, so a boss floating at the surface counts as in.</summary>
     public const float ZoneAboveSurface = 0.4f;
 
     public static readonly ObjectTemplate SplashTemplate = new("Splash", () =>
@@ -40,7 +40,7 @@ public static class Water
     });
 
     /// <summary>Builds water over the rectangle <paramref name="min"/>..<paramref name="max"/> (x, z) from the floor up to the surface.</summary>
-    public static WaterParts Build(string name, Vector2 min, Vector2 max, float surfaceY, float floorY, Color deep, float waves = 0.12f, AudioMixerGroup? outdoor = null)
+    public static WaterParts Build(string name, Vector2 min, Vector2 max, float surfaceY, float floorY, Color deep, float waves = 0.12f, AudioMixerGroup? outdoor = null, float zoneAbove = ZoneAboveSurface)
     {
         var root = new SceneObject(name);
         var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
@@ -61,7 +61,7 @@ public static class Water
         };
 
         var volume = new SceneObject("Volume", root.Transform);
-        var top = surfaceY + ZoneAboveSurface;
+        var top = surfaceY + zoneAbove;
         volume.Transform.Position = new Vector3(centre.X, (top + floorY) / 2f, centre.Z);
         var zone = volume.AddComponent<BoxCollider>();
         zone.Size = new Vector3(size.X, top - floorY, size.Y);
