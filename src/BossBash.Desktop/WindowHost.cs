@@ -38,7 +38,8 @@ public static class WindowHost
             BossBash.Engine.Rendering.Screen.Height = window.Height;
 
             long start = Stopwatch.GetTimestamp();
-            session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            // A given --dt steps the window run like a headless one, so its screenshots repeat.
+            session.RunFrame(options.FrameSecondsGiven ? (float)options.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -14,8 +14,10 @@ public static class RooftopScene
             CameraPosition = Rooftop.CameraPosition,
             CameraTarget = Rooftop.CameraTarget,
             WalkTarget = Rooftop.BossSpot + new Vector3(0f, 0f, -1.5f),
-            FallCentre = new Vector3(0f, Rooftop.RoofHeight + 10f, 1f),
-            FallDistance = 13f,
+            // A sphere this large is nearly flat under the roof: the boss has fallen as soon as he drops below it,
+            // so the fall camera sets off while he is still in the air.
+            FallCentre = new Vector3(0f, Rooftop.RoofHeight + 180f, 1f),
+            FallDistance = 180.5f,
             Sky = new RenderSettings
             {
                 SkyTop = Color.FromHex(0x4E8FD8),
@@ -46,19 +48,20 @@ public static class RooftopScene
         var start = new SceneObject("CameraStart");
         start.Transform.Position = Rooftop.BossSpot;
         var path = new SceneObject("FallCameraPath").AddComponent<CameraPath>();
+        // Straight up over the ledge first (the annex below is only seen from above it), then down the back.
         path.SetPoints(
             Rooftop.CameraPosition,
-            new Vector3(0.5f, h + 3.2f, 2.5f),
-            new Vector3(1.5f, h + 1.5f, 8.5f),
-            new Vector3(2.5f, h - 5f, 13.5f),
-            new Vector3(3f, 7f, 16f),
-            new Vector3(3f, 3f, 17f));
+            new Vector3(0.5f, h + 6f, 5.5f),
+            new Vector3(1.5f, h + 4f, 10f),
+            new Vector3(2.5f, h - 3f, 14f),
+            new Vector3(3f, 8f, 17f),
+            new Vector3(3f, 4f, 18f));
         rig.Camera.SceneObject.AddComponent(new CameraController
         {
             m_Path = path,
             m_PositionUnits = PathUnits.Distance,
-            distanceToFocus = 0.9f,
-            lookAtSpeed = 4f,
+            distanceToFocus = 2.5f,
+            lookAtSpeed = 8f,
             startP = start,
             target = rig.Boss.Pawn.pelvis!.SceneObject,
             cameraMovespeed = 1f,
