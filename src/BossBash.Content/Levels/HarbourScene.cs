@@ -16,8 +16,9 @@ public static class HarbourScene
 
     /// <summary>The quay's edge runs along z = 0; the basin lies beyond it.</summary>
     public static readonly Vector3 BossSpot = new(0f, QuayHeight, -0.9f);
-    public static readonly Vector3 CameraPosition = new(0f, QuayHeight + 2.4f, -7.6f);
-    public static readonly Vector3 CameraTarget = new(0f, QuayHeight + 0.6f, 1.5f);
+    // High enough to look over the quay's edge into the water right below it.
+    public static readonly Vector3 CameraPosition = new(0f, QuayHeight + 3.8f, -6.6f);
+    public static readonly Vector3 CameraTarget = new(0f, QuayHeight + 0.1f, 2.5f);
 
     public static LevelRig Build(int buildIndex)
     {
@@ -112,7 +113,7 @@ public static class HarbourScene
             Shapes.Decor("Pile", MeshBuilder.Cylinder(0.15f, 6f, 10), Shapes.Lit("Pile", LevelTextures.Deck(), Color.FromHex(0x7A6A5A)), new Vector3(-15.3f, -1.6f, z), Quaternion.Identity, root);
             Shapes.Decor("Pile", MeshBuilder.Cylinder(0.15f, 6f, 10), Shapes.Lit("Pile", LevelTextures.Deck(), Color.FromHex(0x7A6A5A)), new Vector3(-12.7f, -1.6f, z), Quaternion.Identity, root);
         }
-        Ship(root, new Vector3(6f, WaterLevel, 30f));
+        Ship(root, new Vector3(20f, WaterLevel, 34f));
         Shapes.Block("FarQuay", new Vector3(0f, 0.8f, 52f), new Vector3(140f, 3f, 8f), concrete, 3f, true, root);
         for (var i = 0; i < 6; i++)
         {
@@ -220,8 +221,8 @@ public static class HarbourScene
 
     private static void Ship(Transform parent, Vector3 pos)
     {
-        var hull = Shapes.Lit("Hull", TextureFactory.PaintedMetal(0x26384F, 9), Color.White, 0.3f);
-        var red = Shapes.Lit("HullRed", TextureFactory.PaintedMetal(0x9C2F24, 10), Color.White, 0.3f);
+        var hull = new Material("Hull", Color.FromHex(0x2B4460)) { Glossiness = 0.35f };
+        var red = new Material("HullRed", Color.FromHex(0x9C2F24)) { Glossiness = 0.3f };
         var white = Shapes.Lit("Bridge", TextureFactory.Facade(0xEDEDE8, 11), Color.White, 0.2f);
         Shapes.Block("ShipHull", pos + new Vector3(0f, 2.5f, 0f), new Vector3(40f, 5f, 9f), hull, 3f, true, parent);
         Shapes.Block("ShipWaterline", pos + new Vector3(0f, -0.4f, 0f), new Vector3(40.1f, 1.4f, 9.1f), red, 3f, false, parent);
