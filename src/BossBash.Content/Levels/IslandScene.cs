@@ -60,6 +60,7 @@ public static class IslandScene
 
         Floats();
         Shark.Build(water.Zone, SeaLevel - 0.45f, Vector3.Zero, 9.5f, 15f, 8, swimSpeed: 2.2f);
+        // Clear spots for props of the arsenal: the sand at (-1.8, HeightAt(2.1), 1.0) and (2.0, HeightAt(3.6), 3.0).
         return rig;
     }
 

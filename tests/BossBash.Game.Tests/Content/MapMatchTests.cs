@@ -59,6 +59,26 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Fact]
+    public void Every_map_has_a_preview_of_its_own_around_the_bosss_spot()
+    {
+        Assert.Equal(GameContent.Locations.Length, MapPreviews.ByBuildIndex.Count);
+        foreach (var location in GameContent.Locations)
+        {
+            var root = MapPreviews.ByBuildIndex[location.BuildIndex](null);
+            var renderers = new List<MeshRenderer>();
+            root.GetComponentsInChildren(renderers);
+            Assert.True(renderers.Count >= 3, $"{location.Name}: {renderers.Count} parts");
+            foreach (var r in renderers)
+            {
+                var (min, max) = r.Mesh!.Bounds;
+                var centre = r.Transform.TransformPoint((min + max) / 2f);
+                Assert.True(centre.Length() < 8f, $"{location.Name}: {r.Name} at {centre}");
+            }
+        }
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
     public void The_start_scene_offers_every_map_and_the_last_button_loads_the_helipad()
     {
         Engine.Scenes.LoadSceneNow(GameContent.StartScene);

@@ -169,6 +169,29 @@ public sealed class SharkCartCameraTests : GameFixture
     }
 
     [Fact]
+    public void The_waypoint_marker_starts_on_a_point_and_jumps_on_when_the_watched_object_comes_near()
+    {
+        var points = new[] { new SceneObject("A"), new SceneObject("B") };
+        points[0].Transform.Position = new Vector3(5f, 0f, 0f);
+        points[1].Transform.Position = new Vector3(-5f, 0f, 0f);
+        var marker = new SceneObject("Marker");
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(0f, 0f, 50f);
+        new SceneObject("Patrol").AddComponent(new WaypointSystem { points = points, currentPoint = marker, character = walker, distanceToSwitch = 1f });
+        Frames(1);
+        var first = marker.Transform.Position;
+        Assert.Contains(first.X, new[] { 5f, -5f });
+        var seen = new HashSet<float> { first.X };
+        for (var i = 0; i < 40; i++)
+        {
+            walker.Transform.Position = marker.Transform.Position;
+            Frames(1);
+            seen.Add(marker.Transform.Position.X);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
     public void The_world_bounds_rule_ends_the_match_once_when_the_pelvis_leaves_the_box()
     {
         new SceneObject("Bounds").AddComponent(new WorldBoundsDetector { body = _boss.pelvis, min = new Vector3(-20f), max = new Vector3(20f) });
