@@ -146,10 +146,15 @@ public static class MountainScene
         Slab(root, "TopEnd", -46f, -40f, 0f, RoadHalfWidth * 2f + 12f, 3f, rock, 4f);
 
         // A guard rail on the ravine side, low enough for a boss to go over.
+        // Posts and trees are merged into one mesh each: a hundred separate draws cost more than their triangles.
+        var posts = new MeshBuilder();
+        var post = MeshBuilder.Box(new Vector3(0.12f, 0.7f, 0.12f));
+        var railStart = OnRoad(0f, -RoadHalfWidth + 0.2f, 0.35f);
         for (var z = 3f; z < RoadLength; z += 4f)
         {
-            Shapes.Decor("RailPost", MeshBuilder.Box(new Vector3(0.12f, 0.7f, 0.12f)), rail, OnRoad(z, -RoadHalfWidth + 0.2f, 0.35f), RoadTilt, root);
+            posts.Add(post, OnRoad(z, -RoadHalfWidth + 0.2f, 0.35f) - railStart, RoadTilt, Vector3.One, Color.White);
         }
+        Shapes.Decor("RailPosts", posts.Build("RailPosts"), rail, railStart, Quaternion.Identity, root);
         var railBar = new SceneObject("GuardRail", root);
         railBar.Transform.SetPositionAndRotation(OnRoad(RoadLength / 2f, -RoadHalfWidth + 0.2f, 0.62f), RoadTilt);
         var rb = railBar.AddComponent<MeshRenderer>();
@@ -162,12 +167,15 @@ public static class MountainScene
         Shapes.Block("Sandbags", end + new Vector3(0f, 0.6f, 24f), new Vector3(RoadHalfWidth * 4f, 1.2f, 1.6f), Shapes.Lit("Sandbag", TextureFactory.Fabric(), Color.FromHex(0xC9B48A), 0.05f), 1f, true, root);
 
         // Pines along both sides and snowy peaks beyond the valley.
+        var pines = new MeshBuilder();
+        var origin = OnRoad(0f);
         for (var i = 0; i < 26; i++)
         {
             var along = 10f + i * 10f;
-            Pine(root, OnRoad(along + 3f * Noise.Hash01(i, 1, 5), RoadHalfWidth + 4.5f + 3f * Noise.Hash01(i, 2, 5), 0f), 4f + 2f * Noise.Hash01(i, 3, 5));
-            Pine(root, OnRoad(along + 5f, -RoadHalfWidth - 6f - 6f * Noise.Hash01(i, 4, 5), -5f - 3f * Noise.Hash01(i, 4, 5)), 4.5f + 2f * Noise.Hash01(i, 6, 5));
+            Pine(pines, OnRoad(along + 3f * Noise.Hash01(i, 1, 5), RoadHalfWidth + 4.5f + 3f * Noise.Hash01(i, 2, 5), 0f) - origin, 4f + 2f * Noise.Hash01(i, 3, 5));
+            Pine(pines, OnRoad(along + 5f, -RoadHalfWidth - 6f - 6f * Noise.Hash01(i, 4, 5), -5f - 3f * Noise.Hash01(i, 4, 5)) - origin, 4.5f + 2f * Noise.Hash01(i, 6, 5));
         }
+        Shapes.Decor("Pines", pines.Build("Pines"), new Material("PineMat", Color.White) { Glossiness = 0.05f }, origin, Quaternion.Identity, root);
         for (var i = 0; i < 7; i++)
         {
             var x = -150f + i * 50f;
@@ -190,16 +198,14 @@ public static class MountainScene
         o.AddComponent<BoxCollider>().Size = new Vector3(width, 1f, length);
     }
 
-    private static void Pine(Transform parent, Vector3 basePos, float height)
+    private static void Pine(MeshBuilder b, Vector3 basePos, float height)
     {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Cylinder(0.15f, height * 0.3f, 8), new Vector3(0f, height * 0.15f, 0f), Color.FromHex(0x5A4030));
+        b.Add(MeshBuilder.Cylinder(0.15f, height * 0.3f, 8), basePos + new Vector3(0f, height * 0.15f, 0f), Color.FromHex(0x5A4030));
         for (var k = 0; k < 3; k++)
         {
             var r = height * (0.32f - k * 0.08f);
-            b.Add(Cone(r, height * 0.45f, 12), new Vector3(0f, height * (0.25f + k * 0.22f), 0f), Color.FromHex(k % 2 == 0 ? 0x2F5A34u : 0x3A6B3Eu));
+            b.Add(Cone(r, height * 0.45f, 12), basePos + new Vector3(0f, height * (0.25f + k * 0.22f), 0f), Color.FromHex(k % 2 == 0 ? 0x2F5A34u : 0x3A6B3Eu));
         }
-        Shapes.Decor("Pine", b.Build("Pine"), new Material("PineMat", Color.White) { Glossiness = 0.05f }, basePos, Quaternion.Identity, parent);
     }
 
     private static void Peak(Transform parent, Vector3 basePos, float height, float radius, Material rock, Material snow)

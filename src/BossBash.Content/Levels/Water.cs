@@ -49,7 +49,8 @@ public static class Water
         var surface = new SceneObject("Surface", root.Transform);
         surface.Transform.Position = new Vector3(centre.X, surfaceY, centre.Z);
         var r = surface.AddComponent<MeshRenderer>();
-        r.Mesh = Grid(size.X, size.Y, MathF.Max(size.X, size.Y) / 1.5f);
+        // About a cell per two units: fine enough for the swells, cheap enough for a whole sea.
+        r.Mesh = Grid(size.X, size.Y, MathF.Max(size.X, size.Y) / 2f);
         r.CastShadows = false;
         r.Material = new Material(name + "Surface", deep.WithAlpha(0.72f))
         {
