@@ -44,6 +44,8 @@ public static class MountainScene
             CameraTarget = boss + new Vector3(0f, 1f, 0f),
             FallDistance = 2.6f,
             FallCentre = boss + new Vector3(0f, 1f, 0f),
+            // A boss knocked off on the slope may slide on for a long while; the match does not wait for him.
+            MaxDownTime = 8f,
             WorldMin = new Vector3(-120f, -60f, -40f),
             WorldMax = new Vector3(120f, 120f, 320f),
             SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.6f, 0.6f)),
