@@ -48,6 +48,14 @@ public static class HelipadScene
             },
         });
         BuildEnvironment();
+        // Knocked off, the boss drifts down the tower's far side; the camera goes over the rim and down after him.
+        FallCamera.Add(rig, BossSpot, 1.1f, 6f,
+            CameraPosition,
+            new Vector3(0.5f, PadTop + 7f, 7.5f),
+            new Vector3(1.5f, PadTop - 4f, 16f),
+            new Vector3(2f, TowerHeight * 0.5f, 22f),
+            new Vector3(2f, 12f, 26f),
+            new Vector3(2f, 5f, 27f));
         // Clear spots for props of the arsenal: the pad at (3.5, PadTop, -1.5) and by the fan at (-4, TowerHeight, -5).
         return rig;
     }

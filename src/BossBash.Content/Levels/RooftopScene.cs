@@ -39,32 +39,18 @@ public static class RooftopScene
     }
 
     /// <summary>
-    /// The level camera turns to keep the boss in view, and once he falls it slides out over the back ledge and
-    /// down the building, as far along its path as he has got from his spot.
+    /// The level camera turns to keep the boss in view, and once he falls it rises over the back ledge (the annex
+    /// below is only seen from above it) and goes down the back of the building, as far along as he has got.
     /// </summary>
     private static void AddFallCamera(LevelRig rig)
     {
         var h = Rooftop.RoofHeight;
-        var start = new SceneObject("CameraStart");
-        start.Transform.Position = Rooftop.BossSpot;
-        var path = new SceneObject("FallCameraPath").AddComponent<CameraPath>();
-        // Straight up over the ledge first (the annex below is only seen from above it), then down the back.
-        path.SetPoints(
+        FallCamera.Add(rig, Rooftop.BossSpot, 2.5f, 8f,
             Rooftop.CameraPosition,
             new Vector3(0.5f, h + 6f, 5.5f),
             new Vector3(1.5f, h + 4f, 10f),
             new Vector3(2.5f, h - 3f, 14f),
             new Vector3(3f, 8f, 17f),
             new Vector3(3f, 4f, 18f));
-        rig.Camera.SceneObject.AddComponent(new CameraController
-        {
-            m_Path = path,
-            m_PositionUnits = PathUnits.Distance,
-            distanceToFocus = 2.5f,
-            lookAtSpeed = 8f,
-            startP = start,
-            target = rig.Boss.Pawn.pelvis!.SceneObject,
-            cameraMovespeed = 1f,
-        });
     }
 }
