@@ -38,6 +38,8 @@ public static class GameContent
     {
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
+        Breakables.Warm();
+        Hazards.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 0.9f));
         LevelTextures.Warm();
         progress.Report(1f);

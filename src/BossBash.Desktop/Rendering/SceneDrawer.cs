@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Rendering;
 
@@ -42,7 +43,15 @@ public sealed class SceneDrawer(SceneRenderer renderer)
                 Near = cam.NearClip,
                 Far = cam.FarClip,
             };
-            renderer.Render(view, _draws, _billboards, _lighting);
+            if (cam.TargetTexture is { } target)
+            {
+                Color? background = cam.Background is { } bg ? GpuCache.ToRaylib(bg) : null;
+                renderer.RenderToTexture(view, _draws, _billboards, _lighting, Cache.Targets.For(target), background);
+            }
+            else
+            {
+                renderer.Render(view, _draws, _billboards, _lighting);
+            }
             LastDrawCount += _draws.Count;
         }
     }

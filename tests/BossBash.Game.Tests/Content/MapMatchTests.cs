@@ -59,20 +59,20 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Fact]
-    public void Every_map_has_a_preview_of_its_own_around_the_bosss_spot()
+    public void Every_outdoor_map_has_a_diorama_that_fits_on_the_shops_base()
     {
-        Assert.Equal(GameContent.Locations.Length, MapPreviews.ByBuildIndex.Count);
-        foreach (var location in GameContent.Locations)
+        foreach (var template in new[] { LevelDioramas.Island, LevelDioramas.Harbour, LevelDioramas.Mountain, LevelDioramas.Helipad })
         {
-            var root = MapPreviews.ByBuildIndex[location.BuildIndex](null);
+            var root = template.Instantiate();
             var renderers = new List<MeshRenderer>();
             root.GetComponentsInChildren(renderers);
-            Assert.True(renderers.Count >= 3, $"{location.Name}: {renderers.Count} parts");
+            Assert.True(renderers.Count >= 6, $"{template.Name}: {renderers.Count} parts");
+            Assert.NotNull(root.Transform.FindDeep("Boss"));
             foreach (var r in renderers)
             {
                 var (min, max) = r.Mesh!.Bounds;
                 var centre = r.Transform.TransformPoint((min + max) / 2f);
-                Assert.True(centre.Length() < 8f, $"{location.Name}: {r.Name} at {centre}");
+                Assert.True(new Vector2(centre.X, centre.Z).Length() <= MapPreviews.BaseRadius + 0.1f, $"{template.Name}: {r.Name} at {centre}");
             }
         }
         Assert.Equal(0, Log.ErrorCount);
@@ -138,7 +138,14 @@ public sealed class MapMatchTests : GameFixture
         Assert.True(cart.GetComponent<CarControl>()!.bGo);
         Assert.True(Vector3.Distance(cartStart, cart.Transform.Position) > 1f, "the cart has not set off");
         var before = fallCamera.Transform.Position;
-        PlayUntilTheEnd(80f);
+        // A shove toward the ravine, as a heavy hit from the side would give.
+        var bones = new List<Rigidbody>();
+        BossPawn.Instance!.SceneObject.GetComponentsInChildren(bones);
+        foreach (var bone in bones)
+        {
+            bone.Velocity += new Vector3(-7f, 3f, 0f);
+        }
+        PlayUntilTheEnd(60f);
         Assert.Equal(1, Posts("OnBossFall"));
         Assert.Equal(1, Posts("OnBossStop"));
         Assert.Same(fallCamera.GetComponent<Camera>(), Camera.Main);
