@@ -68,6 +68,7 @@ public sealed class MapMatchTests : GameFixture
             root.GetComponentsInChildren(renderers);
             Assert.True(renderers.Count >= 6, $"{template.Name}: {renderers.Count} parts");
             Assert.NotNull(root.Transform.FindDeep("Boss"));
+            Assert.Null(root.Transform.FindDeep("Cart"));
             foreach (var r in renderers)
             {
                 var (min, max) = r.Mesh!.Bounds;
