@@ -19,6 +19,8 @@ public static class StartScene
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -0.8f, 0.4f), Vector3.UnitY);
         sun.AddComponent<Light>();
+        // Gravity is engine-wide: coming back from a low-gravity map, the backdrop's boss stands in the usual pull.
+        sun.AddComponent<LevelGravitySetup>();
         Rooftop.BuildEnvironment();
         // The boss waits on the roof behind the menus; nothing can hit it here.
         BossFactory.Create(Rooftop.BossSpot, -Vector3.UnitZ, null);

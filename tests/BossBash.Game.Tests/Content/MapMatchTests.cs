@@ -157,7 +157,7 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Fact]
-    public void Helipad_a_match_ends_in_low_gravity_and_the_next_level_has_normal_gravity_again()
+    public void Helipad_a_match_ends_in_low_gravity_and_the_start_scene_after_it_has_normal_gravity_again()
     {
         Engine.Scenes.LoadSceneNow(GameContent.HelipadLevel);
         Frames(2);
@@ -167,7 +167,7 @@ public sealed class MapMatchTests : GameFixture
         Assert.Equal(HelipadScene.LowGravity, PhysicsWorld.Gravity);
         Assert.Equal(1, GUIManager.Instance!.CurrentWindowId);
         Assert.Equal(0, Log.ExceptionCount);
-        Engine.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+        Engine.Scenes.LoadSceneNow(GameContent.StartScene);
         Frames(2);
         Assert.Equal(LevelGravitySetup.Default, PhysicsWorld.Gravity);
     }
