@@ -48,7 +48,8 @@ public static class HarbourScene
             },
         });
         BuildEnvironment();
-        var water = Water.Build("Basin", new Vector2(-60f, 0f), new Vector2(60f, 60f), WaterLevel, BasinFloor, Color.FromHex(0x1F6E78), 0.09f, rig.Match.Sound.outdoor);
+        // The zone reaches well above the surface: a floating body rides high, and the quay top is higher still.
+        var water = Water.Build("Basin", new Vector2(-60f, 0f), new Vector2(60f, 60f), WaterLevel, BasinFloor, Color.FromHex(0x1F6E78), 0.09f, rig.Match.Sound.outdoor, zoneAbove: 0.9f);
         new SceneObject("WaterRules").AddComponent(new PortGameEndDetector { waterBoundZone = water.Zone, timeToEnd = 2f });
 
         // The boss floats: every bone gets lift once it is below the quay.

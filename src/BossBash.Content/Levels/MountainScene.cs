@@ -369,26 +369,4 @@ public static class MountainScene
             }
         }
     }
-
-    /// <summary>Switches from the follow camera to the path camera when the boss falls off the cart.</summary>
-    public sealed class CameraHandover : Behaviour
-    {
-        public Camera? from;
-        public Camera? to;
-
-        protected override void OnStart() => NotificationsManager.Instance.AddListener(this, "OnBossFall");
-
-        public void OnBossFall()
-        {
-            if (to is null || from is null)
-            {
-                return;
-            }
-            to.Transform.SetPositionAndRotation(from.Transform.Position, from.Transform.Rotation);
-            to.Enabled = true;
-            to.IsMain = true;
-            from.IsMain = false;
-            from.Enabled = false;
-        }
-    }
 }

@@ -29,7 +29,23 @@ public sealed class MapMatchTests : GameFixture
             }
             Frames(1);
         }
-        Seconds(3f);
+        // The knockout replay plays before the result window comes in.
+        for (var i = 0; i < 1600 && GUIManager.Instance!.CurrentWindowId != 1; i++)
+        {
+            Frames(1);
+        }
+        Seconds(1f);
+    }
+
+    /// <summary>Adds a velocity to every bone of the boss at once.</summary>
+    private static void Shove(Vector3 velocity)
+    {
+        var bones = new List<Rigidbody>();
+        BossPawn.Instance!.SceneObject.GetComponentsInChildren(bones);
+        foreach (var bone in bones)
+        {
+            bone.Velocity += velocity;
+        }
     }
 
     [Theory]
@@ -116,9 +132,12 @@ public sealed class MapMatchTests : GameFixture
     public void Harbour_the_dead_boss_lying_in_the_water_ends_the_match_once()
     {
         Engine.Scenes.LoadSceneNow(GameContent.HarbourLevel);
+        Seconds(2f);
+        // A blow that sends him over the edge into the basin; the shark and the throws do the rest.
+        Shove(new Vector3(0f, 2.5f, 5f));
         PlayUntilTheEnd(80f);
         var boss = BossPawn.Instance!;
-        Assert.Equal(1, Posts("OnBossStop"));
+        Assert.True(Posts("OnBossStop") == 1, $"stops {Posts("OnBossStop")} hits {Posts("OnHit")} health {boss.health} state {boss.currentState} pelvis {boss.pelvis!.Position}");
         Assert.True(boss.health <= 0f);
         Assert.Equal(0, Posts("KillPawn"));
         // The port rule removes itself when it ends the match.
@@ -140,12 +159,7 @@ public sealed class MapMatchTests : GameFixture
         Assert.True(Vector3.Distance(cartStart, cart.Transform.Position) > 1f, "the cart has not set off");
         var before = fallCamera.Transform.Position;
         // A shove toward the ravine, as a heavy hit from the side would give.
-        var bones = new List<Rigidbody>();
-        BossPawn.Instance!.SceneObject.GetComponentsInChildren(bones);
-        foreach (var bone in bones)
-        {
-            bone.Velocity += new Vector3(-7f, 3f, 0f);
-        }
+        Shove(new Vector3(-7f, 3f, 0f));
         PlayUntilTheEnd(60f);
         Assert.Equal(1, Posts("OnBossFall"));
         Assert.Equal(1, Posts("OnBossStop"));
