@@ -6,15 +6,30 @@ public static class GameContent
 {
     public const int StartScene = 0;
     public const int RooftopLevel = 1;
+    public const int IslandLevel = 2;
+    public const int HarbourLevel = 3;
+    public const int MountainLevel = 4;
+    public const int HelipadLevel = 5;
 
     /// <summary>The locations offered on the start scene, one button each.</summary>
-    public static readonly Location[] Locations = { new("ROOFTOP", RooftopLevel) };
+    public static readonly Location[] Locations =
+    {
+        new("ROOFTOP", RooftopLevel),
+        new("ISLAND", IslandLevel),
+        new("HARBOUR", HarbourLevel),
+        new("MOUNTAIN", MountainLevel),
+        new("HELIPAD", HelipadLevel),
+    };
 
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
         build.Add("Start", () => Levels.StartScene.Build(Locations), MatchBuilder.Prepare);
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
+        build.Add("Island", () => IslandScene.Build(IslandLevel), Prepare);
+        build.Add("Harbour", () => HarbourScene.Build(HarbourLevel), Prepare);
+        build.Add("Mountain", () => MountainScene.Build(MountainLevel), Prepare);
+        build.Add("Helipad", () => HelipadScene.Build(HelipadLevel), Prepare);
         return build;
     }
 
@@ -25,7 +40,9 @@ public static class GameContent
         WeaponModels.Warm();
         Breakables.Warm();
         Hazards.Warm();
-        TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
+        TextureFactory.Warm(new Scaled(progress, 0.6f, 0.9f));
+        LevelTextures.Warm();
+        progress.Report(1f);
     }
 
     private sealed class Scaled : IProgress<float>

@@ -43,10 +43,26 @@ public sealed class LevelLayout
     public int MaxCashPerHit { get; init; } = 25;
 
     public RenderSettings Sky { get; init; } = new();
+
+    /// <summary>The level's gravity; every level sets its own, so none inherits the last level's.</summary>
+    public Vector3 Gravity { get; init; } = LevelGravitySetup.Default;
+
+    /// <summary>The box the boss's pelvis must stay in; leaving it ends the match.</summary>
+    public Vector3 WorldMin { get; init; } = new(-80f, -30f, -80f);
+
+    public Vector3 WorldMax { get; init; } = new(80f, 80f, 80f);
+
+    /// <summary>Seconds a fallen or dead boss may go on moving before the match ends anyway.</summary>
+    public float MaxDownTime { get; init; } = 15f;
+
+    /// <summary>Colour of the sunlight.</summary>
+    public Color? SunColor { get; init; }
+
+    public float? SunIntensity { get; init; }
 }
 
 /// <summary>What the level kit made.</summary>
-public sealed record LevelRig(CoreServicesRig Services, MatchParts Match, BossParts Boss, Camera Camera, Light Sun);
+public sealed record LevelRig(CoreServicesRig Services, MatchParts Match, BossParts Boss, Camera Camera, Light Sun, SceneObject Rules);
 
 /// <summary>
 /// The rig every level shares, built in the order the components' creation steps rely on: money and
@@ -73,6 +89,14 @@ public static class LevelBuilder
         var sunObject = new SceneObject("Sun");
         sunObject.Transform.Rotation = MathUtil.LookRotation(layout.SunDirection, Vector3.UnitY);
         var sun = sunObject.AddComponent<Light>();
+        if (layout.SunColor is { } sunColor)
+        {
+            sun.Color = sunColor;
+        }
+        if (layout.SunIntensity is { } intensity)
+        {
+            sun.Intensity = intensity;
+        }
         EngineLoop.Current!.Render.Settings = layout.Sky;
 
         var boss = BossFactory.Create(layout.BossFeet, layout.BossFacing, match.Sound.outdoor, layout.Boss);
@@ -96,8 +120,10 @@ public static class LevelBuilder
         rules.Transform.Position = layout.FallCentre ?? layout.BossFeet + new Vector3(0f, 1f, 0f);
         rules.AddComponent(new BossStatusDetector { body = boss.Pawn.pelvis, timeToStop = layout.TimeToStop });
         rules.AddComponent(new FallTrigger { body = boss.Pawn, distance = layout.FallDistance });
+        rules.AddComponent(new WorldBoundsDetector { body = boss.Pawn.pelvis, min = layout.WorldMin, max = layout.WorldMax, maxDownTime = layout.MaxDownTime });
+        rules.AddComponent(new LevelGravitySetup { grav = layout.Gravity });
         FeelLayer.Build(match, boss, camera, cash.GetComponent<CashManager>()!, cashUI);
 
-        return new LevelRig(services, match, boss, camera, sun);
+        return new LevelRig(services, match, boss, camera, sun, rules);
     }
 }

@@ -14,8 +14,10 @@ public static class RooftopScene
             CameraPosition = Rooftop.CameraPosition,
             CameraTarget = Rooftop.CameraTarget,
             WalkTarget = Rooftop.BossSpot + new Vector3(0f, 0f, -1.5f),
-            FallCentre = new Vector3(0f, Rooftop.RoofHeight + 10f, 1f),
-            FallDistance = 13f,
+            // A sphere this large is nearly flat under the roof: the boss has fallen as soon as he drops below it,
+            // so the fall camera sets off while he is still in the air.
+            FallCentre = new Vector3(0f, Rooftop.RoofHeight + 180f, 1f),
+            FallDistance = 180.5f,
             Sky = new RenderSettings
             {
                 SkyTop = Color.FromHex(0x4E8FD8),
@@ -26,6 +28,7 @@ public static class RooftopScene
             },
         });
         Rooftop.BuildEnvironment();
+        AddFallCamera(rig);
         var y = Rooftop.RoofHeight;
         PropTemplates.Crate(new Vector3(-3.2f, y, 1.8f), 12f);
         PropTemplates.Crate(new Vector3(-3.4f, y + PropTemplates.CrateSize.Y, 1.9f), 40f);
@@ -43,5 +46,21 @@ public static class RooftopScene
         Hazards.FireHydrant(new Vector3(-1.9f, y, 3.1f), 25f);
         Hazards.KnifeTrap(new Vector3(1.7f, y, 5.1f), -20f);
         return rig;
+    }
+
+    /// <summary>
+    /// The level camera turns to keep the boss in view, and once he falls it rises over the back ledge (the annex
+    /// below is only seen from above it) and goes down the back of the building, as far along as he has got.
+    /// </summary>
+    private static void AddFallCamera(LevelRig rig)
+    {
+        var h = Rooftop.RoofHeight;
+        FallCamera.Add(rig, Rooftop.BossSpot, 2.5f, 8f,
+            Rooftop.CameraPosition,
+            new Vector3(0.5f, h + 6f, 5.5f),
+            new Vector3(1.5f, h + 4f, 10f),
+            new Vector3(2.5f, h - 3f, 14f),
+            new Vector3(3f, 8f, 17f),
+            new Vector3(3f, 4f, 18f));
     }
 }

@@ -19,6 +19,8 @@ public static class StartScene
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.45f, -0.8f, 0.4f), Vector3.UnitY);
         sun.AddComponent<Light>();
+        // Gravity is engine-wide: coming back from a low-gravity map, the backdrop's boss stands in the usual pull.
+        sun.AddComponent<LevelGravitySetup>();
         Rooftop.BuildEnvironment();
         // The boss waits on the roof behind the menus; nothing can hit it here.
         BossFactory.Create(Rooftop.BossSpot, -Vector3.UnitZ, null);
@@ -136,8 +138,10 @@ public static class StartScene
         var panel = Widgets.Fill("LocationPanel", c);
         Widgets.Label("ChooseTitle", panel.Transform, Widgets.Top, new Vector2(0f, 110f), new Vector2(1400f, 150f), "CHOOSE A LOCATION", 110f, Theme.White);
         var buttons = new Button[locations.Count];
-        var cardSize = new Vector2(480f, 470f);
-        const float gap = 60f;
+        // Cards shrink to fit every location across the screen.
+        const float gap = 40f;
+        var width = MathF.Min(480f, (1840f - gap * (locations.Count - 1)) / Math.Max(1, locations.Count));
+        var cardSize = new Vector2(width, 470f);
         var total = locations.Count * cardSize.X + (locations.Count - 1) * gap;
         for (var i = 0; i < locations.Count; i++)
         {
@@ -145,7 +149,7 @@ public static class StartScene
             var parts = Widgets.Button("Location" + (i + 1), panel.Transform, Widgets.Centre, new Vector2(x, 70f), cardSize, Theme.Blue, Theme.BlueShade, 40f);
             var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
             Icons.Skyline(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
-            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), 64f, Theme.White);
+            Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
             buttons[i] = parts.Button;
         }
         return (panel.SceneObject, buttons);

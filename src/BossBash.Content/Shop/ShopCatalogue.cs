@@ -10,9 +10,8 @@ public sealed record MapOffer(Item Item, int BuildIndex, ObjectTemplate Preview)
 /// The catalogue asset: every weapon and map the shops sell, in shop order (cheapest first, so prices climb as
 /// the player browses on). Adding one is a row here and a preview template. A match pays about 1 500 to 2 500
 /// cash, so prices climb from two matches' pay to about a dozen's; one weapon in each stretch goes for a watched
-/// video instead (the bowling ball early, the dancing music box among the specials), and so will one map once
-/// there are more. The knife, which kills at a touch of the pelvis, is the dearest.
-/// Suggested slots for the maps still to come: island 5 000, harbour by video, mountain 15 000, helipad 25 000.
+/// video instead (the bowling ball early, the dancing music box among the specials, the harbour among the maps).
+/// The knife, which kills at a touch of the pelvis, is the dearest.
 /// </summary>
 public static class ShopCatalogue
 {
@@ -33,6 +32,10 @@ public static class ShopCatalogue
     public static IReadOnlyList<MapOffer> Maps { get; } =
     [
         new(new Item("Rooftop", 0, 0, false), GameContent.RooftopLevel, MapPreviews.Rooftop),
+        new(new Item("Island", 1, 5000, false), GameContent.IslandLevel, LevelDioramas.Island),
+        new(new Item("Harbour", 2, 0, true), GameContent.HarbourLevel, LevelDioramas.Harbour),
+        new(new Item("Mountain", 3, 15000, false), GameContent.MountainLevel, LevelDioramas.Mountain),
+        new(new Item("Helipad", 4, 25000, false), GameContent.HelipadLevel, LevelDioramas.Helipad),
     ];
 
     /// <summary>The one catalogue every scene's inventory and shops read; its records are the owned entries.</summary>

@@ -69,6 +69,7 @@ public sealed class GpuCache
         // Flags, tiling and texture contents can change without bumping the material's version.
         s.Transparent = material.Transparent;
         s.Unlit = material.Unlit;
+        s.Waves = material.Waves;
         s.UvScale = material.Tiling;
         s.Albedo = TextureFor(material.MainTexture);
         s.DetailMask = TextureFor(material.GetTexture(BossBash.Engine.Rendering.Material.DetailMask));

@@ -303,6 +303,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litLoc.Specular, m.Specular, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _litLoc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _litLoc.Emission, m.Emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _litLoc.Waves, m.Waves, ShaderUniformDataType.Float);
+        if (m.Waves > 0f) Raylib.SetShaderValue(_lit, _litLoc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
         Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
     }
 
@@ -422,6 +424,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int Specular = Raylib.GetShaderLocation(s, "specular");
         public readonly int Glossiness = Raylib.GetShaderLocation(s, "glossiness");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Waves = Raylib.GetShaderLocation(s, "waves");
+        public readonly int Time = Raylib.GetShaderLocation(s, "time");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
         public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");

@@ -45,6 +45,8 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float waves;
+        uniform float time;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -53,11 +55,24 @@ internal static class Shaders
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            vec3 local = vertexPosition;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (waves > 0.0)
+            {
+                // Three travelling swells over the surface's world x/z; the normal follows their slopes.
+                vec2 w = vec3(matModel * vec4(local, 1.0)).xz;
+                vec2 d1 = vec2(0.8, 0.6), d2 = vec2(-0.5, 0.85), d3 = vec2(0.2, -0.98);
+                float a1 = dot(w, d1) * 0.45 + time * 1.1;
+                float a2 = dot(w, d2) * 0.8 + time * 1.7;
+                float a3 = dot(w, d3) * 1.6 + time * 2.3;
+                local.y += waves * (sin(a1) * 0.55 + sin(a2) * 0.3 + sin(a3) * 0.15);
+                vec2 slope = waves * (d1 * cos(a1) * 0.55 * 0.45 + d2 * cos(a2) * 0.3 * 0.8 + d3 * cos(a3) * 0.15 * 1.6);
+                fragNormal = normalize(vec3(-slope.x, 1.0, -slope.y));
+            }
+            fragPosition = vec3(matModel * vec4(local, 1.0));
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
@@ -87,6 +102,8 @@ internal static class Shaders
         uniform float specular;
         uniform float glossiness;
         uniform vec3 emission;
+        uniform float waves;
+        uniform float time;
 
         uniform int shadowsOn;
         uniform mat4 lightViewProj;
@@ -151,6 +168,14 @@ internal static class Shaders
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            if (waves > 0.0)
+            {
+                // Fine ripples drifting over the swells keep the highlights moving.
+                vec2 q = fragPosition.xz;
+                n = normalize(n + vec3(sin(q.x * 3.1 + time * 2.0) + sin(q.y * 2.3 - time * 1.6 + q.x),
+                                       0.0,
+                                       cos(q.y * 3.7 + time * 2.4) + cos(q.x * 1.9 + time * 1.3 - q.y)) * 0.06);
+            }
 
             float ndl = dot(n, sunDir);
             // A little wrap keeps the terminator soft, like light scattered in the air.
@@ -168,9 +193,18 @@ internal static class Shaders
                        + ambientSky * fresnel * 0.25
                        + emission;
 
+            float alpha = base.a;
+            if (waves > 0.0)
+            {
+                // Water mirrors the sky at grazing angles and turns opaque there.
+                float f = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                color = mix(color, skyColor(reflect(-v, n)), f * 0.8);
+                alpha = mix(alpha, 1.0, f);
+            }
+
             color = mix(color, fogColor, fog);
 
-            finalColor = vec4(toneMap(color), base.a);
+            finalColor = vec4(toneMap(color), alpha);
         }
         """;
 

@@ -15,6 +15,9 @@ public sealed class SurfaceMaterial
     /// <summary>Ignores the sun and the ambient light: the colour shows as it is (glowing signs, backdrops).</summary>
     public bool Unlit;
 
+    /// <summary>Wave height of an animated water surface, world units; 0 for everything else.</summary>
+    public float Waves;
+
     public Texture2D Albedo;
 
     /// <summary>Where red × alpha of the mask is set, <see cref="DetailAlbedo"/> replaces the albedo.</summary>

@@ -53,6 +53,9 @@ public sealed class Material
 
     public bool Transparent { get; set; }
 
+    /// <summary>Height of the moving waves the host draws on this surface, world units (0: a still surface).</summary>
+    public float Waves { get; set; }
+
     /// <summary>Unlit materials ignore the sun (sky, particles, glowing signs).</summary>
     public bool Unlit { get; set; }
 
@@ -75,6 +78,7 @@ public sealed class Material
             _emission = _emission,
             Tiling = Tiling,
             Transparent = Transparent,
+            Waves = Waves,
             Unlit = Unlit,
         };
         foreach (var (k, v) in _textures)

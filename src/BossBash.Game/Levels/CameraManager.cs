@@ -1,0 +1,7 @@
+
+namespace BossBash.Game.Levels;
+
+/// <summary>A marker on a level's camera rig; it has no settings and does nothing.</summary>
+public sealed class CameraManager : Behaviour
+{
+}
