@@ -68,7 +68,10 @@ public static class HarbourScene
             shark[i].Transform.Position = points[i];
         }
         Shark.Build(water.Zone, shark, 2.6f);
-        // Clear spots for props of the arsenal: the quay at (-3, 1.6, -3) beside the bollard and (3.5, 1.6, -4).
+        // A quayside hydrant beside the bollard, and a crate of bottles waiting for the freighter.
+        Hazards.FireHydrant(new Vector3(-3f, QuayHeight, -3f), 10f);
+        Breakables.WoodBox(new Vector3(3.5f, QuayHeight, -4f), -12f);
+        Breakables.BottleRow(new Vector3(3.5f, QuayHeight + Breakables.WoodBoxSize.Y, -4f), 3, -12f);
         return rig;
     }
 

@@ -56,7 +56,9 @@ public static class HelipadScene
             new Vector3(2f, TowerHeight * 0.5f, 22f),
             new Vector3(2f, 12f, 26f),
             new Vector3(2f, 5f, 27f));
-        // Clear spots for props of the arsenal: the pad at (3.5, PadTop, -1.5) and by the fan at (-4, TowerHeight, -5).
+        // A fuel plate on the pad, and a glass wind screen by the fan.
+        Hazards.FirePlate(new Vector3(3.5f, PadTop, -1.5f));
+        Breakables.GlassPane(new Vector3(-4f, TowerHeight, -5f), 35f);
         return rig;
     }
 
