@@ -13,16 +13,21 @@ public static class GameContent
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
-        build.Add("Start", () => Levels.StartScene.Build(Locations), MatchBuilder.Prepare);
+        build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
+        {
+            MatchBuilder.Prepare(progress);
+            BossBody.Warm();
+        });
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
         return build;
     }
 
-    /// <summary>Background preparation of a level: sounds, the weapon meshes, then the procedural textures.</summary>
+    /// <summary>Background preparation of a level: sounds, the weapon and boss meshes, then the procedural textures.</summary>
     private static void Prepare(IProgress<float> progress)
     {
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
+        BossBody.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
     }
 

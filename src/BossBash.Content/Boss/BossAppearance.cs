@@ -1,0 +1,56 @@
+using System.Numerics;
+using BossBash.Game;
+using BossBash.Ragdoll;
+
+namespace BossBash.Content.Boss;
+
+/// <summary>Dresses a humanoid's bones as the boss: the one skinned body, the swinging tie and the face.</summary>
+public static class BossAppearance
+{
+    /// <summary>
+    /// Adds the look to <paramref name="root"/>, whose children are the bones by their names. The face reads the
+    /// pawn's state and the balance; either may be null (a boss on show, say), and then he just looks smug.
+    /// </summary>
+    public static SkinnedMeshRenderer Dress(SceneObject root, HumanoidProportions proportions, Material material, BossPawn? pawn, BalanceBehaviour? balance)
+    {
+        var body = BossBody.For(proportions);
+        var bones = new Transform?[HumanBones.Count];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            bones[i] = root.Transform.Find(HumanBones.Names[i]);
+            if (bones[i] is null)
+            {
+                Log.Error($"Boss look: bone '{HumanBones.Names[i]}' is missing; that part of the body follows its parent.");
+            }
+        }
+        var skin = new SceneObject("Body", root.Transform).AddComponent<SkinnedMeshRenderer>();
+        skin.Mesh = body.Mesh;
+        skin.Material = material;
+        skin.Bones = bones;
+        skin.BindPoses = body.InverseBindPoses;
+        skin.Parents = body.Parents;
+
+        var scale = proportions.Height / 1.8f;
+        var g = proportions.Girth;
+        var chest = bones[HumanBones.Chest];
+        var spine = bones[HumanBones.Spine];
+        if (chest is not null)
+        {
+            var tie = TieChain.Build(root.Transform, material, scale);
+            tie.chest = chest;
+            tie.spine = spine;
+            var chestCentre = body.Specs[HumanBones.Chest].Center;
+            var spineCentre = body.Specs[HumanBones.Spine].Center;
+            tie.knot = new Vector3(0f, 1.487f * scale, 0.1f * scale * g) - chestCentre;
+            tie.chestCentre = new Vector3(0f, 1.39f * scale, -0.005f * scale * g) - chestCentre;
+            tie.chestRadii = new Vector3(0.19f * g, 0.15f, 0.135f * g) * scale + new Vector3(0.014f * scale);
+            tie.bellyCentre = new Vector3(0f, 1.17f * scale, 0.045f * scale * g) - spineCentre;
+            tie.bellyRadii = new Vector3(0.19f * g, 0.165f, 0.19f * g) * scale + new Vector3(0.014f * scale);
+        }
+        if (bones[HumanBones.Head] is { } head)
+        {
+            BossFace.Build(head, scale, material, pawn, balance);
+        }
+        return skin;
+    }
+}
