@@ -19,6 +19,7 @@ public sealed class BossBody
 
     // How far (metres) past the nearest bone another bone still pulls on a vertex: the width of a joint's bend.
     private const float WeightReach = 0.075f;
+    private const float SeamReach = 0.015f;
 
     private static readonly ConcurrentDictionary<HumanoidProportions, Lazy<BossBody>> Cache = new();
 
@@ -328,12 +329,10 @@ public sealed class BossBody
             w.Clear();
             for (var i = 0; i < n; i++)
             {
-                // Only the nearest bone's own neighbours share a vertex: an inner thigh never follows the other leg.
-                if (i != near && Parents[i] != near && Parents[near] != i)
-                {
-                    continue;
-                }
-                var t = 1f - (dist[i] - dist[near]) / WeightReach;
+                // Another limb pulls only right at the seam between the two, so an inner thigh never follows the
+                // other leg, yet the weights stay continuous over the surface (no step, so no tear).
+                var reach = Limb(i) != Limb(near) && Limb(i) != 0 && Limb(near) != 0 ? SeamReach : WeightReach;
+                var t = 1f - (dist[i] - dist[near]) / reach;
                 w[i] = t > 0f ? t * t * (3f - 2f * t) : 0f;
             }
             // The four strongest, normalised.
@@ -363,6 +362,16 @@ public sealed class BossBody
         }
         return new SkinWeights(ids, weights, n);
     }
+
+    // 0 for the trunk and head, then one number per arm and leg.
+    private static int Limb(int bone) => bone switch
+    {
+        B.UpperArmL or B.LowerArmL => 1,
+        B.UpperArmR or B.LowerArmR => 2,
+        B.UpperLegL or B.LowerLegL or B.FootL => 3,
+        B.UpperLegR or B.LowerLegR or B.FootR => 4,
+        _ => 0,
+    };
 
     private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -169,9 +169,9 @@ public sealed class BossFace : Behaviour
             // The lid drops from above the eye: its top stays put while it grows down over the eye.
             var cover = Math.Clamp(_lid, 0f, 1f);
             var lidT = _lids[side];
-            lidT.SceneObject.SetActive(cover > 0.02f);
+            // An open lid tucks away inside the head rather than switching off (no list churn every blink).
             lidT.LocalScale = new Vector3(1f, MathF.Max(0.02f, cover), 1f);
-            lidT.LocalPosition = new Vector3(0f, FaceParts.EyeRadii.Y * 1.08f * (1f - cover), 0.0015f);
+            lidT.LocalPosition = cover > 0.02f ? new Vector3(0f, FaceParts.EyeRadii.Y * 1.08f * (1f - cover), 0.0015f) : new Vector3(0f, 0f, -0.04f);
             _pupilRenderers[side].Mesh = dead ? FaceParts.Cross : FaceParts.Pupil;
             _pupils[side].LocalPosition = PupilOffset(e, side) + new Vector3(0f, 0f, FaceParts.EyeRadii.Z * (dead ? 0.95f : 0.9f));
             _pupils[side].LocalRotation = Quaternion.Identity;
