@@ -8,6 +8,23 @@ namespace BossBash.Content.Boss;
 public static class BossAppearance
 {
     /// <summary>
+    /// The boss on show, standing in his rest pose with no physics: plain bone objects dressed in his look, for a
+    /// preview or a backdrop. Pose him by turning the bones; the face stays smug.
+    /// </summary>
+    public static SceneObject Figure(string name, Vector3 feet, Quaternion rotation, Transform? parent = null, HumanoidProportions? proportions = null)
+    {
+        var p = proportions ?? HumanoidProportions.Default;
+        var root = new SceneObject(name, parent);
+        root.Transform.SetPositionAndRotation(feet, rotation);
+        foreach (var spec in HumanoidLayout.Create(p))
+        {
+            new SceneObject(spec.Name, root.Transform).Transform.LocalPosition = spec.Center;
+        }
+        Dress(root, p, BossLook.CreateMaterial(), null, null);
+        return root;
+    }
+
+    /// <summary>
     /// Adds the look to <paramref name="root"/>, whose children are the bones by their names. The face reads the
     /// pawn's state and the balance; either may be null (a boss on show, say), and then he just looks smug.
     /// </summary>

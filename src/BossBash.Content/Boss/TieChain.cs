@@ -28,6 +28,7 @@ public sealed class TieChain : Behaviour
     private readonly Vector3[] _points = new Vector3[Segments + 1];
     private readonly Vector3[] _previous = new Vector3[Segments + 1];
     private Transform[] _bones = Array.Empty<Transform>();
+    private SkinnedMeshRenderer? _blade;
     private bool _settled;
 
     /// <summary>The chain's points this frame, knot first (world space).</summary>
@@ -52,6 +53,9 @@ public sealed class TieChain : Behaviour
             parents[i] = i - 1;
         }
         var skin = o.AddComponent<SkinnedMeshRenderer>();
+        // Shown once the chain has hung from a sound knot; until then its bones say nothing.
+        skin.Enabled = false;
+        tie._blade = skin;
         skin.Mesh = Blade(tie.segmentLength, scale);
         skin.Material = material;
         skin.Bones = tie._bones;
@@ -106,6 +110,10 @@ public sealed class TieChain : Behaviour
             }
         }
         Pose(Vector3.Transform(Vector3.UnitZ, chest.Rotation));
+        if (_blade is { Enabled: false })
+        {
+            _blade.Enabled = true;
+        }
     }
 
     private bool Finite()

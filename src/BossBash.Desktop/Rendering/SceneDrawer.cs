@@ -59,7 +59,10 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         {
             BossBash.Engine.Rendering.MeshRenderer r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.Mesh.Positions.Length == 0 || !r.IsActiveAndEnabled) continue;
-            _draws.Add(Cache.MeshFor(r.Mesh), r.Transform.LocalToWorld, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            // A pose that is not a number would only put NaN vertices on the GPU.
+            if (!IsFinite(world)) continue;
+            _draws.Add(Cache.MeshFor(r.Mesh), world, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
         }
         long start = Stopwatch.GetTimestamp();
@@ -79,6 +82,9 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         }
         LastSkinningTicks = Stopwatch.GetTimestamp() - start;
     }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
 
     private void ApplyLighting(BossBash.Engine.Rendering.RenderScene scene)
     {
