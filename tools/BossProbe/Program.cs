@@ -11,7 +11,8 @@ using BossBash.Ragdoll.Components;
 using Raylib_cs;
 
 // Plays level 1 in a window with a scripted barrage, and every half second draws the boss close up from the
-// front and the side into PNGs named by time, state and balance. Prints what skinning costs per frame.
+// front and the side into PNGs named by time, state and balance. Prints what skinning costs per frame, and the
+// whole frame (drawing and the swap, no frame cap) with the skinned meshes drawn and, alternately, hidden.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tools/BossProbe -- OUT_DIR [SCRIPT] [SECONDS]
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string outDir = args.Length > 0 ? args[0] : "/tmp/boss-probe";
@@ -27,20 +28,33 @@ using var renderer = new SceneRenderer();
 var drawer = new SceneDrawer(renderer);
 
 const float Dt = 1f / 60f;
+Raylib.SetTargetFPS(0);
 int frame = 0;
 var skinTicks = new List<long>();
 var drawTicks = new List<long>();
+var withSkin = new List<long>();
+var withoutSkin = new List<long>();
+var hidden = new List<SkinnedMeshRenderer>();
 while (!session.Done)
 {
     session.RunFrame(Dt);
     frame++;
     bool shot = frame % 30 == 0;
+    // Odd frames (never the shot frames) hide the skinned meshes, so their share of a whole frame shows.
+    bool hide = frame % 2 == 1;
+    if (hide)
+    {
+        hidden.Clear();
+        hidden.AddRange(session.Engine.Render.SkinnedRenderers);
+        foreach (var r in hidden) r.Enabled = false;
+    }
+    long frameStart = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Raylib_cs.Color.Black);
     long start = Stopwatch.GetTimestamp();
     drawer.Draw(session.Engine.Render);
     drawTicks.Add(Stopwatch.GetTimestamp() - start);
-    skinTicks.Add(drawer.LastSkinningTicks);
+    if (!hide) skinTicks.Add(drawer.LastSkinningTicks);
     if (shot && BossPawn.Instance is { IsDestroyed: false } boss && Camera.Main is { } cam)
     {
         string state = $"{Time.UnscaledTime:00.0}s-{boss.currentState}-{boss.puppet?.State}-hp{boss.health:0}";
@@ -50,11 +64,19 @@ while (!session.Done)
         Save(Path.Combine(outDir, $"{state}-side.png"));
     }
     Raylib.EndDrawing();
+    if (!shot) (hide ? withoutSkin : withSkin).Add(Stopwatch.GetTimestamp() - frameStart);
+    if (hide)
+    {
+        foreach (var r in hidden) r.Enabled = true;
+    }
 }
 
 double us(long t) => t * 1e6 / Stopwatch.Frequency;
 skinTicks.Sort();
 drawTicks.Sort();
+withSkin.Sort();
+withoutSkin.Sort();
+Console.WriteLine($"whole frame with the skinned meshes median {us(withSkin[withSkin.Count / 2]):F0} us, without {us(withoutSkin[withoutSkin.Count / 2]):F0} us");
 Console.WriteLine($"frames {frame}: skinning (bone palettes and queueing) median {us(skinTicks[skinTicks.Count / 2]):F1} us, p99 {us(skinTicks[skinTicks.Count * 99 / 100]):F1} us; whole scene draw median {us(drawTicks[drawTicks.Count / 2]):F0} us");
 CpuSkinningReference();
 return 0;

@@ -15,7 +15,7 @@ public sealed class BossBody
 {
     private const float ArmSpreadDeg = 38f;
     private const float LegSpreadDeg = 7f;
-    private const float Cell = 0.015f;
+    private const float Cell = 0.018f;
 
     // How far (metres) past the nearest bone another bone still pulls on a vertex: the width of a joint's bend.
     private const float WeightReach = 0.075f;
@@ -286,6 +286,7 @@ public sealed class BossBody
             }
         }
 
+        SmoothNormals(normals, indices);
         var colors = new Color[pos.Length];
         var uvs = new Vector2[pos.Length];
         for (var i = 0; i < pos.Length; i++)
@@ -299,6 +300,28 @@ public sealed class BossBody
         }
         var skin = Weights(pos, spread);
         return new Mesh("BossBody", pos, normals, uvs, indices.ToArray(), colors) { Skin = skin };
+    }
+
+    // Two passes of averaging with the neighbours: surface nets place vertices unevenly round a limb, and the
+    // evened-out normals keep highlights from breaking into rings.
+    private static void SmoothNormals(Vector3[] normals, List<int> indices)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var sum = (Vector3[])normals.Clone();
+            for (var t = 0; t < indices.Count; t += 3)
+            {
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                sum[a] += normals[b] + normals[c];
+                sum[b] += normals[a] + normals[c];
+                sum[c] += normals[a] + normals[b];
+            }
+            for (var i = 0; i < normals.Length; i++)
+            {
+                var len = sum[i].Length();
+                normals[i] = len > 1e-8f ? sum[i] / len : normals[i];
+            }
+        }
     }
 
     // Bone pieces that weights measure against: a few segments per bone, in the spread pose.

@@ -25,11 +25,14 @@ public static class BossLook
     public static readonly Color Button = Color.FromHex(0x151A26);
     public static readonly Color Tongue = Color.FromHex(0xD9646E);
 
-    /// <summary>The boss's one material: white, so vertex colours show; a light cloth grain; blood goes on top.</summary>
+    /// <summary>
+    /// The boss's one material: white, so vertex colours show; a light cloth grain; blood goes on top. Nearly matte:
+    /// suit cloth does not shine, and a tight highlight would pick out the facets of the polygonised body.
+    /// </summary>
     public static Material CreateMaterial() => new("BossSkin", Color.White)
     {
         MainTexture = TextureFactory.Suit(),
-        Glossiness = 0.22f,
+        Glossiness = 0.06f,
     };
 
     /// <summary>The four blood stages, least to most.</summary>

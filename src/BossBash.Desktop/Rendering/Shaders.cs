@@ -64,7 +64,7 @@ internal static class Shaders
     public const string LitFragment = "#version 330\n" + SkyAndTone + LitBody;
 
     // The skinned variant adds the per-bone glow its vertex shader blends.
-    public const string LitSkinnedFragment = "#version 330\n#define BONE_GLOW\n" + SkyAndTone + LitBody;
+    public const string LitSkinnedFragment = "#version 330\n#define SKINNED\n" + SkyAndTone + LitBody;
 
     private const string LitBody = """
 
@@ -72,7 +72,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        #ifdef BONE_GLOW
+        #ifdef SKINNED
         in vec3 fragGlow;
         #endif
 
@@ -164,6 +164,11 @@ internal static class Shaders
             // A little wrap keeps the terminator soft, like light scattered in the air.
             float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
             float vis = shadowsOn == 1 && receiveShadows == 1 ? sunVisibility(n, ndl) : 1.0;
+        #ifdef SKINNED
+            // A round body turning away from the sun shadows itself; without this the shadow map's texels
+            // speckle the soft terminator of a smooth surface.
+            vis *= smoothstep(-0.15, 0.15, ndl);
+        #endif
             vis = mix(1.0, vis, shadowStrength);
 
             vec3 h = normalize(sunDir + v);
@@ -175,7 +180,7 @@ internal static class Shaders
                        + sunColor * spec * vis * step(0.0, ndl)
                        + ambientSky * fresnel * 0.25
                        + emission;
-        #ifdef BONE_GLOW
+        #ifdef SKINNED
             color += fragGlow;
         #endif
 
