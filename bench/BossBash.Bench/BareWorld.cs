@@ -92,7 +92,7 @@ internal sealed class BareWorld : IDisposable
             bare.BodyCount++;
         }
         bare.ShapeCount = shapes.Count;
-        var filter = BareFilter.From(engine, src, shapes);
+        var filter = BareFilter.From(engine, shapes);
         dst.BroadPhaseFilter = filter;
         dst.NarrowPhaseFilter = filter;
 
@@ -276,7 +276,7 @@ internal sealed class BareWorld : IDisposable
         private readonly HashSet<long> _ignored = new();
         private readonly uint[] _layers = new uint[32];
 
-        public static BareFilter From(PhysicsWorld engine, World src, List<(BareShape Copy, Collider? Owner, RigidBody Body)> shapes)
+        public static BareFilter From(PhysicsWorld engine, List<(BareShape Copy, Collider? Owner, RigidBody Body)> shapes)
         {
             var f = new BareFilter();
             for (var a = 0; a < 32; a++)
@@ -289,14 +289,14 @@ internal sealed class BareWorld : IDisposable
                     }
                 }
             }
-            var ragdoll = src.BroadPhaseFilter as RagdollCollisionFilter;
             for (var i = 0; i < shapes.Count; i++)
             {
                 for (var j = i + 1; j < shapes.Count; j++)
                 {
-                    var (_, oa, ba) = shapes[i];
-                    var (_, ob, bb) = shapes[j];
-                    if ((oa is not null && ob is not null && engine.IsCollisionIgnored(oa, ob)) || (ragdoll?.IsIgnored(ba, bb) ?? false))
+                    // The ragdoll's neighbouring bones are ignored pairs of the engine's too.
+                    var (_, oa, _) = shapes[i];
+                    var (_, ob, _) = shapes[j];
+                    if (oa is not null && ob is not null && engine.IsCollisionIgnored(oa, ob))
                     {
                         f._ignored.Add(Key(i, j));
                     }

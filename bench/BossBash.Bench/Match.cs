@@ -5,8 +5,7 @@ using BossBash.Game;
 namespace BossBash.Bench;
 
 /// <summary>
-/// A headless game on the real content, the way the tests run one: memory store, silent audio device, scene
-/// preparation on the main thread, a fixed 1280 x 720 screen and a fixed seed.
+/// A headless game on the real content, set up the way the host and the tests set one up, with a fixed seed.
 /// </summary>
 internal sealed class Match : IDisposable
 {
@@ -19,19 +18,9 @@ internal sealed class Match : IDisposable
 
     public Match()
     {
-        Prefs.Store = new MemoryKeyValueStore();
-        Rand.Seed(7);
-        Engine = new EngineLoop(GameContent.CreateBuildList());
-        Engine.Scenes.PrepareOnMainThread = true;
-        Engine.Audio.Device = new SilentAudioDevice();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        AudioListener.Volume = 1f;
-        BossGame.Initialise();
+        Engine = HeadlessBootstrap.Start(GameContent.CreateBuildList(), new HeadlessOptions { Seed = 7 });
         // Advertisements between restarts are not what the restart figure measures.
         BossGame.NO_ADS_MODE = true;
-        NotificationsManager.instance = null;
-        Log.ResetCounters();
         Log.AddSink(_log);
         Time.FixedDeltaTime = PhysicsStep;
         _lastAim = new Vector2(Screen.Width / 2f, Screen.Height / 2f);

@@ -11,8 +11,6 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
-    BossBash.Engine.Rendering.Screen.Width = Window.DefaultWidth;
-    BossBash.Engine.Rendering.Screen.Height = Window.DefaultHeight;
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

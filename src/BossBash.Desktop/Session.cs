@@ -31,21 +31,16 @@ public sealed class Session : IDisposable
             _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
             Log.AddSink(_fileLog);
             _store = SqliteKeyValueStore.Open(Path.Combine(dir, DataFolder.StoreFileName));
-            Prefs.Store = _store;
             _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
         }
-        if (options.Seed is int seed)
+        // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
+        // background preparation must not race the frames.
+        Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
         {
-            // The simulated ad network draws its fills and house ads from its own stream.
-            Rand.Seed(seed);
-            AdNetwork.Settings.Seed = seed;
-        }
-
-        Engine = new EngineLoop(build);
-        // Silent until a host opens a real device; keeping no history so long runs do not grow.
-        Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
-        // Same seed, options and script give the same run: background preparation must not race the frames.
-        if (options.Headless) Engine.Scenes.PrepareOnMainThread = true;
+            Store = _store,
+            Seed = options.Seed,
+            PrepareOnMainThread = options.Headless,
+        });
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;

@@ -31,7 +31,7 @@ public sealed class AllocationTests
         f.Balance.Knock();
         f.Run(0.2f);
         Assert.Equal(0, DriverStep(f));
-        f.Run(f.Balance.downTime + 0.5f);
+        f.Run(f.Balance.settings.downTime + 0.5f);
         Assert.Equal(BalanceState.GettingUp, f.Balance.State);
         Assert.Equal(0, DriverStep(f));
         f.Driver.Kill();

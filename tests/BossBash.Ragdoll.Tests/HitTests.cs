@@ -60,7 +60,7 @@ public sealed class HitTests
         Assert.NotEmpty(jolted);
         var strongest = jolted.MaxBy(j => j.Impulse);
         Assert.Same(f.Bone(HumanBones.LowerLegL), strongest.Bone);
-        Assert.All(jolted, j => Assert.True(j.Impulse >= f.Balance.minImpulseReport));
+        Assert.All(jolted, j => Assert.True(j.Impulse >= f.Balance.settings.minImpulseReport));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Jitter2.LinearMath;
 
 namespace BossBash.Ragdoll.Tests;
 
-/// <summary>The rig on a bare Jitter2 world, without the engine: joints, its own pair filter, speed caps.</summary>
+/// <summary>The rig on a bare Jitter2 world, without the engine (the test kit filters pairs and caps speeds): joints and muscles.</summary>
 public sealed class RigTests
 {
     [Fact]
@@ -20,8 +20,9 @@ public sealed class RigTests
         floor.MotionType = MotionType.Static;
         var specs = HumanoidLayout.Create(HumanoidProportions.Default);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        var bodies = RagdollRig.CreateBodies(world, specs, new Vector3(1f, 0f, 2f), rotation);
-        using var rig = new RagdollRig(world, specs, bodies);
+        using var bare = new BareRig(world, specs, new Vector3(1f, 0f, 2f), rotation);
+        var rig = bare.Rig;
+        var bodies = bare.Bodies;
 
         var filter = Assert.IsType<RagdollCollisionFilter>(world.BroadPhaseFilter);
         Assert.True(filter.IsIgnored(bodies[HumanBones.Head], bodies[HumanBones.Chest]));
@@ -36,7 +37,7 @@ public sealed class RigTests
         for (var i = 0; i < 50; i++)
         {
             rig.SetMuscles(targets, weights);
-            rig.PrepareStep();
+            bare.PrepareStep();
             world.Step(0.02f, false);
         }
         var elbowAfter = Vector3.Distance(bodies[HumanBones.LowerArmL].Position.ToNumerics(), bodies[HumanBones.UpperArmL].Position.ToNumerics());
@@ -44,15 +45,15 @@ public sealed class RigTests
         Assert.True(rig.MaxJointGap() < 0.02f);
 
         bodies[HumanBones.FootR].ApplyImpulse(new JVector(500f, 0f, 0f));
-        rig.PrepareStep();
+        bare.PrepareStep();
         world.Step(0.02f, false);
         foreach (var b in bodies)
         {
-            Assert.True(b.Velocity.Length() <= rig.MaxLinearSpeed + 1e-3f);
-            Assert.True(b.AngularVelocity.Length() <= rig.MaxAngularSpeed + 1e-3f);
+            Assert.True(b.Velocity.Length() <= bare.MaxLinearSpeed + 1e-3f);
+            Assert.True(b.AngularVelocity.Length() <= bare.MaxAngularSpeed + 1e-3f);
         }
 
-        rig.Dispose();
+        bare.Dispose();
         Assert.False(filter.IsIgnored(bodies[HumanBones.Head], bodies[HumanBones.Chest]));
         Assert.Equal(0, world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length);
     }

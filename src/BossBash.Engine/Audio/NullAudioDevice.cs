@@ -9,6 +9,8 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly List<PlayedVoice> _played = new();
     private readonly Dictionary<int, PlayedVoice> _live = new();
     private readonly List<int> _ended = new();
+    // Without a history nobody keeps a finished voice, so its record is used again: a busy run makes no garbage.
+    private readonly Stack<PlayedVoice> _spare = new();
     private int _nextHandle;
 
     /// <summary>Every voice ever started, oldest first.</summary>
@@ -45,11 +47,18 @@ public sealed class NullAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string sourceName)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var v = new PlayedVoice(++_nextHandle, clip.Name, sourceName, gain, pitch, loop, clip.Length, Time.UnscaledTime, Time.FrameCount)
+        PlayedVoice v;
+        if (_spare.TryPop(out var spare))
         {
-            Gain = gain,
-            Pan = pan,
-        };
+            v = spare;
+            v.Restart(++_nextHandle, clip.Name, sourceName, gain, pitch, loop, clip.Length, Time.UnscaledTime, Time.FrameCount);
+        }
+        else
+        {
+            v = new PlayedVoice(++_nextHandle, clip.Name, sourceName, gain, pitch, loop, clip.Length, Time.UnscaledTime, Time.FrameCount);
+        }
+        v.Gain = gain;
+        v.Pan = pan;
         if (KeepHistory)
         {
             _played.Add(v);
@@ -83,6 +92,7 @@ public sealed class NullAudioDevice : IAudioDevice
         if (_live.Remove(voice, out var v))
         {
             v.Stopped = true;
+            Retire(v);
         }
     }
 
@@ -105,38 +115,50 @@ public sealed class NullAudioDevice : IAudioDevice
         {
             _live.Remove(h, out var v);
             v!.Ended = true;
+            Retire(v);
         }
         _ended.Clear();
+    }
+
+    private void Retire(PlayedVoice v)
+    {
+        if (!KeepHistory)
+        {
+            _spare.Push(v);
+        }
     }
 }
 
 /// <summary>One voice as the null device saw it.</summary>
-public sealed class PlayedVoice(int handle, string clipName, string sourceName, float startGain, float pitch, bool loop, float length, float startTime, int startFrame)
+public sealed class PlayedVoice
 {
-    public int Handle { get; } = handle;
+    internal PlayedVoice(int handle, string clipName, string sourceName, float startGain, float pitch, bool loop, float length, float startTime, int startFrame) =>
+        Restart(handle, clipName, sourceName, startGain, pitch, loop, length, startTime, startFrame);
 
-    public string ClipName { get; } = clipName;
+    public int Handle { get; private set; }
+
+    public string ClipName { get; private set; } = "";
 
     /// <summary>The name of the object whose audio source played it.</summary>
-    public string SourceName { get; } = sourceName;
+    public string SourceName { get; private set; } = "";
 
-    public float StartGain { get; } = startGain;
+    public float StartGain { get; private set; }
 
     /// <summary>Unscaled seconds when it started.</summary>
-    public float StartTime { get; } = startTime;
+    public float StartTime { get; private set; }
 
-    public int StartFrame { get; } = startFrame;
+    public int StartFrame { get; private set; }
 
-    public bool Loop { get; } = loop;
+    public bool Loop { get; private set; }
 
     /// <summary>Clip length in seconds at pitch 1.</summary>
-    public float Length { get; } = length;
+    public float Length { get; private set; }
 
     public float Gain { get; internal set; }
 
     public float Pan { get; internal set; }
 
-    public float Pitch { get; internal set; } = pitch;
+    public float Pitch { get; internal set; }
 
     public bool Paused { get; internal set; }
 
@@ -145,6 +167,25 @@ public sealed class PlayedVoice(int handle, string clipName, string sourceName, 
     public bool Ended { get; internal set; }
 
     public float PlayedSeconds { get; internal set; }
+
+    internal void Restart(int handle, string clipName, string sourceName, float startGain, float pitch, bool loop, float length, float startTime, int startFrame)
+    {
+        Handle = handle;
+        ClipName = clipName;
+        SourceName = sourceName;
+        StartGain = startGain;
+        Pitch = pitch;
+        Loop = loop;
+        Length = length;
+        StartTime = startTime;
+        StartFrame = startFrame;
+        Gain = 0f;
+        Pan = 0f;
+        Paused = false;
+        Stopped = false;
+        Ended = false;
+        PlayedSeconds = 0f;
+    }
 
     public override string ToString() => $"{ClipName} on '{SourceName}' gain {Gain:0.###}{(Paused ? " paused" : "")}";
 }

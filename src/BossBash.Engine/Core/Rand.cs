@@ -1,58 +1,32 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-
-// Tests check the exact bounds of the float conversion.
-[assembly: InternalsVisibleTo("BossBash.Engine.Tests")]
 
 namespace BossBash.Engine.Core;
 
 /// <summary>
 /// Seedable random numbers (xoshiro256**). The game draws on its main thread; each thread has its own
-/// stream, so tests running side by side cannot disturb each other's seeded sequences. Nothing allocates.
+/// stream (<see cref="RandomSequence"/>), so tests running side by side cannot disturb each other's seeded sequences.
+/// Nothing allocates.
 /// </summary>
 public static class Rand
 {
     [ThreadStatic]
-    private static ulong s0, s1, s2, s3;
+    private static RandomSequence t_sequence;
 
     [ThreadStatic]
-    private static bool seeded;
+    private static bool t_seeded;
 
     /// <summary>Restarts this thread's stream; the same seed gives the same draws.</summary>
     public static void Seed(int seed)
     {
-        // SplitMix64 spreads a small seed over the whole state and never yields the all-zero state.
-        var x = (ulong)(uint)seed;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
-        seeded = true;
+        t_sequence.Seed(seed);
+        t_seeded = true;
     }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive)
     {
-        if (maxExclusive <= min)
-        {
-            return min;
-        }
-
-        // Lemire's multiply-and-reject: unbiased for every span up to 2^32 - 1.
-        var span = (uint)((long)maxExclusive - min);
-        var product = (ulong)NextUInt32() * span;
-        var low = (uint)product;
-        if (low < span)
-        {
-            var threshold = (0u - span) % span;
-            while (low < threshold)
-            {
-                product = (ulong)NextUInt32() * span;
-                low = (uint)product;
-            }
-        }
-
-        return (int)(min + (long)(product >> 32));
+        EnsureSeeded();
+        return t_sequence.Range(min, maxExclusive);
     }
 
     /// <summary>A float in [min, maxInclusive], both bounds reachable.</summary>
@@ -112,34 +86,26 @@ public static class Rand
     // 24 random bits over 2^24 - 1, so both 0 and 1 come out exactly.
     internal static float UnitFloat(uint bits24) => bits24 / 16777215f;
 
-    private static double HalfOpenUnit() => (Next() >> 11) * (1.0 / 9007199254740992.0);
-
-    private static uint NextUInt32() => (uint)(Next() >> 32);
+    private static double HalfOpenUnit()
+    {
+        EnsureSeeded();
+        return t_sequence.NextDouble();
+    }
 
     private static ulong Next()
     {
-        if (!seeded)
-        {
-            Seed(Environment.TickCount ^ Environment.CurrentManagedThreadId);
-        }
-
-        var result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        var t = s1 << 17;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = BitOperations.RotateLeft(s3, 45);
-        return result;
+        EnsureSeeded();
+        return t_sequence.Next();
     }
 
-    private static ulong SplitMix(ref ulong x)
+    private static void EnsureSeeded()
     {
-        x += 0x9E3779B97F4A7C15UL;
-        var z = x;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E519UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        if (!t_seeded)
+        {
+            // A stream nobody seeded starts from the clock: unseeded draws are meant to differ run to run.
+#pragma warning disable RS0030
+            Seed(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+#pragma warning restore RS0030
+        }
     }
 }

@@ -67,7 +67,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
+                // A log line carries the real time it was written; the game never reads it back.
+#pragma warning disable RS0030
                 writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
                 writer.Write(" [");
                 writer.Write(LevelName(level));
                 writer.Write("] ");
@@ -116,7 +119,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
+            // The log cannot report its own failure through itself; standard error is the last place left.
+#pragma warning disable RS0030
             Console.Error.WriteLine($"Log file \"{Path}\" {what} ({e.Message}); file logging is off for this run.");
+#pragma warning restore RS0030
         }
         catch (Exception)
         {

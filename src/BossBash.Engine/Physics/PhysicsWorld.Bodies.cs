@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             var comps = t.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.Leaving && (rb.Joined || (rb.Enabled && rb.SceneObject.ActiveInHierarchy)))
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && (rb.Simulation is { } sim ? !sim.Leaving : rb.Enabled && rb.SceneObject.ActiveInHierarchy))
                 {
                     return rb;
                 }
@@ -159,11 +159,10 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        rb.Joined = true;
-        rb.Leaving = false;
+        rb.Simulation = new BodySimulation();
         rb.IsRefused = false;
         rb.World = this;
-        rb.ResetMotionState();
+        rb.ClearMotion(keepVelocity: true);
         GatherColliders(rb);
         var t = rb.Transform;
         if (!MathUtil.IsFinite(t.Position) || !MathUtil.IsFinite(t.Rotation))
@@ -179,7 +178,6 @@ public sealed partial class PhysicsWorld
         n.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         n.AffectedByGravity = rb.UseGravity;
         n.EnableCcd = rb.ContinuousCollision;
-        rb.AutoCcd = false;
         rb.Native = n;
         _bodies.Add(rb);
         _orderDirty = true;
@@ -208,7 +206,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        rb.Leaving = true;
+        rb.Simulation!.Leaving = true;
         if (rb.Native is { } n)
         {
             rb.RaiseRemoving();
@@ -237,10 +235,8 @@ public sealed partial class PhysicsWorld
             }
         }
         rb.Colliders.Clear();
-        rb.ForgetStoredVelocity();
-        rb.ResetMotionState();
-        rb.Joined = false;
-        rb.Leaving = false;
+        rb.ClearMotion(keepVelocity: false);
+        rb.Simulation = null;
         rb.World = null;
     }
 
@@ -290,7 +286,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void RebuildShapes(Rigidbody rb)
     {
-        if (rb.Native is not { } n)
+        if (rb.Native is not { } n || rb.Simulation is not { } sim)
         {
             return;
         }
@@ -364,13 +360,13 @@ public sealed partial class PhysicsWorld
             }
         }
         _shapeBuffer.Clear();
-        rb.SmallestSize = smallest;
+        sim.SmallestSize = smallest;
         n.Friction = rb.Colliders.Count > 0 ? friction : 0.5f;
         n.Restitution = bounce;
         UpdateMass(rb);
         n.Orientation = rotation;
         n.Position = origin + Vector3.Transform(com, rotation);
-        rb.SyncedVersion = t.Version;
+        sim.SyncedVersion = t.Version;
     }
 
     /// <summary>Mass and inertia from the solid shapes (triggers weigh nothing), scaled to the body's mass.</summary>
@@ -413,7 +409,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The body jumps to its object's pose (after <see cref="Rigidbody.Position"/> or <see cref="Rigidbody.Rotation"/> was set).</summary>
     internal void Teleport(Rigidbody rb)
     {
-        if (rb.Native is not { } n)
+        if (rb.Native is not { } n || rb.Simulation is not { } sim)
         {
             return;
         }
@@ -421,7 +417,7 @@ public sealed partial class PhysicsWorld
         n.Position = t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation);
         n.Orientation = t.Rotation;
         n.SetActivationState(true);
-        rb.SyncedVersion = t.Version;
+        sim.SyncedVersion = t.Version;
     }
 
     private static float SmallestExtent(RigidBodyShape shape) => shape switch

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _scratchColliders = new();
     private readonly HashSet<int> _badPoseReported = new();
     private readonly List<Rigidbody> _forced = new();
-    private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Simulation!.Depth.CompareTo(b.Simulation!.Depth);
     private bool _orderDirty;
     private int _substepCount = 4;
     private int _solverIterations = 8;
@@ -50,8 +50,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The running engine's physics world.</summary>
     public static PhysicsWorld? Current => EngineLoop.Current?.Physics;
 
-    /// <summary>The Jitter2 world, for joints and constraints made directly on <see cref="Rigidbody.Native"/> bodies.</summary>
-    public World Native => _world;
+    /// <summary>The Jitter2 world, for joints and constraints made directly on <see cref="Rigidbody.Native"/> bodies; only the engine's own packages see it.</summary>
+    internal World Native => _world;
 
     /// <summary>Solver substeps per physics step (at least 1).</summary>
     public int SubstepCount
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _orderDirty = false;
             foreach (var rb in _bodies)
             {
-                rb.Depth = DepthOf(rb.Transform);
+                rb.Simulation!.Depth = DepthOf(rb.Transform);
             }
             _bodies.Sort(_byDepth);
         }
@@ -189,38 +189,38 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Native is not { } n)
+            if (rb.Native is not { } n || rb.Simulation is not { } sim)
             {
                 continue;
             }
-            if (rb.Transform.Version != rb.SyncedVersion)
+            if (rb.Transform.Version != sim.SyncedVersion)
             {
-                FollowTransform(rb, n);
+                FollowTransform(rb, n, sim);
             }
             // Caught before stepping, a broken body cannot drag its neighbours into infinity with it.
             if (!IsFiniteState(n))
             {
-                FreezeBroken(rb, n);
+                FreezeBroken(rb, n, sim);
             }
-            rb.BeforeStep(n, dt);
-            if (rb.HasSubstepForce)
+            rb.BeforeStep(n, sim, dt);
+            if (sim.HasSubstepForce)
             {
                 _forced.Add(rb);
             }
             var v = (Vector3)n.Velocity;
-            rb.PreVelocity = v;
-            rb.PreAngularVelocity = n.AngularVelocity;
-            rb.PreCenter = n.Position;
-            rb.LastGoodCenter = rb.PreCenter;
-            rb.LastGoodRotation = n.Orientation;
-            rb.NeedsSync |= n.IsActive;
+            sim.PreVelocity = v;
+            sim.PreAngularVelocity = n.AngularVelocity;
+            sim.PreCenter = n.Position;
+            sim.LastGoodCenter = sim.PreCenter;
+            sim.LastGoodRotation = n.Orientation;
+            sim.NeedsSync |= n.IsActive;
             if (auto && !rb.ContinuousCollision)
             {
-                var limit = 0.5f * rb.SmallestSize;
+                var limit = 0.5f * sim.SmallestSize;
                 var fast = v.LengthSquared() * dt * dt > limit * limit;
-                if (fast != rb.AutoCcd)
+                if (fast != sim.AutoCcd)
                 {
-                    rb.AutoCcd = fast;
+                    sim.AutoCcd = fast;
                     n.EnableCcd = fast;
                 }
             }
@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _forced.Count; i++)
         {
             var rb = _forced[i];
-            if (rb.Native is not { } n || rb.IsKinematic)
+            if (rb.Native is not { } n || rb.Simulation is not { } sim || rb.IsKinematic)
             {
                 continue;
             }
@@ -242,8 +242,8 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 continue;
             }
-            data.Velocity += rb.SubstepVelocity;
-            data.AngularVelocity += rb.SubstepAngularVelocity;
+            data.Velocity += sim.SubstepVelocity;
+            data.AngularVelocity += sim.SubstepAngularVelocity;
         }
     }
 
@@ -251,7 +251,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         foreach (var rb in _forced)
         {
-            rb.HasSubstepForce = false;
+            if (rb.Simulation is { } sim)
+            {
+                sim.HasSubstepForce = false;
+            }
         }
         _forced.Clear();
     }
@@ -261,22 +264,22 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Native is not { } n || !(rb.NeedsSync || n.IsActive))
+            if (rb.Native is not { } n || rb.Simulation is not { } sim || !(sim.NeedsSync || n.IsActive))
             {
                 continue;
             }
-            rb.NeedsSync = false;
+            sim.NeedsSync = false;
             var center = (Vector3)n.Position;
             var rotation = (Quaternion)n.Orientation;
             if (!IsFiniteState(n))
             {
-                FreezeBroken(rb, n);
+                FreezeBroken(rb, n, sim);
                 center = n.Position;
                 rotation = n.Orientation;
             }
             else if (rb.IsKinematic)
             {
-                rb.FinishMove(n);
+                rb.FinishMove(n, sim);
                 center = n.Position;
                 rotation = n.Orientation;
             }
@@ -286,16 +289,16 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             var origin = center - Vector3.Transform(rb.CenterOfMass, rotation);
             rb.Transform.SetPositionAndRotation(origin, rotation);
-            rb.SyncedVersion = rb.Transform.Version;
+            sim.SyncedVersion = rb.Transform.Version;
         }
     }
 
     private static bool IsFiniteState(RigidBody n) =>
         MathUtil.IsFinite(n.Position) && MathUtil.IsFinite(n.Orientation) && MathUtil.IsFinite(n.Velocity) && MathUtil.IsFinite(n.AngularVelocity);
 
-    private static void FreezeBroken(Rigidbody rb, RigidBody n)
+    private static void FreezeBroken(Rigidbody rb, RigidBody n, BodySimulation sim)
     {
-        rb.Freeze(n);
+        rb.Freeze(n, sim);
         if (!rb.IsRefused)
         {
             rb.IsRefused = true;
@@ -304,7 +307,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Someone moved the object: kinematic bodies travel there, others jump there.</summary>
-    private void FollowTransform(Rigidbody rb, RigidBody n)
+    private void FollowTransform(Rigidbody rb, RigidBody n, BodySimulation sim)
     {
         var pos = rb.Transform.Position;
         var rot = rb.Transform.Rotation;
@@ -312,10 +315,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             ReportBadPose(rb.SceneObject, "rigid body");
             rb.Transform.SetPositionAndRotation((Vector3)n.Position - Vector3.Transform(rb.CenterOfMass, (Quaternion)n.Orientation), n.Orientation);
-            rb.SyncedVersion = rb.Transform.Version;
+            sim.SyncedVersion = rb.Transform.Version;
             return;
         }
-        rb.SyncedVersion = rb.Transform.Version;
+        sim.SyncedVersion = rb.Transform.Version;
         if (rb.IsKinematic)
         {
             rb.MovePosition(pos);
@@ -325,7 +328,7 @@ public sealed partial class PhysicsWorld : IDisposable
         n.Position = pos + Vector3.Transform(rb.CenterOfMass, rot);
         n.Orientation = rot;
         n.SetActivationState(true);
-        rb.NeedsSync = true;
+        sim.NeedsSync = true;
     }
 
     /// <summary>Static colliders whose object moved follow it (moving level parts, triggers carried by scripts).</summary>
@@ -394,7 +397,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var ray = camera.ScreenPointToRay(screenPosition);
         if (Raycast(ray, camera.FarClip, out var hit))
         {
-            _engine.Objects.DispatchPointerDown(hit.Collider.SceneObject);
+            HookDispatch.PointerDown(hit.Collider.SceneObject);
         }
     }
 

@@ -7,7 +7,8 @@ internal sealed class AdNetworkRunner : Behaviour
     private readonly List<Pending> _due = new();
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
     private AdNetworkSettings _settings = new();
-    private Random _random = new(0);
+    // Its own draws, so showing ads does not move the game's.
+    private RandomSequence _random = new(0);
     private double _clock;
     private long _sequence;
 
@@ -24,7 +25,7 @@ internal sealed class AdNetworkRunner : Behaviour
         Playback?.Abort();
         Playback = null;
         _settings = settings;
-        _random = new Random(settings.Seed);
+        _random.Seed(settings.Seed);
         _queue.Clear();
         _loaded.Clear();
         Initialized = false;
@@ -155,7 +156,7 @@ internal sealed class AdNetworkRunner : Behaviour
         var rewarded = unitId.Contains("reward", StringComparison.OrdinalIgnoreCase);
         var duration = rewarded ? _settings.RewardedDuration : _settings.InterstitialDuration;
         var ads = _settings.HouseAds;
-        var ad = ads.Count > 0 ? ads[_random.Next(ads.Count)] : AdOverlay.Fallback;
+        var ad = ads.Count > 0 ? ads[_random.Range(0, ads.Count)] : AdOverlay.Fallback;
         Playback = new AdPlayback(unitId, listener, ad, rewarded, MathF.Max(0f, duration), _settings, OnCallToAction, () => Close());
         if (listener is not null)
         {

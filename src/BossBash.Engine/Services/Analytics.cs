@@ -125,7 +125,10 @@ public sealed class FileAnalytics : Analytics, IDisposable
                 json.Reset();
                 json.WriteStartObject();
                 json.WriteString("event", name);
+                // Events are stamped with the real date and time, like the store's records; nothing reads them back.
+#pragma warning disable RS0030
                 json.WriteString("utc", DateTime.UtcNow);
+#pragma warning restore RS0030
                 json.WriteEndObject();
                 json.Flush();
 

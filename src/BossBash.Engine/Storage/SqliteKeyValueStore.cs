@@ -313,7 +313,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private bool TryMoveAside(out string aside, out string error)
     {
+        // The store's timestamps are real dates: a player finds the set-aside file by when it happened.
+#pragma warning disable RS0030
         var stem = $"{Path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+#pragma warning restore RS0030
         aside = stem;
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm") || Directory.Exists(aside); n++)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -10,21 +9,20 @@ namespace BossBash.Ragdoll.Body;
 /// <summary>
 /// The joints, muscles and support servos of one humanoid, created directly on its Jitter2 bodies.
 /// The bodies must stand in the rest pose of their specs (any position and heading), so that every bone's
-/// frame starts aligned with its parent's and a muscle target of identity means "rest pose".
+/// frame starts aligned with its parent's and a muscle target of identity means "rest pose". The bodies belong to
+/// the engine (<see cref="Components.RagdollDriver"/>), which filters the ignored pairs and caps the bones' speeds.
 /// </summary>
 public sealed class RagdollRig : IDisposable
 {
     private readonly List<Constraint> _constraints = new();
-    private readonly RagdollCollisionFilter? _filter;
     private JVector _supportAccumulated;
     private bool _disposed;
 
-    /// <param name="ignorePair">Makes two bones pass through each other; without it the rig filters the world's pairs itself.</param>
-    /// <param name="managesBodies">Whether the rig caps speeds and switches continuous collision itself (off when the host does).</param>
-    public RagdollRig(World world, IReadOnlyList<BoneSpec> specs, IReadOnlyList<RigidBody> bodies,
-        Action<int, int>? ignorePair = null, bool managesBodies = true)
+    /// <param name="ignorePair">Makes two bones (by index) pass through each other.</param>
+    public RagdollRig(World world, IReadOnlyList<BoneSpec> specs, IReadOnlyList<RigidBody> bodies, Action<int, int> ignorePair)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(ignorePair);
         if (specs.Count != bodies.Count || specs.Count == 0 || specs[0].Parent >= 0)
         {
             throw new ArgumentException("One body per spec, the root first.", nameof(bodies));
@@ -42,22 +40,12 @@ public sealed class RagdollRig : IDisposable
         JVector World_(Vector3 local) => (origin + Vector3.Transform(local, rootRotation)).ToJ();
         JVector Dir(Vector3 local) => Vector3.Transform(local, rootRotation).ToJ();
 
-        ManagesBodies = managesBodies;
-        _filter = ignorePair is null ? RagdollCollisionFilter.Install(world) : null;
         for (var a = 0; a < n; a++)
         {
             TotalMass += Bodies[a].Mass;
             for (var b = a + 1; b < n; b++)
             {
-                if (!HumanoidLayout.IgnoresCollision(Specs, a, b))
-                {
-                    continue;
-                }
-                if (ignorePair is null)
-                {
-                    _filter!.Ignore(Bodies[a], Bodies[b]);
-                }
-                else
+                if (HumanoidLayout.IgnoresCollision(Specs, a, b))
                 {
                     ignorePair(a, b);
                 }
@@ -139,40 +127,7 @@ public sealed class RagdollRig : IDisposable
     /// <summary>Impulse the support servos gave the pelvis during the last step.</summary>
     public JVector SupportImpulse { get; private set; }
 
-    public float MaxLinearSpeed { get; set; } = 50f;
-
-    public float MaxAngularSpeed { get; set; } = 30f;
-
-    /// <summary>Bones faster than this collide continuously for the next step, so they cannot tunnel into the floor.</summary>
-    public float CcdSpeed { get; set; } = 4f;
-
     public bool IsDisposed => _disposed;
-
-    /// <summary>Whether the rig caps speeds and switches continuous collision itself.</summary>
-    public bool ManagesBodies { get; }
-
-    public static RigidBodyShape CreateShape(BoneSpec spec) => spec.Shape switch
-    {
-        BoneShape.Capsule => new CapsuleShape(spec.Size.X, spec.Size.Y),
-        BoneShape.Sphere => new SphereShape(spec.Size.X),
-        _ => new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z),
-    };
-
-    /// <summary>Creates bare Jitter2 bodies for the specs in the rest pose (for use without the engine).</summary>
-    public static RigidBody[] CreateBodies(World world, IReadOnlyList<BoneSpec> specs, Vector3 rootPosition, Quaternion rootRotation)
-    {
-        var bodies = new RigidBody[specs.Count];
-        for (var i = 0; i < specs.Count; i++)
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(CreateShape(specs[i]));
-            body.Position = (rootPosition + Vector3.Transform(specs[i].Center, rootRotation)).ToJ();
-            body.Orientation = rootRotation.ToJ();
-            body.SetMassInertia(specs[i].Mass);
-            bodies[i] = body;
-        }
-        return bodies;
-    }
 
     /// <summary>Sets each muscle's target (bone relative to parent) and strength; a muscle left slack is not touched.</summary>
     public void SetMuscles(ReadOnlySpan<JQuaternion> targets, ReadOnlySpan<float> weights)
@@ -237,21 +192,6 @@ public sealed class RagdollRig : IDisposable
         }
     }
 
-    /// <summary>Call just before the world steps: pushes applied since the last step may have made bones fast.</summary>
-    public void PrepareStep()
-    {
-        if (!ManagesBodies)
-        {
-            return;
-        }
-        foreach (var b in Bodies)
-        {
-            if (b.MotionType == MotionType.Dynamic)
-            {
-                UpdateCcd(b);
-            }
-        }
-    }
 
     /// <summary>Total linear momentum of the bones.</summary>
     public JVector Momentum()
@@ -313,17 +253,6 @@ public sealed class RagdollRig : IDisposable
                 World.Remove(c);
             }
         }
-        if (_filter is null)
-        {
-            return;
-        }
-        for (var a = 0; a < Bodies.Length; a++)
-        {
-            for (var b = a + 1; b < Bodies.Length; b++)
-            {
-                _filter.Forget(Bodies[a], Bodies[b]);
-            }
-        }
     }
 
     private T Add<T>(T c) where T : Constraint
@@ -358,48 +287,5 @@ public sealed class RagdollRig : IDisposable
     {
         SupportImpulse = _supportAccumulated;
         _supportAccumulated = JVector.Zero;
-        if (!ManagesBodies)
-        {
-            return;
-        }
-        foreach (var b in Bodies)
-        {
-            if (b.MotionType == MotionType.Dynamic)
-            {
-                Clamp(b);
-                UpdateCcd(b);
-            }
-        }
-    }
-
-    private void Clamp(RigidBody body)
-    {
-        var v = body.Velocity;
-        if (!JitterMath.IsFinite(v))
-        {
-            body.Velocity = JVector.Zero;
-        }
-        else if (v.LengthSquared() > MaxLinearSpeed * MaxLinearSpeed)
-        {
-            body.Velocity = v * (MaxLinearSpeed / v.Length());
-        }
-        var w = body.AngularVelocity;
-        if (!JitterMath.IsFinite(w))
-        {
-            body.AngularVelocity = JVector.Zero;
-        }
-        else if (w.LengthSquared() > MaxAngularSpeed * MaxAngularSpeed)
-        {
-            body.AngularVelocity = w * (MaxAngularSpeed / w.Length());
-        }
-    }
-
-    private void UpdateCcd(RigidBody body)
-    {
-        var fast = body.Velocity.LengthSquared() > CcdSpeed * CcdSpeed || body.AngularVelocity.LengthSquared() > 100f;
-        if (fast != body.EnableCcd)
-        {
-            body.EnableCcd = fast;
-        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace BossBash.Ragdoll.Components;
@@ -11,43 +10,8 @@ namespace BossBash.Ragdoll.Components;
 /// </summary>
 public sealed class BalanceBehaviour : Behaviour
 {
-    // Support while standing.
-    public float supportWeightFraction = 0.85f;
-    public float horizontalForce = 350f;
-    public float pelvisTorque = 500f;
-    public float chestTorque = 250f;
-
-    // What knocks it over.
-    /// <summary>Push from outside within about a tenth of a second (N·s) that knocks the body over.</summary>
-    public float knockImpulse = 45f;
-    public float maxTiltDeg = 40f;
-    public float maxDrop = 0.3f;
-    public float maxOffset = 0.55f;
-
-    // Giving way to a push.
-    public float stumbleOffset = 0.06f;
-    public float stumbleSpeed = 1.2f;
-    public float stride = 0.55f;
-
-    // Lying and getting up.
-    public float downTime = 2.5f;
-    public float getUpTime = 1.6f;
-    public float getUpGrace = 2f;
-    public float getUpLift = 1.3f;
-    public float fallenMuscle = 0.3f;
-
-    // Hit reactions.
-    /// <summary>Jolt (N·s) that makes a bone's muscle go fully slack.</summary>
-    public float boneResistance = 12f;
-    public float shockDeadZone = 1f;
-    public float recoverRate = 1.2f;
-    public float spreadToNeighbours = 0.7f;
-    public float staggerRecoverRate = 1f;
-    public float staggerStrength = 0.7f;
-    public float shockMemory = 0.1f;
-
-    /// <summary>Smallest contact impulse (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
-    public float minImpulseReport = 0.5f;
+    /// <summary>Tuning: how hard it holds itself up, what knocks it over, how it falls, gets up and takes hits.</summary>
+    public BalanceSettings settings = new();
 
     private readonly float[] _weakness = new float[HumanBones.Count];
     private readonly float[] _boneShock = new float[HumanBones.Count];
@@ -63,13 +27,9 @@ public sealed class BalanceBehaviour : Behaviour
     private JVector _upFromPosition;
     private JQuaternion _upFromPelvis;
     private JQuaternion _upFromChest;
-    private Vector3 _lastAnchor;
-    private Gait _gait;
+    private readonly GroundRider _ground = new();
+    private readonly GaitTracker _gait = new();
     private bool _knockRequested;
-    private RigidBody? _ground;
-    private JVector _groundPosition;
-    private Vector3 _groundMoved;
-    private float _groundLost;
 
     /// <summary>Raised when the body is knocked over (or killed while up).</summary>
     public event Action? OnLoseBalance;
@@ -100,7 +60,7 @@ public sealed class BalanceBehaviour : Behaviour
 
     internal ReadOnlySpan<float> Weakness => _weakness;
 
-    internal Gait Gait => _gait;
+    internal Gait Gait => _gait.Current;
 
     /// <summary>Knocks the body over at the next physics step, as a hard hit would.</summary>
     public void Knock() => _knockRequested = true;
@@ -113,7 +73,7 @@ public sealed class BalanceBehaviour : Behaviour
         StandHeight = p.Y;
         Anchor = new Vector3(p.X, StandHeight, p.Z);
         Heading = JitterMath.Yaw(rig.Pelvis.Orientation);
-        _lastAnchor = Anchor;
+        _gait.Restart(Anchor);
         _measured = false;
     }
 
@@ -132,7 +92,7 @@ public sealed class BalanceBehaviour : Behaviour
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
             Shock = MathF.Max(MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z), _contactPush);
             // A throw can push over several steps; remember recent pushes briefly.
-            _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, shockMemory)) + Shock;
+            _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, settings.shockMemory)) + Shock;
         }
         _lastMomentum = momentum;
         _contactPush = 0f;
@@ -146,16 +106,16 @@ public sealed class BalanceBehaviour : Behaviour
             // A contact's own impulse counts too: joints share a blow with the neighbours within the same step.
             shock = MathF.Max(shock, _boneShock[i]);
             _boneShock[i] = 0f;
-            _weakness[i] = MathF.Max(0f, _weakness[i] - recoverRate * dt);
-            if (shock > shockDeadZone)
+            _weakness[i] = MathF.Max(0f, _weakness[i] - settings.recoverRate * dt);
+            if (shock > settings.shockDeadZone)
             {
-                Weaken(i, (shock - shockDeadZone) / boneResistance);
+                Weaken(i, (shock - settings.shockDeadZone) / settings.boneResistance);
             }
         }
-        Stagger = MathF.Max(0f, Stagger - staggerRecoverRate * dt);
-        if (Shock > shockDeadZone)
+        Stagger = MathF.Max(0f, Stagger - settings.staggerRecoverRate * dt);
+        if (Shock > settings.shockDeadZone)
         {
-            Stagger = MathF.Min(1f, MathF.Max(Stagger, (Shock - shockDeadZone) / knockImpulse));
+            Stagger = MathF.Min(1f, MathF.Max(Stagger, (Shock - settings.shockDeadZone) / settings.knockImpulse));
         }
         _measured = true;
     }
@@ -172,7 +132,7 @@ public sealed class BalanceBehaviour : Behaviour
         {
             LoseBalance();
         }
-        else if (State == BalanceState.GettingUp && (_pushed >= knockImpulse || _knockRequested || !alive))
+        else if (State == BalanceState.GettingUp && (_pushed >= settings.knockImpulse || _knockRequested || !alive))
         {
             LoseBalance();
         }
@@ -185,24 +145,24 @@ public sealed class BalanceBehaviour : Behaviour
                 DriveStanding(animator);
                 break;
             case BalanceState.Unbalanced:
-                muscle = fallenMuscle;
+                muscle = settings.fallenMuscle;
                 rig.SetSupport(pp, 0f, 0f);
                 rig.SetUpright(pelvis.Orientation, rig.Bodies[HumanBones.Chest].Orientation, 0f, 0f);
-                if (alive && _stateTime >= downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > downTime * 2f))
+                if (alive && _stateTime >= settings.downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > settings.downTime * 2f))
                 {
                     BeginGetUp();
                 }
                 break;
             case BalanceState.GettingUp:
-                var k = Math.Clamp(_stateTime / getUpTime, 0f, 1f);
+                var k = Math.Clamp(_stateTime / settings.getUpTime, 0f, 1f);
                 k = k * k * (3f - 2f * k);
-                muscle = fallenMuscle + (1f - fallenMuscle) * k;
+                muscle = settings.fallenMuscle + (1f - settings.fallenMuscle) * k;
                 DriveGettingUp(k);
-                if (_stateTime >= getUpTime)
+                if (_stateTime >= settings.getUpTime)
                 {
                     TryFinishGetUp(pp);
                 }
-                if (State == BalanceState.GettingUp && _stateTime >= getUpTime + getUpGrace)
+                if (State == BalanceState.GettingUp && _stateTime >= settings.getUpTime + settings.getUpGrace)
                 {
                     // Did not make it up: lie down again and retry later.
                     State = BalanceState.Unbalanced;
@@ -210,7 +170,8 @@ public sealed class BalanceBehaviour : Behaviour
                 }
                 break;
         }
-        UpdateGait(dt);
+        // Steps follow the support point's motion over the ground, not the ground's own.
+        _gait.Update(Anchor, _ground.TakeMoved(), Heading, State == BalanceState.Balanced, settings.stride, dt);
         return muscle;
     }
 
@@ -223,7 +184,7 @@ public sealed class BalanceBehaviour : Behaviour
             return;
         }
         var impulse = contact.Impulse;
-        if (impulse >= minImpulseReport && _driver is not null)
+        if (impulse >= settings.minImpulseReport && _driver is not null)
         {
             OnCollisionImpulse?.Invoke(_driver.Bones[bone], impulse);
         }
@@ -255,7 +216,7 @@ public sealed class BalanceBehaviour : Behaviour
     {
         amount = MathF.Min(0.9f, amount);
         _weakness[bone] = MathF.Max(_weakness[bone], amount);
-        var spread = amount * spreadToNeighbours;
+        var spread = amount * settings.spreadToNeighbours;
         var specs = _rig!.Specs;
         var parent = specs[bone].Parent;
         if (parent >= 0)
@@ -273,89 +234,38 @@ public sealed class BalanceBehaviour : Behaviour
 
     private bool ShouldFall(float dt, bool alive, in JVector pp, float drop)
     {
-        if (!alive || _knockRequested || _pushed >= knockImpulse)
+        if (!alive || _knockRequested || _pushed >= settings.knockImpulse)
         {
             return true;
         }
         var rig = _rig!;
-        var maxTilt = maxTiltDeg * MathF.PI / 180f;
+        var maxTilt = settings.maxTiltDeg * MathF.PI / 180f;
         var tilted = JitterMath.Tilt(rig.Pelvis.Orientation) > maxTilt || JitterMath.Tilt(rig.Bodies[HumanBones.Chest].Orientation) > maxTilt * 1.4f;
         _tiltTime = tilted ? _tiltTime + dt : 0f;
-        if (_tiltTime > 0.12f || pp.Y < StandHeight - drop - maxDrop)
+        if (_tiltTime > 0.12f || pp.Y < StandHeight - drop - settings.maxDrop)
         {
             return true;
         }
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
-        return dx * dx + dz * dz > maxOffset * maxOffset;
+        return dx * dx + dz * dz > settings.maxOffset * settings.maxOffset;
     }
 
     private void GiveWay(float dt, in JVector pp)
     {
-        RideGround(dt);
+        // Carry the support point along with whatever the feet stand on (a cart, a moving platform).
+        var moved = _ground.Ride(_rig!, dt);
+        Anchor += moved;
+        StandHeight += moved.Y;
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
         var off = MathF.Sqrt(dx * dx + dz * dz);
         // On moving ground the pelvis trails the carried support point; that is no push to give way to.
-        var riding = _groundMoved.LengthSquared() > 1e-8f;
-        if (off > stumbleOffset && !riding)
+        var riding = moved.LengthSquared() > 1e-8f;
+        if (off > settings.stumbleOffset && !riding)
         {
             // The support point follows the pushed pelvis and the legs step after it.
-            var move = MathF.Min(off - stumbleOffset, stumbleSpeed * dt);
+            var move = MathF.Min(off - settings.stumbleOffset, settings.stumbleSpeed * dt);
             Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
         }
-    }
-
-    /// <summary>Carries the support point along with whatever the feet stand on (a cart, a moving platform).</summary>
-    private void RideGround(float dt)
-    {
-        _groundMoved = Vector3.Zero;
-        var ground = GroundUnder(HumanBones.FootL) ?? GroundUnder(HumanBones.FootR);
-        if (ground is null && _ground is not null && _ground.IsValid && (_groundLost += dt) < 0.3f)
-        {
-            // A stepping foot is briefly off the ground; keep riding what it stood on.
-            ground = _ground;
-        }
-        else if (ground is not null)
-        {
-            _groundLost = 0f;
-        }
-        if (ground is null || !ReferenceEquals(ground, _ground))
-        {
-            _ground = ground;
-            _groundPosition = ground?.Position ?? JVector.Zero;
-            return;
-        }
-        var p = ground.Position;
-        _groundMoved = (p - _groundPosition).ToNumerics();
-        _groundPosition = p;
-        Anchor += _groundMoved;
-        StandHeight += _groundMoved.Y;
-    }
-
-    /// <summary>
-    /// What the foot stands on: the ground it stood on while it still touches it, else the touched body made first.
-    /// Jitter2's contact set runs in an order that changes from process to process, so its first entry will not do.
-    /// </summary>
-    private RigidBody? GroundUnder(int foot)
-    {
-        var body = _rig!.Bodies[foot];
-        RigidBody? found = null;
-        foreach (var arbiter in body.Contacts)
-        {
-            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
-            if (_rig.IndexOf(other) >= 0)
-            {
-                continue;
-            }
-            if (ReferenceEquals(other, _ground))
-            {
-                return other;
-            }
-            if (found is null || other.RigidBodyId < found.RigidBodyId)
-            {
-                found = other;
-            }
-        }
-        return found;
     }
 
     private void DriveStanding(PoseAnimator animator)
@@ -368,10 +278,10 @@ public sealed class BalanceBehaviour : Behaviour
         // Aim a little above standing height: the support pulls up with its full (partial-weight) force and the legs carry the rest.
         var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
-        var hold = 1f - staggerStrength * Stagger;
-        rig.SetSupport(target, supportWeightFraction * weight, horizontalForce * hold);
+        var hold = 1f - settings.staggerStrength * Stagger;
+        rig.SetSupport(target, settings.supportWeightFraction * weight, settings.horizontalForce * hold);
         rig.SetUpright(pelvisTarget, chestTarget,
-            pelvisTorque * hold * Firmness(HumanBones.Pelvis), chestTorque * hold * Firmness(HumanBones.Chest));
+            settings.pelvisTorque * hold * Firmness(HumanBones.Pelvis), settings.chestTorque * hold * Firmness(HumanBones.Chest));
     }
 
     private void BeginGetUp()
@@ -386,7 +296,7 @@ public sealed class BalanceBehaviour : Behaviour
         // Stand up on whatever it lies on, which may be lower or higher than where it started.
         StandHeight = Ground() + rig.Specs[HumanBones.Pelvis].Center.Y;
         Anchor = new Vector3(_upFromPosition.X, StandHeight, _upFromPosition.Z);
-        _lastAnchor = Anchor;
+        _gait.Restart(Anchor);
         _pushed = 0f;
     }
 
@@ -408,14 +318,14 @@ public sealed class BalanceBehaviour : Behaviour
         var y = _upFromPosition.Y + (StandHeight + 0.05f - _upFromPosition.Y) * k;
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
         // Lift with more than body weight until up, then settle to the standing support.
-        var lift = (getUpLift - (getUpLift - supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
-        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, horizontalForce * k);
-        rig.SetUpright(JitterMath.Nlerp(_upFromPelvis, yaw, k), JitterMath.Nlerp(_upFromChest, yaw, k), pelvisTorque * k, chestTorque * k);
+        var lift = (settings.getUpLift - (settings.getUpLift - settings.supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
+        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, settings.horizontalForce * k);
+        rig.SetUpright(JitterMath.Nlerp(_upFromPelvis, yaw, k), JitterMath.Nlerp(_upFromChest, yaw, k), settings.pelvisTorque * k, settings.chestTorque * k);
     }
 
     private void TryFinishGetUp(in JVector pp)
     {
-        var upright = maxTiltDeg * 0.5f * MathF.PI / 180f;
+        var upright = settings.maxTiltDeg * 0.5f * MathF.PI / 180f;
         if (JitterMath.Tilt(_rig!.Pelvis.Orientation) > upright || pp.Y < StandHeight - 0.15f)
         {
             return;
@@ -433,23 +343,5 @@ public sealed class BalanceBehaviour : Behaviour
         _stateTime = 0f;
         _tiltTime = 0f;
         OnLoseBalance?.Invoke();
-    }
-
-    private void UpdateGait(float dt)
-    {
-        // Steps follow the support point's motion over the ground, not the ground's own.
-        float dx = Anchor.X - _lastAnchor.X - _groundMoved.X, dz = Anchor.Z - _lastAnchor.Z - _groundMoved.Z;
-        _groundMoved = Vector3.Zero;
-        _lastAnchor = Anchor;
-        var dist = MathF.Sqrt(dx * dx + dz * dz);
-        var speed = dt > 0f ? dist / dt : 0f;
-        var want = State == BalanceState.Balanced ? Math.Clamp(speed / 0.3f, 0f, 1f) : 0f;
-        _gait.Amount += (want - _gait.Amount) * (1f - MathF.Exp(-dt / 0.15f));
-        if (dist > 1e-6f)
-        {
-            float c = MathF.Cos(Heading), s = MathF.Sin(Heading);
-            _gait.Direction = new Vector2((dx * c - dz * s) / dist, (dx * s + dz * c) / dist);
-            _gait.Phase = JitterMath.WrapAngle(_gait.Phase + dist / stride * MathF.PI);
-        }
     }
 }

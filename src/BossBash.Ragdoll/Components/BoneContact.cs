@@ -7,5 +7,5 @@ internal sealed class BoneContact : Behaviour
     internal BalanceBehaviour? Balance;
     internal int Index;
 
-    protected override void OnContactBegin(Contact contact) => Balance?.OnBoneContact(Index, contact);
+    protected internal override void OnContactBegin(Contact contact) => Balance?.OnBoneContact(Index, contact);
 }

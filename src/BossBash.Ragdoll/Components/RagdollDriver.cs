@@ -86,9 +86,9 @@ public sealed class RagdollDriver : Behaviour
         }
     }
 
-    protected override void OnStart() => EnsureRig();
+    protected internal override void OnStart() => EnsureRig();
 
-    protected override void OnPhysicsStep() => Step(Time.DeltaTime);
+    protected internal override void OnPhysicsStep() => Step(Time.DeltaTime);
 
     /// <summary>One physics step of the ragdoll: walk, balance, pose, muscles, root.</summary>
     internal void Step(float dt)
@@ -126,7 +126,7 @@ public sealed class RagdollDriver : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
+    protected internal override void OnDestroyed()
     {
         _rig?.Dispose();
         _rig = null;
@@ -180,7 +180,7 @@ public sealed class RagdollDriver : Behaviour
         _animator = GetComponent<PoseAnimator>() ?? SceneObject.AddComponent<PoseAnimator>();
         _balance = GetComponent<BalanceBehaviour>() ?? SceneObject.AddComponent<BalanceBehaviour>();
         _walk = GetComponent<WalkController>();
-        _rig = new RagdollRig(world, specs, natives, (a, b) => PhysicsBridge.IgnoreCollision(engine, _bones[a], _bones[b]), managesBodies: false);
+        _rig = new RagdollRig(world, specs, natives, (a, b) => PhysicsBridge.IgnoreCollision(engine, _bones[a], _bones[b]));
         _root = GetComponent<Rigidbody>();
         _balance.Bind(this, _rig);
         for (var i = 0; i < _bones.Length; i++)

@@ -234,4 +234,34 @@ public sealed class AudioSourceTests : AudioFixture
         Engine.RunFrames(30, Dt);
         Assert.Equal(0, quiet.ActiveCount);
     }
+
+    [Fact]
+    public void Without_history_a_finished_voice_is_reused_as_a_fresh_one_and_its_old_handle_stays_dead()
+    {
+        var quiet = new NullAudioDevice { KeepHistory = false };
+        Engine.Audio.Device = quiet;
+        var source = Source("s", Clip("short", 0.25f));
+        source.PlayOneShot(source.Clip);
+        Engine.RunFrame(Dt);
+        var first = Assert.Single(quiet.Active);
+        var oldHandle = first.Handle;
+        quiet.SetPaused(oldHandle, true);
+        quiet.Stop(oldHandle);
+
+        var looped = Source("loop", Clip("long", 5f));
+        looped.Loop = true;
+        looped.Play();
+        Engine.RunFrame(Dt);
+        var second = Assert.Single(quiet.Active);
+        Assert.Same(first, second);
+        Assert.NotEqual(oldHandle, second.Handle);
+        Assert.False(quiet.IsPlaying(oldHandle));
+        Assert.Equal(("long", "loop", true), (second.ClipName, second.SourceName, second.Loop));
+        Assert.False(second.Paused || second.Stopped || second.Ended);
+        Assert.Equal(5f, second.Length);
+
+        // The stale handle must not reach the voice now playing under the same record.
+        quiet.Stop(oldHandle);
+        Assert.True(quiet.IsPlaying(second.Handle));
+    }
 }

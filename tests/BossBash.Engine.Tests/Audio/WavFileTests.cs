@@ -13,7 +13,7 @@ public class WavFileTests
     [InlineData(1, 24, 1, 1f / 8388608)]
     [InlineData(1, 32, 2, 1e-7f)]
     [InlineData(3, 32, 1, 0f)]
-    public void RoundTripsEveryEncoding(int code, int bits, int channels, float tolerance)
+    public void Round_trips_every_encoding(int code, int bits, int channels, float tolerance)
     {
         byte[] file = new WavBuilder(code, bits, channels, 22050).Fmt().Data(Signal).Build();
 
@@ -30,7 +30,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void SixteenBitKeepsExactValuesAndSign()
+    public void Sixteen_bit_keeps_exact_values_and_sign()
     {
         byte[] file = new WavBuilder(1, 16, 1, 44100).Fmt().RawData([0x00, 0x80, 0xFF, 0x7F, 0x01, 0x00, 0xFF, 0xFF]).Build();
 
@@ -41,7 +41,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void SkipsUnknownChunksIncludingOddSizedOnes()
+    public void Skips_unknown_chunks_including_odd_sized_ones()
     {
         byte[] file = new WavBuilder(1, 16, 1, 22050)
             .Chunk("LIST", Encoding.ASCII.GetBytes("INFOISFT\x05\0\0\0tool\0"))
@@ -59,7 +59,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void ReadsExtensibleHeader()
+    public void Reads_extensible_header()
     {
         byte[] file = new WavBuilder(1, 16, 2, 22050, extensible: true).Fmt().Data(Signal).Build();
 
@@ -70,7 +70,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void TruncatedFileThrowsAtEveryCutPoint()
+    public void Truncated_file_throws_at_every_cut_point()
     {
         byte[] file = new WavBuilder(1, 16, 1, 22050).Fmt().Data(Signal).Build();
 
@@ -100,14 +100,14 @@ public class WavFileTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void MalformedFileThrowsWithReason(string reason, byte[] file)
+    public void Malformed_file_throws_with_reason(string reason, byte[] file)
     {
         var ex = Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(file)));
         Assert.Contains(reason, ex.Message);
     }
 
     [Fact]
-    public void PathOverloadNamesTheFileInErrors()
+    public void Path_overload_names_the_file_in_errors()
     {
         string path = Path.Combine(Path.GetTempPath(), $"bossbash-bad-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(path, Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVE"));
@@ -137,7 +137,7 @@ public class WavFileTests
         Enumerable.Range(1, count).Select(i => $"{stem}_{i}");
 
     [Fact]
-    public void EveryBundledSoundParsesAsUsableAudio()
+    public void Every_bundled_sound_parses_as_usable_audio()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds");
         var present = Directory.GetFiles(folder, "*.wav").Select(Path.GetFileNameWithoutExtension).ToHashSet();
@@ -160,7 +160,7 @@ public class WavFileTests
     [InlineData("water_spray_loop")]
     [InlineData("fire_loop")]
     [InlineData("music_main")]
-    public void LoopJoinsEndToStartWithoutClickOrFade(string name)
+    public void Loop_joins_end_to_start_without_click_or_fade(string name)
     {
         var pcm = WavFile.Read(Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", name + ".wav"));
         int c = pcm.Channels;

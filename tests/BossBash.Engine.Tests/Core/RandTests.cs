@@ -5,7 +5,7 @@ namespace BossBash.Engine.Tests.Core;
 public sealed class RandTests
 {
     [Fact]
-    public void SameSeedGivesTheSameDrawsAndAnotherSeedDoesNot()
+    public void Same_seed_gives_the_same_draws_and_another_seed_does_not()
     {
         var first = Draw(42);
         var again = Draw(42);
@@ -22,7 +22,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void ASeedOnAnotherThreadDoesNotDisturbThisThreadsSequence()
+    public void A_seed_on_another_thread_does_not_disturb_this_threads_sequence()
     {
         Rand.Seed(7);
         int[] expected = [Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000)];
@@ -48,7 +48,7 @@ public sealed class RandTests
     [InlineData(0, 1)]
     [InlineData(-3, 3)]
     [InlineData(10, 17)]
-    public void IntRangeExcludesTheUpperBoundAndReachesEveryValue(int min, int maxExclusive)
+    public void Int_range_excludes_the_upper_bound_and_reaches_every_value(int min, int maxExclusive)
     {
         Rand.Seed(1);
         var seen = new bool[maxExclusive - min];
@@ -66,14 +66,14 @@ public sealed class RandTests
     [InlineData(5, 5)]
     [InlineData(5, 2)]
     [InlineData(int.MaxValue, int.MinValue)]
-    public void EmptyIntRangeReturnsMin(int min, int maxExclusive)
+    public void Empty_int_range_returns_min(int min, int maxExclusive)
     {
         Rand.Seed(1);
         Assert.Equal(min, Rand.Range(min, maxExclusive));
     }
 
     [Fact]
-    public void FullIntRangeDoesNotOverflow()
+    public void Full_int_range_does_not_overflow()
     {
         Rand.Seed(3);
         int negatives = 0, positives = 0;
@@ -96,7 +96,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void IntRangeIsEvenOverALargeSpan()
+    public void Int_range_is_even_over_a_large_span()
     {
         // A plain modulo of 32 random bits favours the low third of this span by half again.
         const long span = uint.MaxValue / 3 * 2;
@@ -121,7 +121,7 @@ public sealed class RandTests
     [InlineData(2f, 5f)]
     [InlineData(5f, 2f)]
     [InlineData(-1f, -1f)]
-    public void FloatRangeStaysWithinBothBounds(float a, float b)
+    public void Float_range_stays_within_both_bounds(float a, float b)
     {
         Rand.Seed(11);
         for (var i = 0; i < 5000; i++)
@@ -131,7 +131,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void UnitFloatReachesZeroAndOneExactly()
+    public void UnitFloat_reaches_zero_and_one_exactly()
     {
         Assert.Equal(0f, Rand.UnitFloat(0));
         Assert.Equal(1f, Rand.UnitFloat(0xFFFFFF));
@@ -139,7 +139,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void RotationIsUniformOverOrientations()
+    public void Rotation_is_uniform_over_orientations()
     {
         Rand.Seed(21);
         const int n = 40000;
@@ -166,7 +166,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void OnUnitSphereIsUnitLengthAndUniformInHeight()
+    public void OnUnitSphere_is_unit_length_and_uniform_in_height()
     {
         Rand.Seed(31);
         const int n = 40000;
@@ -187,7 +187,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void InsideUnitSphereFillsTheBallEvenly()
+    public void InsideUnitSphere_fills_the_ball_evenly()
     {
         Rand.Seed(41);
         const int n = 40000;
@@ -207,7 +207,7 @@ public sealed class RandTests
     }
 
     [Fact]
-    public void DrawsDoNotAllocate()
+    public void Draws_do_not_allocate()
     {
         Rand.Seed(1);
         _ = Rand.Rotation;
@@ -220,5 +220,26 @@ public sealed class RandTests
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.False(float.IsNaN(sink));
+    }
+
+    [Fact]
+    public void A_sequence_of_its_own_does_not_move_the_games_draws_and_repeats_from_its_seed()
+    {
+        Rand.Seed(5);
+        int[] expected = [Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000)];
+
+        Rand.Seed(5);
+        var own = new RandomSequence(5);
+        var first = Rand.Range(0, 1_000_000);
+        var ownDraws = new[] { own.Range(0, 1_000_000), own.Range(0, 1_000_000) };
+        int[] actual = [first, Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000)];
+        Assert.Equal(expected, actual);
+
+        // Same seed, same algorithm: it gives what the game's stream gave.
+        Assert.Equal(expected[..2], ownDraws);
+        own.Seed(5);
+        Assert.Equal(expected[0], own.Range(0, 1_000_000));
+        var d = own.NextDouble();
+        Assert.InRange(d, 0.0, 1.0 - double.Epsilon);
     }
 }

@@ -5,7 +5,7 @@ namespace BossBash.Engine.Tests.Diagnostics;
 public sealed class FileLogSinkTests
 {
     [Fact]
-    public void AppendsTimestampedLevelledLinesAcrossRunsAndCreatesTheFolder()
+    public void Appends_timestamped_levelled_lines_across_runs_and_creates_the_folder()
     {
         using var temp = new TempFolder();
         var path = Path.Combine(temp.Path, "nested", "deeper", "bossbash.log");
@@ -34,7 +34,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void EachLineIsOnDiskBeforeTheSinkIsClosed()
+    public void Each_line_is_on_disk_before_the_sink_is_closed()
     {
         using var temp = new TempFolder();
         var path = temp.File("bossbash.log");
@@ -48,7 +48,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void UnopenableFileTurnsTheSinkIntoANoOpWithoutThrowing()
+    public void Unopenable_file_turns_the_sink_into_a_no_op_without_throwing()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("plain-file"), "not a folder");
@@ -62,7 +62,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void ThroughTheLogAFailedFileSinkDoesNotDisturbOtherSinks()
+    public void Through_the_log_a_failed_file_sink_does_not_disturb_other_sinks()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("plain-file"), "x");
@@ -79,11 +79,10 @@ public sealed class FileLogSinkTests
     }
 }
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class FileLogSinkStandardErrorTests
 {
     [Fact]
-    public void AnUnopenableFileIsReportedOnceOnStandardError()
+    public void An_unopenable_file_is_reported_once_on_standard_error()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("plain-file"), "x");

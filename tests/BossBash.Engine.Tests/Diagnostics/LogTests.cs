@@ -1,6 +1,5 @@
 namespace BossBash.Engine.Tests.Diagnostics;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly CaptureLogSink capture = new();
@@ -15,7 +14,7 @@ public sealed class LogTests : IDisposable
     public void Dispose() => Log.ClearSinks();
 
     [Fact]
-    public void LinesReachSinksVerbatimWithTheirLevel()
+    public void Lines_reach_sinks_verbatim_with_their_level()
     {
         Log.Info("MainMenu  SELECTED");
         Log.Warning(" padded\ttext ");
@@ -32,7 +31,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ExceptionLogsOneErrorLineWithContextTypeAndMessageAndCountsIt()
+    public void Exception_logs_one_error_line_with_context_type_and_message_and_counts_it()
     {
         Log.Exception(new InvalidOperationException("boom"), "Loading level 2");
 
@@ -47,7 +46,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ExceptionWhoseMessageThrowsIsStillLogged()
+    public void Exception_whose_message_throws_is_still_logged()
     {
         Log.Exception(new MessageThrows(), "Saving");
 
@@ -56,7 +55,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingSinkNeitherReachesTheCallerNorStopsOtherSinks()
+    public void Throwing_sink_neither_reaches_the_caller_nor_stops_other_sinks()
     {
         Log.ClearSinks();
         Log.AddSink(new ThrowingSink());
@@ -68,7 +67,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void SinkThatLogsFromInsideWriteDoesNotRecurse()
+    public void Sink_that_logs_from_inside_write_does_not_recurse()
     {
         Log.AddSink(new EchoSink());
 
@@ -78,7 +77,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void RemovedAndClearedSinksGetNothingMore()
+    public void Removed_and_cleared_sinks_get_nothing_more()
     {
         var second = new CaptureLogSink();
         Log.AddSink(second);
@@ -93,7 +92,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentCallsLoseNoLines()
+    public void Concurrent_calls_lose_no_lines()
     {
         const int threads = 8;
         const int perThread = 2000;
@@ -122,7 +121,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ScopedSinkSeesOnlyItsOwnFlowUntilDisposed()
+    public void Scoped_sink_sees_only_its_own_flow_until_disposed()
     {
         var first = new CaptureLogSink();
         var second = new CaptureLogSink();

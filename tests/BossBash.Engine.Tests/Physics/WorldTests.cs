@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace BossBash.Engine.Tests.Physics;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class WorldTests
 {
     [Fact]

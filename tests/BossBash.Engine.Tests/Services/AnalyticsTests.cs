@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace BossBash.Engine.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class AnalyticsTests : IDisposable
 {
     private readonly TempFolder temp = new();
@@ -25,7 +24,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void EachEventIsOneJsonLineWithItsNameAndUtcTime()
+    public void Each_event_is_one_JSON_line_with_its_name_and_UTC_time()
     {
         var path = Path.Combine(temp.Path, "sub", "analytics.jsonl");
         var before = DateTime.UtcNow;
@@ -53,7 +52,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void EventsAppendAcrossRunsAndATornLastLineIsEnded()
+    public void Events_append_across_runs_and_a_torn_last_line_is_ended()
     {
         var path = temp.File("analytics.jsonl");
         using (var analytics = Analytics.Open(path))
@@ -74,7 +73,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void AnUnopenableFileIsReportedOnceAndLaterEventsAreDropped()
+    public void An_unopenable_file_is_reported_once_and_later_events_are_dropped()
     {
         File.WriteAllText(temp.File("plain-file"), "x");
         var analytics = Analytics.Open(Path.Combine(temp.Path, "plain-file", "analytics.jsonl"));
@@ -88,7 +87,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatFailsToWriteIsReportedOnceAndLaterEventsAreDropped()
+    public void A_file_that_fails_to_write_is_reported_once_and_later_events_are_dropped()
     {
         // Writes to /dev/full fail with "no space left", as on a full disk.
         Assert.True(File.Exists("/dev/full"));
@@ -103,7 +102,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void ANameThatIsNotValidTextStillGivesAValidLine()
+    public void A_name_that_is_not_valid_text_still_gives_a_valid_line()
     {
         var path = temp.File("analytics.jsonl");
         using (var analytics = Analytics.Open(path))
@@ -118,7 +117,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void MemoryAnalyticsRecordsNamesInOrder()
+    public void MemoryAnalytics_records_names_in_order()
     {
         var memory = new MemoryAnalytics();
         Analytics.Current = memory;

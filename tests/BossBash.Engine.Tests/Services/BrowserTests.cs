@@ -3,7 +3,6 @@ using System.Diagnostics;
 
 namespace BossBash.Engine.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class BrowserTests : IDisposable
 {
     private readonly Func<ProcessStartInfo, bool> previous = Browser.Launcher;
@@ -31,7 +30,7 @@ public sealed class BrowserTests : IDisposable
     [InlineData("https://example.com/privacy", "https://example.com/privacy")]
     [InlineData("HTTP://Example.com", "http://example.com/")]
     [InlineData("https://example.com/a b?q=$(rm -rf ~)&x=`id`;echo", "https://example.com/a%20b?q=$(rm%20-rf%20~)&x=%60id%60;echo")]
-    public void AWebAddressGoesToTheOpenerAsOneArgument(string url, string passed)
+    public void A_web_address_goes_to_the_opener_as_one_argument(string url, string passed)
     {
         Assert.True(Browser.Open(url));
 
@@ -60,7 +59,7 @@ public sealed class BrowserTests : IDisposable
     [InlineData("javascript:alert(1)")]
     [InlineData("--help")]
     [InlineData("http://")]
-    public void AnythingButAnAbsoluteWebAddressIsRefusedWithOneLine(string url)
+    public void Anything_but_an_absolute_web_address_is_refused_with_one_line(string url)
     {
         Assert.False(Browser.Open(url));
 
@@ -69,7 +68,7 @@ public sealed class BrowserTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOpenerIsReportedAndReturnsFalse()
+    public void A_missing_opener_is_reported_and_returns_false()
     {
         Browser.Launcher = _ => throw new Win32Exception(2, "No such file or directory");
 
@@ -79,7 +78,7 @@ public sealed class BrowserTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenerThatDoesNotStartIsReportedAndReturnsFalse()
+    public void An_opener_that_does_not_start_is_reported_and_returns_false()
     {
         Browser.Launcher = _ => false;
 

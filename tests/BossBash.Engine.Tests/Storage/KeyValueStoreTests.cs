@@ -11,7 +11,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void AbsentKeysReadZeroAndEmpty(string kind)
+    public void Absent_keys_read_zero_and_empty(string kind)
     {
         using var store = Create(kind);
 
@@ -23,7 +23,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void NumbersReadLenientlyAcrossKinds(string kind)
+    public void Numbers_read_leniently_across_kinds(string kind)
     {
         using var store = Create(kind);
         store.SetFloat("f", 3.99f);
@@ -45,7 +45,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void DeleteKeyAndDeleteAllRemoveValues(string kind)
+    public void DeleteKey_and_DeleteAll_remove_values(string kind)
     {
         using var store = Create(kind);
         store.SetInt("a", 1);
@@ -64,7 +64,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveCloseAndReopenExactly()
+    public void Values_survive_close_and_reopen_exactly()
     {
         var path = temp.File("progress.db");
         using (var store = SqliteKeyValueStore.Open(path))
@@ -107,7 +107,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletionsSurviveReopen()
+    public void Deletions_survive_reopen()
     {
         var path = temp.File("progress.db");
         using (var store = SqliteKeyValueStore.Open(path))
@@ -131,7 +131,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void CommittedWritesSurviveACrashWithoutClose()
+    public void Committed_writes_survive_a_crash_without_close()
     {
         var path = temp.File("progress.db");
         var crash = new TempFolder();
@@ -166,7 +166,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFileIsInWalMode()
+    public void The_file_is_in_WAL_mode()
     {
         var path = temp.File("progress.db");
         using var store = SqliteKeyValueStore.Open(path);

@@ -1,10 +1,9 @@
 namespace BossBash.Engine.Tests.Storage;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class PrefsTests
 {
     [Fact]
-    public void PrefsGoesThroughTheStoreItIsPointedAt()
+    public void Prefs_goes_through_the_store_it_is_pointed_at()
     {
         using var temp = new TempFolder();
         var previous = Prefs.Store;
@@ -47,13 +46,13 @@ public sealed class DataFolderTests
     [InlineData(null, "", "/home/ann", "/home/ann/.local/share/bossbash")]
     [InlineData(null, null, "/home/ann", "/home/ann/.local/share/bossbash")]
     [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/bossbash")]
-    public void ChoosesOverrideThenXdgThenHome(string? overrideDir, string? xdg, string home, string expected)
+    public void Chooses_override_then_XDG_then_home(string? overrideDir, string? xdg, string home, string expected)
     {
         Assert.Equal(expected, DataFolder.ResolvePath(overrideDir, xdg, home));
     }
 
     [Fact]
-    public void ResolveCreatesTheFolder()
+    public void Resolve_creates_the_folder()
     {
         using var temp = new TempFolder();
         var wanted = Path.Combine(temp.Path, "a", "b");

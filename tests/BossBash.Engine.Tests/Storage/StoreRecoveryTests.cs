@@ -37,7 +37,7 @@ public sealed class StoreRecoveryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileIsMovedAsideReportedOnceAndTheStoreStartsEmpty(string kind)
+    public void Bad_file_is_moved_aside_reported_once_and_the_store_starts_empty(string kind)
     {
         MakeBadFile(kind);
         var original = File.ReadAllBytes(DbPath);
@@ -74,7 +74,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void ASecondBadFileInTheSameSecondDoesNotReplaceTheFirst()
+    public void A_second_bad_file_in_the_same_second_does_not_replace_the_first()
     {
         File.WriteAllText(DbPath, "first garbage, long enough to not be a database header at all.....................");
         using (var first = SqliteKeyValueStore.Open(DbPath))
@@ -91,7 +91,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileIsLeftAloneAndTheStoreRunsInMemory()
+    public void A_folder_in_place_of_the_file_is_left_alone_and_the_store_runs_in_memory()
     {
         Directory.CreateDirectory(DbPath);
         File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "mine");
@@ -108,7 +108,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotExistGivesAMemoryStore()
+    public void A_folder_that_cannot_exist_gives_a_memory_store()
     {
         File.WriteAllText(temp.File("plain-file"), "x");
         var path = Path.Combine(temp.Path, "plain-file", "progress.db");
@@ -124,7 +124,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFileLockedByAnotherProcessIsNotMovedAside()
+    public void A_file_locked_by_another_process_is_not_moved_aside()
     {
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {
@@ -148,7 +148,7 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsReportedOnceAndTheValueStaysReadable()
+    public void A_failed_write_is_reported_once_and_the_value_stays_readable()
     {
         using var store = SqliteKeyValueStore.Open(DbPath);
         store.SetInt("money", 1);
@@ -171,7 +171,7 @@ public sealed class StoreRecoveryTests : IDisposable
 
     [PermissionsFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void AReadOnlyFileIsMovedAsideAndANewStoreCreated()
+    public void A_read_only_file_is_moved_aside_and_a_new_store_created()
     {
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {
@@ -190,7 +190,7 @@ public sealed class StoreRecoveryTests : IDisposable
 
     [PermissionsFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void AReadOnlyFolderLeavesTheFileUntouchedAndRunsInMemory()
+    public void A_read_only_folder_leaves_the_file_untouched_and_runs_in_memory()
     {
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {

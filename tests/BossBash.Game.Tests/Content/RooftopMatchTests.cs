@@ -83,7 +83,7 @@ public sealed class RooftopMatchTests : GameFixture
         var seen = 0;
         for (var i = 0; i < 600 && seen == 0; i++)
         {
-            if (i % 20 == 0 && Camera.Main!.WorldToScreenPoint(BossPawn.Instance!.pelvis!.Position) is var p && p.Z > 0)
+            if (i % 20 == 0 && BossView.ScreenPoint() is { } p)
             {
                 Tap(p.X, p.Y);
             }

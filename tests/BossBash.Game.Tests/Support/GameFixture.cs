@@ -15,18 +15,9 @@ public abstract class GameFixture : IDisposable
 
     protected GameFixture(BuildList? build = null)
     {
-        Prefs.Store = new MemoryKeyValueStore();
-        Engine = new EngineLoop(build);
-        Engine.Scenes.PrepareOnMainThread = true;
+        // A device that keeps its history: tests ask what played.
         Audio = new NullAudioDevice();
-        Engine.Audio.Device = Audio;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        Rand.Seed(7);
-        AudioListener.Volume = 1f;
-        BossGame.Initialise();
-        NotificationsManager.instance = null;
-        Log.ResetCounters();
+        Engine = HeadlessBootstrap.Start(build, new HeadlessOptions { Seed = 7, Audio = Audio });
         Logs = new CaptureLogSink();
         _logScope = Log.AddScopedSink(Logs);
     }

@@ -29,7 +29,7 @@ public sealed class ImpactSoundTests : GameFixture
         return o.AddComponent(new SoundEmitter { source = source, packSound = new SoundPack(Clack), speedToPlay = speedToPlay });
     }
 
-    private static void Touch(SoundEmitter e) => ObjectRegistry.DispatchContact(e.SceneObject, new Contact());
+    private static void Touch(SoundEmitter e) => HookDispatch.ContactBegin(e.SceneObject, new Contact());
 
     [Fact]
     public void A_pack_of_one_always_gives_that_clip_and_an_empty_pack_gives_none()

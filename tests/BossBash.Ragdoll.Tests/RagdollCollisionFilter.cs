@@ -3,13 +3,14 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace BossBash.Ragdoll.Body;
+namespace BossBash.Ragdoll.Tests;
 
 /// <summary>
-/// Skips contacts between chosen pairs of bodies (neighbouring bones). It chains to the filter the world had
-/// before, so it can sit on a world that already filters for other reasons.
+/// Skips contacts between chosen pairs of bodies (neighbouring bones) on a bare Jitter2 world; in the game the engine
+/// filters the pairs itself. It chains to the filter the world had before, so it can sit on a world that already
+/// filters for other reasons.
 /// </summary>
-public sealed class RagdollCollisionFilter : IBroadPhaseFilter
+internal sealed class RagdollCollisionFilter : IBroadPhaseFilter
 {
     private readonly HashSet<(ulong, ulong)> _ignored = new();
     private readonly IBroadPhaseFilter? _next;

@@ -1,6 +1,6 @@
-namespace BossBash.Engine.Diagnostics;
+namespace BossBash.Desktop;
 
-/// <summary>Writes each message as it is: errors to standard error, the rest to standard output.</summary>
+/// <summary>Writes each message as it is: errors to standard error, the rest to standard output. Only the host writes to the console.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
