@@ -35,7 +35,8 @@ public sealed class BossFace : Behaviour
     private float _nextBlink = 2.5f;
     private float _blink = -1f;
     private float _clock;
-    private uint _seed = 0x9E3779B9u;
+    // Its own little random stream: blinking must not move the game's seeded draws.
+    private RandomSequence _blinks = new(20);
     private float _lid;
     private Vector2 _browLift;
     private Vector2 _browTilt;
@@ -144,9 +145,7 @@ public sealed class BossFace : Behaviour
         if (_nextBlink <= 0f)
         {
             _blink = 0f;
-            // Its own little random stream: blinking must not move the game's seeded draws.
-            _seed = _seed * 1664525u + 1013904223u;
-            _nextBlink = 2f + 3.5f * (_seed >> 8) / 16777216f;
+            _nextBlink = 2f + 3.5f * (float)_blinks.NextDouble();
         }
     }
 
