@@ -62,6 +62,8 @@ while (!session.Done)
         Save(Path.Combine(outDir, $"{state}-front.png"));
         Close(cam, boss, front: false);
         Save(Path.Combine(outDir, $"{state}-side.png"));
+        Face(cam, boss);
+        Save(Path.Combine(outDir, $"{state}-face.png"));
     }
     Raylib.EndDrawing();
     if (!shot) (hide ? withoutSkin : withSkin).Add(Stopwatch.GetTimestamp() - frameStart);
@@ -100,6 +102,23 @@ void Close(Camera cam, BossPawn boss, bool front)
         ? focus + (front ? facing * 1.3f + side * 0.4f : side * 1.4f) + Vector3.UnitY * 1.9f
         : focus + (front ? facing * 2.1f + side * 0.5f : side * 2.2f + facing * 0.4f) + Vector3.UnitY * 0.35f;
     t.SetPositionAndRotation(eye, MathUtil.LookRotation(focus - eye, Vector3.UnitY));
+    Raylib.ClearBackground(Raylib_cs.Color.Black);
+    drawer.Draw(session.Engine.Render);
+    t.SetPositionAndRotation(savedPos, savedRot);
+}
+
+void Face(Camera cam, BossPawn boss)
+{
+    // Straight at the face, wherever the head points.
+    if (boss.Transform.Find("Head") is not { } headBone) return;
+    BossBash.Engine.Core.Transform t = cam.Transform;
+    Vector3 savedPos = t.Position;
+    Quaternion savedRot = t.Rotation;
+    Vector3 head = headBone.TransformPoint(new Vector3(0f, 0.03f, 0.05f));
+    Vector3 ahead = Vector3.Transform(Vector3.UnitZ, headBone.Rotation);
+    Vector3 up = Vector3.Transform(Vector3.UnitY, headBone.Rotation);
+    Vector3 eye = head + ahead * 0.75f + up * 0.08f;
+    t.SetPositionAndRotation(eye, MathUtil.LookRotation(head - eye, up));
     Raylib.ClearBackground(Raylib_cs.Color.Black);
     drawer.Draw(session.Engine.Render);
     t.SetPositionAndRotation(savedPos, savedRot);

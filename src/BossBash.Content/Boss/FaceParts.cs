@@ -25,7 +25,7 @@ internal static class FaceParts
 
     public static readonly Vector3 Brow = new(0.052f, 0.1f, 0.123f);
 
-    public static readonly Vector3 Mouth = new(0f, -0.05f, 0.134f);
+    public static readonly Vector3 Mouth = new(0f, -0.056f, 0.145f);
 
     private static readonly Mesh UnitSphere = MeshBuilder.Sphere(1f, 14, 10);
     private static readonly Mesh SmallSphere = MeshBuilder.Sphere(1f, 8, 6);
@@ -85,7 +85,7 @@ internal static class FaceParts
     private static Mesh Curve(string name, Func<float, float> f, float from, float to)
     {
         var b = new MeshBuilder();
-        const int Beads = 18;
+        const int Beads = 32;
         for (var i = 0; i <= Beads; i++)
         {
             var x = from + (to - from) * i / Beads;
