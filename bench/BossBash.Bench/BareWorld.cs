@@ -43,7 +43,8 @@ internal sealed class BareWorld : IDisposable
 
     public Dictionary<string, int> ConstraintTypes { get; } = new(StringComparer.Ordinal);
 
-    public void Step(float dt) => World.Step(dt, false);
+    // On the same threads as the engine, so the two compare like for like.
+    public void Step(float dt) => World.Step(dt, PhysicsWorld.ThreadCount > 1);
 
     public static BareWorld CopyOf(PhysicsWorld engine)
     {

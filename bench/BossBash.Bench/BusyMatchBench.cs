@@ -118,7 +118,7 @@ internal static class BusyMatchBench
         result.BodiesAtCopy = physics.BodyCount;
         result.AwakeAtCopy = physics.AwakeBodyCount;
         result.PhysicsSettings = $"{physics.SubstepCount} substeps, solver iterations {physics.SolverIterations} + {physics.RelaxationIterations} relaxation, "
-            + $"sleeping {(physics.AllowSleeping ? "on" : "off")}, {(physics.Deterministic ? "deterministic single-threaded" : "multithreaded")} solver";
+            + $"sleeping {(physics.AllowSleeping ? "on" : "off")}, {(physics.Deterministic ? "deterministic" : "regular")} solver on {PhysicsWorld.ThreadCount} threads, {physics.ContinuousPasses} sweep pass(es), fixed after {physics.RestFreezeSeconds} s at rest";
 
         result.AfterProfile.Attach(engine);
         var windows = (int)MathF.Round(afterSeconds / Match.FrameDt) / WindowFrames;

@@ -14,6 +14,7 @@ internal sealed class Match : IDisposable
 
     private readonly ErrorEcho _log = new();
     private readonly List<WeaponShooter> _shooters = new();
+    private readonly List<WeaponManager> _managers = new();
     private Vector2 _lastAim;
 
     public Match()
@@ -98,6 +99,35 @@ internal sealed class Match : IDisposable
             _lastAim = p;
         }
         Input.InjectPress(_lastAim);
+    }
+
+    /// <summary>A tap at the boss with the launcher left at its own rate, as a player taps.</summary>
+    public void AimAtBoss()
+    {
+        if (BossView.ScreenPoint() is { } p)
+        {
+            _lastAim = p;
+        }
+        Input.InjectPress(_lastAim);
+    }
+
+    /// <summary>Loads the next weapon of the launcher's table, so a long match builds a mixed pile.</summary>
+    public void NextWeapon()
+    {
+        _managers.Clear();
+        Engine.Objects.FindAll(_managers);
+        foreach (var m in _managers)
+        {
+            for (var step = 1; step <= m.weapon.Length; step++)
+            {
+                var id = (BossGame.currentWeaponID + step) % m.weapon.Length;
+                if (m.HasWeapon(id))
+                {
+                    m.SetWeapon(id);
+                    break;
+                }
+            }
+        }
     }
 
     private List<WeaponShooter> Shooters()

@@ -7,29 +7,41 @@ if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();
 }
+if (args.Contains("--arsenal"))
+{
+    return ArsenalBench.Run();
+}
 var unknown = args.Where(a => a is not "--quick").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick or --physics-sleep)");
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --physics-sleep or --arsenal)");
     return 2;
 }
 var quick = args.Contains("--quick");
+// Stepped on as many threads as the game uses on this machine.
+PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+CodeWarmUp.Enabled = true;
 var plan = quick ? Plan.Quick : Plan.Full;
 
-Console.WriteLine($"Boss Bash frame cost ({(quick ? "quick" : "full")} run): level 1, frames of 1/120 s, physics step {Match.PhysicsStep} s, single-threaded physics");
+Console.WriteLine($"Boss Bash frame cost ({(quick ? "quick" : "full")} run): level 1, frames of 1/120 s, physics step {Match.PhysicsStep} s, physics on {PhysicsWorld.ThreadCount} threads");
+var warmStart = System.Diagnostics.Stopwatch.GetTimestamp();
+CodeWarmUp.RunOnce();
+Console.WriteLine($"code warm-up (the game does it while its first scene prepares): {CodeWarmUp.MethodsPrepared} methods in {System.Diagnostics.Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds:F0} ms");
 var idle = IdleBench.Run(plan.IdleSettleSeconds, plan.IdleFrames);
 var restart = RestartBench.Run(plan.Restarts, plan.RestartPlaySeconds);
 var busy = BusyMatchBench.Run(plan.Weapons, plan.ThrowSeconds, plan.AfterSeconds);
-Report.Print(plan, busy, idle, restart);
+var real = RealPlayBench.Run(plan.RealSegments, plan.RealSegmentSeconds);
+Report.Print(plan, busy, idle, restart, real);
 return 0;
 
 namespace BossBash.Bench
 {
-    internal sealed record Plan(int Weapons, float ThrowSeconds, float AfterSeconds, float IdleSettleSeconds, int IdleFrames, int Restarts, float RestartPlaySeconds)
+    internal sealed record Plan(int Weapons, float ThrowSeconds, float AfterSeconds, float IdleSettleSeconds, int IdleFrames, int Restarts, float RestartPlaySeconds, int RealSegments, float RealSegmentSeconds)
     {
-        public static readonly Plan Full = new(500, 10f, 20f, 5f, 600, 20, 0.5f);
+        // Real play: five minutes, reported minute by minute.
+        public static readonly Plan Full = new(500, 10f, 20f, 5f, 600, 20, 0.5f, 5, 60f);
 
-        // The same match; fewer idle frames and restarts.
-        public static readonly Plan Quick = new(500, 10f, 20f, 5f, 300, 5, 0.25f);
+        // The same busy match; fewer idle frames and restarts; real play in five segments of 12 s.
+        public static readonly Plan Quick = new(500, 10f, 20f, 5f, 300, 5, 0.25f, 5, 12f);
     }
 }

@@ -9,8 +9,10 @@ internal static class Report
     private const double TargetBusyBytes = 1024;
     private const double TargetRestartMs = 100;
     private const double TargetP99Ms = 4.2;
+    private const double TargetRealP99Ms = 2.1;
+    private const double TargetGrowth = 1.5;
 
-    public static void Print(Plan plan, BusyResult busy, IdleBench.Result idle, RestartBench.Result restart)
+    public static void Print(Plan plan, BusyResult busy, IdleBench.Result idle, RestartBench.Result restart, RealPlayResult real)
     {
         Console.WriteLine($"physics: {busy.PhysicsSettings}");
         Console.WriteLine();
@@ -19,6 +21,7 @@ internal static class Report
         Row("  while throwing", busy.ThrowFrameMs, busy.ThrowFrameBytes);
         Row("  after the throwing", busy.AfterFrameMs, busy.AfterFrameBytes);
         Row($"idle: no input, after {plan.IdleSettleSeconds:0} s", idle.FrameMs, idle.BytesPerFrame);
+        Row($"real play: {real.Launches} throws in {real.SegmentMs.Count * real.SegmentSeconds:0} s", real.FrameMs, double.NaN);
         Console.WriteLine($"{$"restart of level 1 (x{restart.Restarts})",-44} {"",7} {restart.Ms.Median,8:F2} {restart.Ms.Percentile(99),8:F2} {restart.Ms.Max,8:F2}   request to the end of the new scene's first frame");
         Console.WriteLine();
         Console.WriteLine($"busy match vs bare physics, {busy.BusyWindowMs.Count} interleaved windows of 12 frames ({busy.BusySteps} steps each side):");
@@ -31,6 +34,15 @@ internal static class Report
             Console.WriteLine($"    differs: {m}");
         }
         Console.WriteLine($"  awake at the end: busy {busy.AwakeAtEnd}, bare {busy.BareAwakeAtEnd}; gen-0 collections {busy.Collections}, lock contentions {busy.LockContentions}; game errors logged {busy.LogErrors}");
+        Console.WriteLine();
+        Console.WriteLine($"real play by segment of {real.SegmentSeconds:0} s (a tap every frame, the launcher's own rate, weapons in turn, all kept, boss kept alive):");
+        Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6}");
+        for (var i = 0; i < real.SegmentMs.Count; i++)
+        {
+            var seg = real.SegmentMs[i];
+            Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6}");
+        }
+        Console.WriteLine($"  game errors logged {real.LogErrors}");
         Console.WriteLine();
         Console.WriteLine("profile, ms per frame by engine stage:");
         Console.WriteLine($"  while throwing: {busy.ThrowProfile.TimeSummary()}");
@@ -51,20 +63,31 @@ internal static class Report
         var b = busy.FrameBytes.Mean;
         var t = restart.Ms.Median;
         var p = busy.FrameMs.Percentile(99);
+        var q = real.FrameMs.Percentile(99);
+        var g = real.Growth;
+        // The first second holds the level's first contacts and the first throws: what a warm-up must cover.
+        var h = busy.FrameMs.MaxFrom((int)MathF.Round(1f / Match.FrameDt));
+        if (Environment.GetEnvironmentVariable("BENCH_HITCHES") is not null)
+        {
+            for (var i = 0; i < busy.FrameMs.Count; i++) if (busy.FrameMs.At(i) > 6) Console.WriteLine($"  slow frame {i}: {busy.FrameMs.At(i):F2} ms");
+        }
         Console.WriteLine("targets:");
         Target("overhead R", $"{r:F3}", $"<= {TargetOverhead}", r <= TargetOverhead);
         Target("alloc-idle A", $"{a:0.#} B/frame", "= 0", a <= TargetIdleBytes);
         Target("alloc-busy B", $"{b:F0} B/frame", $"<= {TargetBusyBytes}", b <= TargetBusyBytes);
         Target("restart T", $"{t:F1} ms", $"<= {TargetRestartMs}", t <= TargetRestartMs);
         Target("p99 P", $"{p:F2} ms", $"<= {TargetP99Ms}", p <= TargetP99Ms);
+        Target("real-p99 Q", $"{q:F2} ms", $"<= {TargetRealP99Ms}", q <= TargetRealP99Ms);
+        Target("real-growth G", $"{g:F2}", $"<= {TargetGrowth}", g <= TargetGrowth);
+        Target("hitch H", $"{h:F2} ms", $"<= 2 P", h <= 2 * p);
         Console.WriteLine();
-        Console.WriteLine($"overhead {r:F2} alloc-idle {a:0.#} B/frame alloc-busy {b:F0} B/frame restart {t:F1} ms p99 {p:F2} ms");
+        Console.WriteLine($"overhead {r:F2} alloc-idle {a:0.#} B/frame alloc-busy {b:F0} B/frame restart {t:F1} ms p99 {p:F2} ms real-p99 {q:F2} ms real-growth {g:F2} hitch {h:F2} ms");
     }
 
     private static void Row(string name, Samples ms, Samples bytes) => Row(name, ms, bytes.Mean);
 
     private static void Row(string name, Samples ms, double bytesPerFrame) =>
-        Console.WriteLine($"{name,-44} {ms.Count,7} {ms.Median,8:F3} {ms.Percentile(99),8:F3} {ms.Max,8:F3} {bytesPerFrame,9:F0}");
+        Console.WriteLine($"{name,-44} {ms.Count,7} {ms.Median,8:F3} {ms.Percentile(99),8:F3} {ms.Max,8:F3} {(double.IsNaN(bytesPerFrame) ? "" : bytesPerFrame.ToString("F0")),9}");
 
     private static void Target(string name, string value, string target, bool met) =>
         Console.WriteLine($"  {name,-14} {value,-14} target {target,-8} {(met ? "met" : "MISSED")}");

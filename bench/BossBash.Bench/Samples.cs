@@ -39,4 +39,28 @@ internal sealed class Samples
     }
 
     public double Median => Percentile(50);
+
+    public int IndexOfMaxFrom(int index)
+    {
+        var at = -1;
+        var max = double.MinValue;
+        for (var i = Math.Max(0, index); i < _values.Count; i++)
+        {
+            if (_values[i] > max) { max = _values[i]; at = i; }
+        }
+        return at;
+    }
+
+    public double At(int i) => _values[i];
+
+    /// <summary>The largest value from the given position on, in the order the values were added.</summary>
+    public double MaxFrom(int index)
+    {
+        var max = 0.0;
+        for (var i = Math.Max(0, index); i < _values.Count; i++)
+        {
+            max = Math.Max(max, _values[i]);
+        }
+        return max;
+    }
 }

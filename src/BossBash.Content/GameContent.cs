@@ -28,6 +28,8 @@ public static class GameContent
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
         BossBody.Warm();
+        Breakables.Warm();
+        Hazards.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 1f));
     }
 

@@ -18,6 +18,7 @@ public sealed class InputDevice : IInputDevice
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || (touchDown && !_touchWasDown)) frame.PrimaryPressed = true;
         frame.PrimaryHeld = mouseDown || touchDown;
         _touchWasDown = touchDown;
+        frame.ScrollDelta += Raylib.GetMouseWheelMove();
 
         foreach (var (key, rl) in Map)
         {

@@ -46,7 +46,7 @@ public sealed class MatchWatch : ILogSink
                 }
             }
         }
-        double now = Time.UnscaledTime;
+        double now = Time.UnscaledTimeDouble;
         _speeds.Enqueue((now, fastest));
         while (_speeds.Count > 0 && _speeds.Peek().Time < now - Window)
         {

@@ -33,11 +33,14 @@ public sealed class Options
 
     public int? Seed { get; private set; }
 
+    /// <summary>Window size in pixels from --size WxH; null opens at the size the player left it (or the default).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--help]";
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -95,7 +98,7 @@ public sealed class Options
             switch (name)
             {
                 case "--dt":
-                    o.FrameSeconds = PositiveSeconds(name, value);
+                    o.FrameSeconds = FrameLength(name, value);
                     o.FrameSecondsGiven = true;
                     break;
                 case "--level":
@@ -122,6 +125,9 @@ public sealed class Options
                 case "--data-dir":
                     o.DataDir = Path(name, value);
                     break;
+                case "--size":
+                    o.WindowSize = Size(name, value);
+                    break;
             }
         }
 
@@ -133,7 +139,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {
@@ -141,6 +147,22 @@ public sealed class Options
             || !double.IsFinite(d) || d <= 0)
         {
             throw new OptionsException($"option '{name}' needs a positive number of seconds, got '{value}'");
+        }
+        return d;
+    }
+
+    /// <summary>Shortest frame a run accepts: shorter ones would no longer move a clock of some seconds on.</summary>
+    public const double MinFrameSeconds = 1e-6;
+
+    // The engine takes frame lengths as floats: 1e-50 is 0 and 1e39 infinite there, and either makes a run hang.
+    private static double FrameLength(string name, string value)
+    {
+        double d = PositiveSeconds(name, value);
+        float f = (float)d;
+        if (!float.IsFinite(f) || f < MinFrameSeconds)
+        {
+            throw new OptionsException(
+                $"option '{name}' needs a frame length from {MinFrameSeconds.ToString(CultureInfo.InvariantCulture)} s to {float.MaxValue.ToString(CultureInfo.InvariantCulture)} s, got '{value}'");
         }
         return d;
     }
@@ -157,6 +179,22 @@ public sealed class Options
         }
         return n;
     }
+
+    private static (int, int) Size(string name, string value)
+    {
+        int x = value.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowWidth && h >= MinWindowHeight && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        throw new OptionsException($"option '{name}' needs WIDTHxHEIGHT in pixels, at least {MinWindowWidth}x{MinWindowHeight}, got '{value}'");
+    }
+
+    public const int MinWindowWidth = 320;
+    public const int MinWindowHeight = 180;
 
     private static string Path(string name, string value)
     {

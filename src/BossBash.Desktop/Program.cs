@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BossBash.Desktop;
 using BossBash.Content;
 
@@ -11,6 +12,15 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
+    // The deterministic solver gives the same game on any number of threads; a few keep busy frames short.
+    BossBash.Engine.Physics.PhysicsWorld.ThreadCount = BossBash.Engine.Physics.PhysicsWorld.SuggestedThreadCount;
+    // Compiled while the first scene prepares, so no frame of a match waits for the compiler.
+    BossBash.Engine.Core.CodeWarmUp.Enabled = true;
+    if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+    {
+        Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
+        return 3;
+    }
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)
@@ -21,7 +31,16 @@ catch (OptionsException e)
 
 using (session)
 {
+    // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
     int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
     session.WriteReportIfAsked();
     return exit;
+
+    void StopGently(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        session.RequestStop();
+    }
 }

@@ -21,8 +21,18 @@ public sealed class Report
     public int? Falls { get; init; }
     public int? LethalFalls { get; init; }
     public int? CurrentWeaponID { get; init; }
+    public IReadOnlyList<int>? OwnedWeapons { get; init; }
+    public IReadOnlyList<int>? OwnedMaps { get; init; }
+    public string? ShopCaption { get; init; }
     public IReadOnlyDictionary<string, int>? Notifications { get; init; }
     public int? Launched { get; init; }
+    public bool? Paused { get; init; }
+
+    /// <summary>The player's sound and music levels, 0..1 as the settings sliders show them.</summary>
+    public (float Sound, float Music)? Volumes { get; init; }
+
+    /// <summary>The graphics quality level in use (0 is the battery saver).</summary>
+    public int? Quality { get; init; }
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -77,6 +87,10 @@ public sealed class Report
         Number(w, "falls", Falls);
         Number(w, "lethalFalls", LethalFalls);
         Number(w, "currentWeaponID", CurrentWeaponID);
+        Ids(w, "ownedWeapons", OwnedWeapons);
+        Ids(w, "ownedMaps", OwnedMaps);
+        if (ShopCaption != null) w.WriteString("shopCaption", ShopCaption);
+        else w.WriteNull("shopCaption");
         if (Notifications != null)
         {
             w.WriteStartObject("notifications");
@@ -88,6 +102,20 @@ public sealed class Report
             w.WriteNull("notifications");
         }
         Number(w, "launched", Launched);
+        if (Paused is bool paused) w.WriteBoolean("paused", paused);
+        else w.WriteNull("paused");
+        if (Volumes is { } v)
+        {
+            w.WriteStartObject("volumes");
+            w.WriteNumber("sound", Math.Round(v.Sound, 4));
+            w.WriteNumber("music", Math.Round(v.Music, 4));
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("volumes");
+        }
+        Number(w, "quality", Quality);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");
@@ -102,6 +130,18 @@ public sealed class Report
     {
         if (value is int v) w.WriteNumber(name, v);
         else w.WriteNull(name);
+    }
+
+    private static void Ids(Utf8JsonWriter w, string name, IReadOnlyList<int>? ids)
+    {
+        if (ids == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        w.WriteStartArray(name);
+        foreach (int id in ids) w.WriteNumberValue(id);
+        w.WriteEndArray();
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)

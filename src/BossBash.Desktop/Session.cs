@@ -18,31 +18,55 @@ public sealed class Session : IDisposable
     private readonly ConsoleLogSink? _consoleLog;
     private readonly SqliteKeyValueStore? _store;
     private readonly FileAnalytics? _analytics;
+    private readonly DataFolderLock? _folderLock;
     private int _consecutiveFailures;
+    private volatile bool _stopRequested;
 
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
+        IKeyValueStore? store = null;
         if (useDisk)
         {
             string dir = DataFolder.Resolve(options.DataDir);
             _consoleLog = new ConsoleLogSink();
             Log.AddSink(_consoleLog);
-            _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
-            Log.AddSink(_fileLog);
-            _store = SqliteKeyValueStore.Open(Path.Combine(dir, DataFolder.StoreFileName));
-            _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
+            _folderLock = DataFolderLock.TryAcquire(dir, out bool heldElsewhere);
+            string storePath = Path.Combine(dir, DataFolder.StoreFileName);
+            if (heldElsewhere)
+            {
+                // Its values are shown, but writing them back would overwrite the other copy's progress.
+                Notice = $"Another copy of Boss Bash is using the data folder \"{dir}\": this one saves nothing.";
+                Log.Warning(Notice);
+                store = SqliteKeyValueStore.ReadSnapshot(storePath);
+                Analytics.Current = new MemoryAnalytics();
+            }
+            else
+            {
+                _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
+                Log.AddSink(_fileLog);
+                _store = SqliteKeyValueStore.Open(storePath);
+                store = _store;
+                _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
+                if (!_store.IsPersistent)
+                {
+                    // The store has said why in the log; the player should see it too.
+                    Notice = "Progress cannot be saved this run (see the log).";
+                }
+            }
         }
+        Application.Reset();
         // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
         // background preparation must not race the frames.
         Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
         {
-            Store = _store,
+            Store = store,
             Seed = options.Seed,
             PrepareOnMainThread = options.Headless,
         });
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
+        ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         Log.AddSink(Watch);
         Engine.Scenes.LoadSceneNow(options.Level);
@@ -57,6 +81,9 @@ public sealed class Session : IDisposable
     public MatchWatch Watch { get; } = new();
 
     public long Frames { get; private set; }
+
+    /// <summary>One line the window shows for the whole run when progress is not being saved; null when all is well.</summary>
+    public string? Notice { get; }
 
     public bool Failed { get; private set; }
 
@@ -92,18 +119,23 @@ public sealed class Session : IDisposable
     }
 
     /// <summary>Whether the run has reached its --frames or --seconds (unscaled time, so a paused game still ends).</summary>
-    public bool Done => Failed
+    public bool Done => Failed || _stopRequested
+        || Application.QuitRequested
         || (_options.Frames is long f && Frames >= f)
-        || (_options.Seconds is double s && Time.UnscaledTime >= s - 1e-6);
+        || (_options.Seconds is double s && Time.UnscaledTimeDouble >= s - 1e-6);
+
+    /// <summary>Ends the run after the frame in progress, as if its time were up; safe from any thread.</summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Runs one engine frame of <paramref name="unscaledDelta"/> seconds, feeding the script first.</summary>
     public void RunFrame(float unscaledDelta)
     {
         // Actions due by the end of this frame are injected now, so this frame's input sampling sees them.
-        _script?.Advance(Time.UnscaledTime + unscaledDelta + 1e-9, ScriptTarget);
+        _script?.Advance(Time.UnscaledTimeDouble + unscaledDelta + 1e-9, ScriptTarget);
         try
         {
             Engine.RunFrame(unscaledDelta);
+            HotKeys.AfterFrame();
             Watch.AfterFrame();
             _consecutiveFailures = 0;
         }
@@ -127,6 +159,9 @@ public sealed class Session : IDisposable
         ResultText = Watch.ResultText(),
         Notifications = Watch.Notifications(),
         Launched = Watch.Launched(),
+        Paused = BossBash.Game.UI.PauseMenu.IsPaused,
+        Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
+        Quality = BossBash.Engine.Rendering.QualitySettings.Level,
         Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,
         MoneyCount = BossBash.Game.Core.BossGame.moneyCount,
@@ -134,14 +169,34 @@ public sealed class Session : IDisposable
         Falls = BossBash.Game.Core.BossGame.falls,
         LethalFalls = BossBash.Game.Core.BossGame.lethalFalls,
         CurrentWeaponID = BossBash.Game.Core.BossGame.currentWeaponID,
+        OwnedWeapons = BossBash.Game.Core.Inventory.Live is { } inv ? Ids(inv.items) : null,
+        OwnedMaps = BossBash.Game.Core.Inventory.Live is { } inv2 ? Ids(inv2.maps) : null,
+        ShopCaption = ShopCaption(),
         Frames = Frames,
-        Seconds = Time.UnscaledTime,
+        Seconds = Time.UnscaledTimeDouble,
         LogErrors = Log.ErrorCount,
         Exceptions = Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),
         FrameMsP99 = FrameTimes.Percentile(99),
         FrameMsMax = FrameTimes.Max,
     };
+
+    private static int[] Ids(List<BossBash.Game.Core.Item> items)
+    {
+        var ids = new int[items.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = items[i].itemID;
+        return ids;
+    }
+
+    // The main button's caption of the shop window that is showing.
+    private static string? ShopCaption() => BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui
+        ? gui.currentwindowMenu switch
+        {
+            BossBash.Game.UI.WeaponShopMenu { shop.selectText: { } t } => t.Value,
+            BossBash.Game.UI.MapShopMenu { shop.selectText: { } t } => t.Value,
+            _ => null,
+        }
+        : null;
 
     /// <summary>Writes the report if one was asked for; a failure to write is logged, not thrown.</summary>
     public void WriteReportIfAsked()
@@ -161,13 +216,44 @@ public sealed class Session : IDisposable
     private static System.Numerics.Vector2? ButtonCentre(string name) =>
         BossBash.Engine.UI.UISystem.FindButton(name) is { IsInteractable: true, RectTransform: { } rect } ? rect.GetScreenRect().Center : null;
 
+    // A drag presses the slider at the point along its width that stands for the value.
+    private static System.Numerics.Vector2? SliderPoint(string name, float value)
+    {
+        var slider = BossBash.Engine.UI.UISystem.FindSlider(name);
+        if (slider is not { IsInteractable: true, RectTransform: { } rect }) return null;
+        var r = rect.GetScreenRect();
+        return new System.Numerics.Vector2(r.X + r.Width * value, r.Y + r.Height / 2f);
+    }
+
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+
+    /// <summary>
+    /// What a normal quit keeps: the shared state and the game core's money and play time, which the game itself
+    /// saves only at a restart, a level load or a change of money.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        try
+        {
+            using (Prefs.BeginBatch())
+            {
+                BossBash.Game.Core.BossGame.SaveResults();
+                if (BossBash.Game.Core.GameCore.instance is { IsDestroyed: false } core) core.Save();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Saving at quit");
+        }
+    }
 
     public void Dispose()
     {
+        SaveOnQuit();
         Log.RemoveSink(Watch);
         Engine.Dispose();
         _store?.Dispose();
+        _folderLock?.Dispose();
         _analytics?.Dispose();
         Prefs.Store = new MemoryKeyValueStore();
         if (_fileLog != null)

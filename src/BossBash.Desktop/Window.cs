@@ -20,7 +20,9 @@ public sealed class Window : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
+        _windowedWidth = width;
+        _windowedHeight = height;
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -31,21 +33,36 @@ public sealed class Window : IDisposable
 
     public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 
-    /// <summary>F11 toggles borderless fullscreen on the current monitor and back to the last windowed size.</summary>
-    public void HandleFullscreenKey()
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The last size the window had while not fullscreen (what the next start restores).</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen ? (_windowedWidth, _windowedHeight) : (Width, Height);
+
+    /// <summary>F11 was pressed this frame.</summary>
+    public static bool FullscreenKeyPressed() => Raylib.IsKeyPressed(KeyboardKey.F11);
+
+    /// <summary>Borderless fullscreen on the current monitor, or back to the last windowed size.</summary>
+    public void SetFullscreen(bool on)
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11)) return;
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
-        }
-        else
+        if (on == IsFullscreen) return;
+        if (on)
         {
             _windowedWidth = Width;
             _windowedHeight = Height;
             Raylib.ToggleBorderlessWindowed();
         }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    /// <summary>Vertical sync on or off; the driver may still force its own choice.</summary>
+    public static void SetVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Writes what has been drawn this frame as a PNG; call it just before EndDrawing.</summary>

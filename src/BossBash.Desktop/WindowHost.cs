@@ -15,7 +15,15 @@ public static class WindowHost
 
     public static int Run(Session session, Options options)
     {
-        using var window = new Window();
+        // The store is open: the player's display choices and window size are known before the window opens.
+        PlayerSettings.Load();
+        var size = options.WindowSize
+            ?? (PlayerSettings.WindowWidth > 0 && PlayerSettings.WindowHeight > 0
+                ? (PlayerSettings.WindowWidth, PlayerSettings.WindowHeight)
+                : (Window.DefaultWidth, Window.DefaultHeight));
+        using var window = new Window(size.Item1, size.Item2);
+        BossBash.Engine.Rendering.Display.HasWindow = true;
+        bool vsync = !BossBash.Engine.Rendering.Display.VSync;
         using var renderer = new SceneRenderer();
         var drawer = new SceneDrawer(renderer);
         using UIFont bold = LoadFont(bold: true);
@@ -26,14 +34,29 @@ public static class WindowHost
         Input.Device = new InputDevice();
 
         int fps = int.MinValue;
+        bool focused = Raylib.IsWindowFocused();
         while (!window.CloseRequested && !session.Done)
         {
-            if (Time.TargetFrameRate != fps)
+            // Switching to another window pauses a running match; it waits there for the player.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused) BossBash.Game.UI.PauseMenu.Instance?.Pause();
+            focused = nowFocused;
+            // The battery saver caps the frame rate as well.
+            int wanted = BossBash.Engine.Rendering.QualitySettings.Level == 0
+                ? (Time.TargetFrameRate <= 0 ? BatterySaverFps : Math.Min(Time.TargetFrameRate, BatterySaverFps))
+                : Time.TargetFrameRate;
+            if (wanted != fps)
             {
-                fps = Time.TargetFrameRate;
+                fps = wanted;
                 Window.SetTargetFps(fps);
             }
-            window.HandleFullscreenKey();
+            if (Window.FullscreenKeyPressed()) PlayerSettings.SetFullscreen(!BossBash.Engine.Rendering.Display.Fullscreen);
+            window.SetFullscreen(BossBash.Engine.Rendering.Display.Fullscreen);
+            if (BossBash.Engine.Rendering.Display.VSync != vsync)
+            {
+                vsync = BossBash.Engine.Rendering.Display.VSync;
+                Window.SetVSync(vsync);
+            }
             BossBash.Engine.Rendering.Screen.Width = window.Width;
             BossBash.Engine.Rendering.Screen.Height = window.Height;
 
@@ -44,6 +67,8 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             drawer.Draw(session.Engine.Render);
             ui.Draw(session.Engine.UI);
+            if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
+            if (HotKeys.TakeScreenshotRequest()) SaveUserScreenshot();
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
@@ -52,10 +77,65 @@ public static class WindowHost
             session.FrameTimes.Add(Session.Milliseconds(start));
             Raylib.EndDrawing();
         }
+        // The next start opens at the size the player left (a forced --size is an automation run's own).
+        if (options.WindowSize == null)
+        {
+            var (w, h) = window.WindowedSize;
+            PlayerSettings.SetWindowSize(w, h);
+        }
+        BossBash.Engine.Rendering.Display.HasWindow = false;
         Input.Device = null;
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
+    }
+
+    // A banner under the top bar for the whole run: the player must know that nothing is being saved.
+    private static void DrawNotice(UIFont font, string text, int width, int height)
+    {
+        float size = MathF.Max(14f, height / 40f);
+        float textWidth = font.MeasureLine(text, size);
+        float room = width * 0.9f;
+        if (textWidth > room)
+        {
+            size *= room / textWidth;
+            textWidth = room;
+        }
+        float pad = size * 0.8f;
+        var box = new Rectangle((width - textWidth) / 2f - pad, height * 0.15f, textWidth + 2f * pad, size * 2f);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Raylib_cs.Color(150, 25, 25, 230));
+        font.DrawInRect(text, box, size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
+    }
+
+    private const int BatterySaverFps = 30;
+
+    // F12: a PNG in the pictures folder, and a toast that says where (drawn from the next frame on).
+    private static void SaveUserScreenshot()
+    {
+        string path = PicturesFolder.NewScreenshotPath(DateTime.Now);
+        for (int n = 2; File.Exists(path) && n < 100; n++)
+        {
+            path = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path).Split('_')[0] + "_" + n + ".png");
+        }
+        bool saved;
+        try
+        {
+            saved = Window.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        if (saved)
+        {
+            Log.Info($"Screenshot saved to {path}");
+            Toast.Show("Screenshot saved to " + path);
+        }
+        else
+        {
+            Log.Error($"Host: the screenshot '{path}' could not be written.");
+            Toast.Show("The screenshot could not be saved");
+        }
     }
 
     private static UIFont LoadFont(bool bold)

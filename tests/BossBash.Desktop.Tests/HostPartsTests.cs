@@ -58,11 +58,14 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "notifications", "launched", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("boss").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("moneyEearn").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("ownedWeapons").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("shopCaption").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("volumes").ValueKind);
         Assert.Equal(9, root.GetProperty("frameMs").GetProperty("max").GetDouble());
 
         var full = new Report
@@ -71,12 +74,24 @@ public sealed class HostPartsTests
             Notifications = new Dictionary<string, int> { ["OnHit"] = 3 },
             BCanShoot = false,
             ResultText = "MISSION COMPLETE",
+            OwnedWeapons = [0, 2],
+            OwnedMaps = [0],
+            ShopCaption = "500$",
+            Paused = true,
+            Volumes = (0.5f, 0f),
+            Quality = 0,
         };
         using var doc2 = JsonDocument.Parse(full.ToJson());
+        Assert.True(doc2.RootElement.GetProperty("paused").GetBoolean());
+        Assert.Equal(0.5, doc2.RootElement.GetProperty("volumes").GetProperty("sound").GetDouble());
+        Assert.Equal(0.0, doc2.RootElement.GetProperty("volumes").GetProperty("music").GetDouble());
+        Assert.Equal(0, doc2.RootElement.GetProperty("quality").GetInt32());
         var boss = doc2.RootElement.GetProperty("boss");
         Assert.Equal("DEATH", boss.GetProperty("state").GetString());
         Assert.Equal([1f, 2f, 3f], boss.GetProperty("pelvis").EnumerateArray().Select(e => e.GetSingle()));
         Assert.Equal(3, doc2.RootElement.GetProperty("notifications").GetProperty("OnHit").GetInt32());
         Assert.False(doc2.RootElement.GetProperty("bCanShoot").GetBoolean());
+        Assert.Equal([0, 2], doc2.RootElement.GetProperty("ownedWeapons").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal("500$", doc2.RootElement.GetProperty("shopCaption").GetString());
     }
 }

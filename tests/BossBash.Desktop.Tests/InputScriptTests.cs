@@ -15,6 +15,8 @@ public sealed class InputScriptTests
         public void PressKey(string name) => Calls.Add($"key {name}");
 
         public void Click(string name) => Calls.Add($"click {name}");
+
+        public void Drag(string name, float value) => Calls.Add($"drag {name} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     [Fact]
@@ -50,6 +52,15 @@ public sealed class InputScriptTests
         Assert.Equal(3.0, Assert.Single(s.Actions, a => a.Kind == ScriptActionKind.TapBoss).Time);
     }
 
+    [Fact]
+    public void A_drag_names_a_slider_and_a_value_and_reaches_the_target()
+    {
+        var s = InputScript.Parse("at 1 drag MusicSlider 0\nat 2 drag SoundSlider 0.75\n");
+        var r = new Recorder();
+        new ScriptRunner(s).Advance(5, r);
+        Assert.Equal(["drag MusicSlider 0", "drag SoundSlider 0.75"], r.Calls);
+    }
+
     [Theory]
     [InlineData("at x tap 1 2", 1, "T")]
     [InlineData("at -1 tap 1 2", 1, "T")]
@@ -61,6 +72,8 @@ public sealed class InputScriptTests
     [InlineData("at 1 key F 1", 1, "key NAME")]
     [InlineData("at 1 click", 1, "click NAME")]
     [InlineData("at 1 click \"\"", 1, "click NAME")]
+    [InlineData("at 1 drag MusicSlider", 1, "drag NAME VALUE")]
+    [InlineData("at 1 drag MusicSlider loud", 1, "VALUE")]
     [InlineData("# ok\nwait 3", 2, "wait")]
     [InlineData("every 0 from 0 to 1 tap-boss", 1, "DT")]
     [InlineData("every 1 from 5 to 1 tap-boss", 1, "is before T0")]

@@ -54,6 +54,9 @@ public sealed class OptionsTests
     [InlineData(new[] { "--dt", "-1" }, "--dt")]
     [InlineData(new[] { "--dt", "NaN" }, "--dt")]
     [InlineData(new[] { "--dt", "1,5" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e-50" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e39" }, "--dt")]
+    [InlineData(new[] { "--dt", "1e-9" }, "--dt")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds")]
     [InlineData(new[] { "--seconds", "Infinity" }, "--seconds")]
     [InlineData(new[] { "--level", "-1" }, "--level")]
@@ -64,10 +67,45 @@ public sealed class OptionsTests
     [InlineData(new[] { "--script", "/no/such/script.txt" }, "--script")]
     [InlineData(new[] { "--level", "1", "--level", "2" }, "--level")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--size", "1280" }, "--size")]
+    [InlineData(new[] { "--size", "100x100" }, "--size")]
+    [InlineData(new[] { "--size", "widex600" }, "--size")]
+    [InlineData(new[] { "--size", "-960x540" }, "--size")]
     public void Bad_arguments_name_the_option_in_one_line(string[] args, string named)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("960x540", 960, 540)]
+    [InlineData("2560X1080", 2560, 1080)]
+    public void The_window_size_is_read_as_width_by_height(string value, int width, int height)
+    {
+        Assert.Equal((width, height), Options.Parse(["--size", value]).WindowSize);
+        Assert.Null(Options.Parse([]).WindowSize);
+    }
+}
+
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(":99", null, false, "':99' does not answer")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", null, null, null)]
+    [InlineData(null, "wayland-0", false, null)]
+    public void No_display_is_told_in_one_line_before_any_window_is_tried(string? x, string? wayland, bool? answers, string? problem)
+    {
+        string? said = DisplayCheck.Problem(x, wayland, () => answers);
+        if (problem is null)
+        {
+            Assert.Null(said);
+            return;
+        }
+        Assert.Contains(problem, said, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", said!, StringComparison.Ordinal);
     }
 }

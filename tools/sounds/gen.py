@@ -11,6 +11,7 @@ import zlib
 
 import dsp
 import music
+import arsenal
 import sfx
 import voice
 
@@ -46,6 +47,17 @@ for i in range(2):
     add(f"gunshot_{i + 1}", _v(sfx.gunshot, i))
     add(f"splash_{i + 1}", _v(sfx.splash, i))
     add(f"glass_break_{i + 1}", _v(sfx.glass_break, i))
+for i in range(2):
+    add(f"pistol_shot_{i + 1}", _v(arsenal.pistol_shot, i))
+    add(f"pipe_burst_{i + 1}", _v(arsenal.pipe_burst, i))
+    add(f"music_box_{i + 1}", _v(arsenal.music_box, i), fade_out=0.4)
+    add(f"wood_break_{i + 1}", _v(arsenal.wood_break, i))
+add("recoil_click_1", arsenal.recoil_click)
+add("pipe_hiss_1", arsenal.pipe_hiss)
+add("toilet_flush_1", arsenal.toilet_flush, fade_out=0.3)
+add("hydrant_jet_1", arsenal.hydrant_jet, fade_out=0.5)
+add("fire_roar_1", arsenal.fire_roar, fade_out=0.6)
+add("knife_stab_1", arsenal.knife_stab)
 add("dance_laugh", voice.laugh, fade_out=0.05)
 add("cash_1", sfx.cash)
 add("ui_click", sfx.ui_click)

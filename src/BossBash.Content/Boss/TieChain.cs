@@ -20,6 +20,7 @@ public sealed class TieChain : Behaviour
     /// <summary>Ellipsoids the tie stays outside of: the chest's (in the chest's space) and the belly's (in the spine's).</summary>
     public Vector3 chestCentre, chestRadii, bellyCentre, bellyRadii;
 
+    /// <summary>Length of one link at the boss's own size, metres.</summary>
     public float segmentLength = 0.06f;
 
     /// <summary>Velocity kept per step: below 1 so a swing dies down.</summary>
@@ -77,12 +78,15 @@ public sealed class TieChain : Behaviour
         }
         var down = Vector3.Transform(-Vector3.UnitY, chest.Rotation);
         var dt = Math.Clamp(Time.DeltaTime, 0f, 1f / 30f);
+        // A boss shown shrunk (a shop's diorama) has a shorter tie in the world.
+        var scale = chest.LossyScale.Y;
+        var segment = segmentLength * (float.IsFinite(scale) && scale > 0f ? scale : 1f);
         // Teleported, flung apart or broken: hang straight again rather than whip across the level.
         if (!_settled || Vector3.DistanceSquared(anchor, _points[0]) > 1f || !Finite())
         {
             for (var i = 0; i <= Segments; i++)
             {
-                _points[i] = _previous[i] = anchor + down * (i * segmentLength);
+                _points[i] = _previous[i] = anchor + down * (i * segment);
             }
             _settled = true;
         }
@@ -101,7 +105,7 @@ public sealed class TieChain : Behaviour
             {
                 var d = _points[i] - _points[i - 1];
                 var len = d.Length();
-                _points[i] = _points[i - 1] + (len > 1e-6f ? d / len : down) * segmentLength;
+                _points[i] = _points[i - 1] + (len > 1e-6f ? d / len : down) * segment;
                 _points[i] = PushOut(_points[i], chest, chestCentre, chestRadii);
                 if (spine is not null && !spine.SceneObject.IsDestroyed)
                 {

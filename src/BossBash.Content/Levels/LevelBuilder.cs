@@ -58,6 +58,8 @@ public static class LevelBuilder
     public static LevelRig Build(int buildIndex, LevelLayout layout)
     {
         var services = CoreServices.AddTo();
+        // Kept across loads: the first level's inventory stays, a later level's copy destroys itself.
+        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ShopCatalogue.Data });
         var look = MathUtil.LookRotation(layout.CameraTarget - layout.CameraPosition, Vector3.UnitY);
         var match = MatchBuilder.Build(buildIndex, layout.CameraPosition + Vector3.Transform(new Vector3(0f, -0.35f, 0.4f), look), look);
 
@@ -80,7 +82,11 @@ public static class LevelBuilder
             walk.useTargetPoint = true;
         }
 
+        services.Ads.weaponShop = match.UI.WeaponShop;
+        services.Ads.mapShop = match.UI.MapShop;
+
         var hud = match.UI.Hud;
+        SpeechBubbles.Build(hud.Window.tran!.Transform, boss.Pawn, match.Shooter);
         boss.Root.AddComponent(new HealthBarController { pawn = boss.Pawn, bar = hud.HealthBar, SlowEffect = hud.HealthBarSlow, fadeSpeed = 1.5f });
         var cash = new SceneObject("Cash");
         var cashUI = cash.AddComponent(new CashUI { cashAmount = hud.CashLabel });

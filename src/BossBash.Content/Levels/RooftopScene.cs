@@ -32,6 +32,16 @@ public static class RooftopScene
         PropTemplates.Crate(new Vector3(-2.3f, y, 2.9f), -8f);
         PropTemplates.Bin(new Vector3(3.4f, y, 2.2f));
         PropTemplates.Bin(new Vector3(4.6f, y, 0.8f), 30f);
+
+        // Things to break and hazards where a knocked boss lands: behind it towards the ledge, and to its sides.
+        Breakables.GlassPane(new Vector3(-1.5f, y, 4.9f), 12f);
+        Breakables.BottleRow(new Vector3(-2.3f, y + PropTemplates.CrateSize.Y, 2.9f), 4, -8f);
+        Breakables.WoodBox(new Vector3(2.9f, y, 3.6f), 20f);
+        Breakables.Vase(new Vector3(2.9f, y + Breakables.WoodBoxSize.Y, 3.6f));
+        Breakables.Vase(new Vector3(3.9f, y, 2.6f), 40f);
+        Hazards.FirePlate(new Vector3(0.3f, y, 3.3f));
+        Hazards.FireHydrant(new Vector3(-1.9f, y, 3.1f), 25f);
+        Hazards.KnifeTrap(new Vector3(1.7f, y, 5.1f), -20f);
         return rig;
     }
 }

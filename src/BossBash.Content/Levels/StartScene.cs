@@ -31,8 +31,10 @@ public static class StartScene
         var sky = Widgets.Image(Widgets.Fill("Backdrop", c), Color.White.WithAlpha(0.62f), 0f, takesPointer: true);
         sky.Texture = Backdrop();
 
-        var logo = Logo(c);
-        var warning = Warning(c);
+        // The preloader prepares the first level behind the logo; its percentage fades with the logo.
+        var preloadCaption = Widgets.Label("PreloadText", c, Widgets.Centre, new Vector2(0f, 250f), new Vector2(1000f, 70f), MainMenuSimple.CaptionPrefix + "0%", 44f, Theme.White);
+        var logo = Logo(c, preloadCaption);
+        var warning = Warning(c, out var consent, out var noConsent);
         var select = LocationPanel(c, locations);
 
         var loading = Widgets.Label("LoadingText", c, Widgets.Bottom, new Vector2(0f, -250f), new Vector2(900f, 120f), "LOADING...", 76f, Theme.White);
@@ -43,14 +45,20 @@ public static class StartScene
 
         warning.SetActive(false);
         select.SceneObject.SetActive(false);
+        var preloader = canvasObject.AddComponent(new MainMenuSimple { loadingText = preloadCaption, bWaitForChoice = true });
         var flow = canvasObject.AddComponent(new MainLevelLoad
         {
             qxLogo = logo,
             loading = loading,
             warningWin = warning,
             selectLoc = select.SceneObject,
+            preloader = preloader,
+            consent = consent,
+            noConsentNeeded = noConsent,
         });
-        warning.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
+        consent.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
+        consent.Transform.FindDeep("PrivacyButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(static () => SettingsWindow.OpenAddress(SettingsWindow.PrivacyAddress));
+        noConsent.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
         for (var i = 0; i < select.Buttons.Length; i++)
         {
             var index = locations[i].BuildIndex;
@@ -72,7 +80,7 @@ public static class StartScene
         return new Color(MathUtil.Clamp01(c.R + glow), MathUtil.Clamp01(c.G + glow), MathUtil.Clamp01(c.B + glow));
     });
 
-    private static Image Logo(Transform c)
+    private static Image Logo(Transform c, Text caption)
     {
         var node = Widgets.Node("Logo", c, Widgets.Centre, new Vector2(0f, -30f), new Vector2(1180f, 420f));
         var badge = Widgets.Image(node, Theme.RibbonShade, 80f);
@@ -87,20 +95,39 @@ public static class StartScene
         title.OutlineWidth = 14f;
         title.ShadowOffset = new Vector2(0f, 14f);
         var sub = Widgets.Label("LogoSubtitle", face.Transform, Widgets.Bottom, new Vector2(0f, -34f), new Vector2(1000f, 80f), "THROW.  SMASH.  REPEAT.", 58f, Theme.Ink, TextAlignment.Center, outline: false);
-        OpacityLink.Attach(badge, 0f, face, shineImg, title, sub);
+        OpacityLink.Attach(badge, 0f, face, shineImg, title, sub, caption);
         return badge;
     }
 
-    private static SceneObject Warning(Transform c)
+    /// <summary>
+    /// The warning panel. On a first start it also asks for consent: the privacy link and Accept (the
+    /// <paramref name="consent"/> part); afterwards only its plain button shows (<paramref name="plain"/>).
+    /// </summary>
+    private static SceneObject Warning(Transform c, out SceneObject consent, out SceneObject plain)
     {
         var panel = Widgets.Fill("WarningPanel", c);
-        var card = Widgets.Card("WarningCard", panel.Transform, new Vector2(1200f, 720f), "WARNING", 20f);
-        var text = Widgets.Label("WarningText", card, Widgets.Top, new Vector2(0f, 150f), new Vector2(1040f, 330f),
+        var card = Widgets.Card("WarningCard", panel.Transform, new Vector2(1240f, 780f), "WARNING", 20f);
+        var text = Widgets.Label("WarningText", card, Widgets.Top, new Vector2(0f, 140f), new Vector2(1080f, 250f),
             "This game is full of cartoon violence\nagainst a ragdoll boss. No real bosses were harmed.\n\nTake breaks, and never throw bricks at real people!",
-            44f, Theme.White, TextAlignment.Center, outline: false);
+            42f, Theme.White, TextAlignment.Center, outline: false);
         text.WordWrap = true;
         text.AutoSize = true;
-        Widgets.IconButton("PlayButton", card, Widgets.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "GOT IT!", 56f, iconLeft: true);
+
+        var ask = Widgets.Fill("Consent", card);
+        var line = Widgets.Label("ConsentText", ask.Transform, Widgets.Top, new Vector2(0f, 410f), new Vector2(1080f, 120f),
+            "Your progress stays on this computer. Please read our privacy policy and terms, then accept to play.",
+            36f, Theme.PanelText, TextAlignment.Center, outline: false);
+        line.WordWrap = true;
+        Controls.TextButton("PrivacyButton", ask.Transform, Widgets.Bottom, new Vector2(-300f, -50f), new Vector2(420f, 150f), Theme.Purple, Theme.PurpleShade, "PRIVACY POLICY", 38f);
+        Widgets.IconButton("PlayButton", ask.Transform, Widgets.Bottom, new Vector2(230f, -50f), new Vector2(540f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "ACCEPT & PLAY", 50f, iconLeft: true);
+
+        var done = Widgets.Fill("NoConsentNeeded", card);
+        Widgets.Label("KeysText", done.Transform, Widgets.Top, new Vector2(0f, 430f), new Vector2(1100f, 60f),
+            "ESC pauses a match  ·  M mutes the sound  ·  F12 takes a screenshot",
+            34f, Theme.PanelText, TextAlignment.Center, outline: false);
+        Widgets.IconButton("PlayButton", done.Transform, Widgets.Bottom, new Vector2(0f, -50f), new Vector2(520f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "GOT IT!", 56f, iconLeft: true);
+        consent = ask.SceneObject;
+        plain = done.SceneObject;
         return panel.SceneObject;
     }
 

@@ -35,6 +35,11 @@ public static class GameHud
         var health = Widgets.Node("BossHealth", strip.Transform, Widgets.Top, new Vector2(0f, 26f), new Vector2(560f, 130f));
         Widgets.Label("BossCaption", health.Transform, Widgets.Top, Vector2.Zero, new Vector2(560f, 50f), "BOSS", 42f, Theme.White);
         var frame = Widgets.Node("Frame", health.Transform, Widgets.Top, new Vector2(0f, 58f), new Vector2(560f, 62f));
+        // The bar narrows and moves into the gap between the button groups on narrow windows.
+        frame.AnchorMax = new Vector2(1f, 0f);
+        frame.AnchorMin = Vector2.Zero;
+        frame.SizeDelta = new Vector2(0f, 62f);
+        strip.SceneObject.AddComponent(new HudFit { health = health, leftExtent = 672f, rightExtent = 428f });
         Widgets.Image(frame, Theme.Ink, 31f, takesPointer: true);
         var back = Widgets.Panel("Back", frame.Transform, Theme.HealthBack, 24f, 7f);
         var trail = Widgets.Panel("SlowEffect", frame.Transform, Theme.HealthTrail, 24f, 7f);

@@ -4,8 +4,9 @@ using BossBash.Game;
 namespace BossBash.Content.UI;
 
 /// <summary>
-/// The interface every level shares: the canvas, the seven windows in window-id order, the window manager,
-/// the level loader with its loading screen, and the fade that opens the level.
+/// The interface every level shares: the canvas, the seven windows in window-id order with the two shops and
+/// their celebration overlays, the window manager, the level loader with its loading screen, and the fade that
+/// opens the level.
 /// </summary>
 public static class LevelUI
 {
@@ -24,25 +25,36 @@ public static class LevelUI
         var hud = GameHud.Build(c, gui);
         var result = ResultWindow.Build(c, gui);
         var windows = new GameWindow?[7];
-        windows[GUIManager.WeaponShopId] = PlainWindows.Placeholder(c, gui, "WeaponShopWindow", "WEAPON SHOP", "New weapons are on their way.\nFor now, pick up what the level gives you!");
+        var weaponShop = ShopWindows.WeaponShop(c, gui);
+        windows[GUIManager.WeaponShopId] = weaponShop;
         windows[GUIManager.ResultId] = result.GetComponent<GameWindow>();
         windows[GUIManager.GameId] = hud.Window;
-        windows[GUIManager.MainMenuId] = PlainWindows.Placeholder(c, gui, "MainMenuWindow", "MAIN MENU", "Take a breather.", card => LocationsButton(card));
-        windows[GUIManager.MapShopId] = PlainWindows.Placeholder(c, gui, "MapShopWindow", "MAP SHOP", "More places to bash the boss are coming soon.");
+        var settings = SettingsPanel.Build(c);
+        windows[GUIManager.MainMenuId] = MainMenuWindow.Build(c, gui, settings);
+        var mapShop = ShopWindows.MapShop(c, gui);
+        windows[GUIManager.MapShopId] = mapShop;
         windows[GUIManager.CreditsId] = PlainWindows.Credits(c, gui);
-        windows[GUIManager.SoundSettingsId] = PlainWindows.Placeholder(c, gui, "SoundSettingsWindow", "SETTINGS", "Sound and music settings are coming soon.");
+        windows[GUIManager.SoundSettingsId] = settings;
         foreach (var w in windows)
         {
             Hide(w!);
         }
         gui.windowMenus = windows;
+        // Above every window, below the fade and the loading screen.
+        PauseWindow.Build(c, settings);
+
+        // Over every window: the celebrations of a new weapon or map.
+        weaponShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewWeaponOverlay", "NEW WEAPON!", weaponShop.shop.cam?.TargetTexture, out var weaponName);
+        mapShop.shop!.buyingEffect = NewItemOverlay.Build(c, "NewMapOverlay", "NEW MAP!", mapShop.shop.cam?.TargetTexture, out var mapName);
+        weaponShop.SceneObject.GetComponent<ShopLook>()!.overlayName = weaponName;
+        mapShop.SceneObject.GetComponent<ShopLook>()!.overlayName = mapName;
 
         var fade = Widgets.Image(Widgets.Fill("Fade", c), Color.FromHex(0x0B1020), 0f);
         gui.fade = fade;
         gui.fadeSpeed = 0.8f;
 
         var loader = LoadingScreen.Build(c, buildIndex);
-        return new LevelUIParts(canvas, gui, loader, hud, result, windows!);
+        return new LevelUIParts(canvas, gui, loader, hud, result, windows!, weaponShop.shop, mapShop.shop);
     }
 
     // Windows start off screen and see-through; the manager shows the game window when the level starts.
@@ -58,14 +70,7 @@ public static class LevelUI
             group.BlocksPointer = false;
         }
     }
-
-    private static void LocationsButton(Transform card)
-    {
-        var b = Widgets.IconButton("LocationsButton", card, Widgets.Top, new Vector2(0f, 330f), new Vector2(460f, 120f), Theme.Blue, Theme.BlueShade, Icons.Pin, "LOCATIONS", 44f, iconLeft: true);
-        var home = card.SceneObject.AddComponent<RestartButton>();
-        b.OnClick.AddListener(home.RestartLevel);
-    }
 }
 
 /// <summary>The level interface: its canvas, managers, the game window's parts, the result menu and all windows by id.</summary>
-public sealed record LevelUIParts(Canvas Canvas, GUIManager Gui, LevelManager Loader, GameHudParts Hud, ResultMenu Result, GameWindow[] Windows);
+public sealed record LevelUIParts(Canvas Canvas, GUIManager Gui, LevelManager Loader, GameHudParts Hud, ResultMenu Result, GameWindow[] Windows, WeaponShop WeaponShop, MapShop MapShop);

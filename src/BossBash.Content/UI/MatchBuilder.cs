@@ -15,7 +15,9 @@ public static class MatchBuilder
         var sound = GameMixer.Build();
         var ui = LevelUI.Build(buildIndex);
         var shooter = WeaponCatalog.BuildLauncher(launcherPosition, launcherRotation, ui.Hud.LaunchArea);
-        WeaponBar.Build(ui.Hud, shooter.SceneObject.GetComponent<WeaponManager>()!);
+        var manager = shooter.SceneObject.GetComponent<WeaponManager>()!;
+        ui.WeaponShop.manager = manager;
+        WeaponBar.Build(ui.Hud, manager);
         return new MatchParts(sound, ui, shooter);
     }
 

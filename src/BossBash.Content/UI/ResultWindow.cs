@@ -10,7 +10,7 @@ public static class ResultWindow
     {
         var root = Widgets.WindowRoot("ResultWindow", canvas);
         Widgets.Veil(root.Transform);
-        var card = Widgets.Card("ResultCard", root.Transform, new Vector2(1040f, 800f), "MATCH OVER", 20f);
+        var card = Widgets.Card("ResultCard", root.Transform, new Vector2(1040f, 800f), "MATCH OVER", -12f);
 
         var result = Widgets.Label("ResultText", card, Widgets.Top, new Vector2(0f, 120f), new Vector2(940f, 130f), "", 100f, Theme.White);
         result.OutlineWidth = 8f;
@@ -40,7 +40,8 @@ public static class ResultWindow
         restart.OnClick.AddListener(gui.RestartLevel);
 
         // Ad-free mode without any payment: the caption says so.
-        CoreServices.AddNoAdsButton(root.Transform, Widgets.Bottom, new Vector2(0f, -12f), new Vector2(600f, 68f));
+        // Clear of the card even on a short 21:9 window.
+        CoreServices.AddNoAdsButton(root.Transform, Widgets.Bottom, new Vector2(0f, -6f), new Vector2(600f, 64f));
 
         var menu = root.SceneObject.AddComponent(new ResultMenu
         {

@@ -9,6 +9,13 @@ public static class WeaponCatalog
     public const int Brick = 0;
     public const int Baseball = 1;
     public const int BowlingBall = 2;
+    public const int Pistol = 3;
+    public const int Knife = 4;
+    public const int Pipe = 5;
+    public const int Toolbox = 6;
+    public const int Toilet = 7;
+    public const int MusicBox = 8;
+    public const int FuelCan = 9;
 
     /// <summary>The weapon table for the weapon manager: entry i is the template of item ID i.</summary>
     public static ObjectTemplate?[] Templates { get; } =
@@ -16,10 +23,20 @@ public static class WeaponCatalog
         new("Brick", WeaponModels.Brick),
         new("Baseball", WeaponModels.Baseball),
         new("BowlingBall", WeaponModels.BowlingBall),
+        new("Pistol", ArsenalModels.Pistol),
+        new("Knife", ArsenalModels.Knife),
+        new("Pipe", ArsenalModels.Pipe),
+        new("Toolbox", ArsenalModels.Toolbox),
+        new("Toilet", ArsenalModels.Toilet),
+        new("MusicBox", ArsenalModels.MusicBox),
+        new("FuelCan", ArsenalModels.FuelCan),
     };
 
     /// <summary>Display names by item ID, for shops and labels.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { "Brick", "Baseball", "Bowling Ball" };
+    public static IReadOnlyList<string> Names { get; } = new[]
+    {
+        "Brick", "Baseball", "Bowling Ball", "Pistol", "Knife", "Pipe", "Toolbox", "Toilet", "Music Box", "Fuel Can",
+    };
 
     /// <summary>Seconds between two throws.</summary>
     public const float DelayShoot = 0.3f;

@@ -23,26 +23,43 @@ internal static class WeaponModels
         _ = BrickMesh.Value;
         _ = BaseballMesh.Value;
         _ = BowlingMesh.Value;
+        ArsenalModels.Warm();
     }
 
     public static SceneObject Brick()
     {
-        var o = Body("Brick", BrickMesh.Value, Matte, 2.4f, "impact_stone");
+        var o = Body("Brick", BrickMesh.Value, Matte, 3.2f, "impact_stone");
         o.AddComponent<BoxCollider>().Size = BrickSize;
         return o;
     }
 
     public static SceneObject Baseball()
     {
-        var o = Body("Baseball", BaseballMesh.Value, Leather, 0.45f, "impact_rubber");
+        var o = Body("Baseball", BaseballMesh.Value, Leather, 3.5f, "impact_rubber");
         o.AddComponent<SphereCollider>().Radius = BaseballRadius;
         return o;
     }
 
     public static SceneObject BowlingBall()
     {
-        var o = Body("BowlingBall", BowlingMesh.Value, Resin, 6.5f, "impact_wood");
+        var o = Body("BowlingBall", BowlingMesh.Value, Resin, 6f, "impact_wood");
         o.AddComponent<SphereCollider>().Radius = BowlingRadius;
+        return o;
+    }
+
+    /// <summary>The weapon's look without body or sound, for the shop's preview.</summary>
+    public static SceneObject BrickLook() => Look("Brick", BrickMesh.Value, Matte);
+
+    public static SceneObject BaseballLook() => Look("Baseball", BaseballMesh.Value, Leather);
+
+    public static SceneObject BowlingBallLook() => Look("BowlingBall", BowlingMesh.Value, Resin);
+
+    private static SceneObject Look(string name, Mesh mesh, Material material)
+    {
+        var o = new SceneObject(name + "Look");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
         return o;
     }
 

@@ -19,6 +19,9 @@ public sealed class GpuCache
 
     public int TextureUploads { get; private set; }
 
+    /// <summary>The framebuffers cameras with a target texture draw into.</summary>
+    public RenderTargets Targets { get; } = new();
+
     public Mesh MeshFor(BossBash.Engine.Rendering.Mesh mesh)
     {
         if (mesh.HostData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
@@ -80,6 +83,7 @@ public sealed class GpuCache
     {
         while (_deadMeshes.TryDequeue(out Mesh m)) Raylib.UnloadMesh(m);
         while (_deadTextures.TryDequeue(out uint id)) Rlgl.UnloadTexture(id);
+        Targets.Collect();
     }
 
     public static Color ToRaylib(BossBash.Engine.Rendering.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Rendering;
 
@@ -46,7 +47,15 @@ public sealed class SceneDrawer(SceneRenderer renderer)
                 Near = cam.NearClip,
                 Far = cam.FarClip,
             };
-            renderer.Render(view, _draws, _billboards, _lighting);
+            if (cam.TargetTexture is { } target)
+            {
+                Color? background = cam.Background is { } bg ? GpuCache.ToRaylib(bg) : null;
+                renderer.RenderToTexture(view, _draws, _billboards, _lighting, Cache.Targets.For(target), background);
+            }
+            else
+            {
+                renderer.Render(view, _draws, _billboards, _lighting);
+            }
             LastDrawCount += _draws.Count;
         }
     }

@@ -8,7 +8,7 @@ namespace BossBash.Desktop.Rendering;
 /// BeginDrawing and EndDrawing; it leaves rlgl in the 2D screen state for the UI.
 /// Matrices handed to raylib use raylib's column-vector layout; draw items use System.Numerics' and are transposed here.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
 
@@ -101,7 +101,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         int fbh = Raylib.GetRenderHeight();
         if (fbw <= 0 || fbh <= 0) return;
         ApplyMultisample(_quality > 0);
+        RenderView(camera, draws, billboards, lighting, fbw, fbh, null);
+    }
 
+    // One view into the bound framebuffer: the screen, or a render target (then its background replaces the sky
+    // when given, and the target is bound again after the shadow pass).
+    private void RenderView(in CameraView camera, DrawList draws, BillboardList? billboards, SceneLighting lighting, int fbw, int fbh, RenderTarget? target)
+    {
         float aspect = fbw / (float)fbh;
         Matrix4x4 view = Raymath.MatrixLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
         Matrix4x4 proj = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
@@ -114,12 +120,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             EnsureShadowMap(ShadowMapSize);
             lightViewProj = ComputeLightViewProj(camera, aspect, lighting, out Matrix4x4 lightView, out Matrix4x4 lightProj);
             RenderShadowPass(draws, lightView, lightProj, fbw, fbh);
+            target?.Rebind();
         }
 
         SetSkyUniforms(_sky, _skyLoc, lighting, toSun);
         SetSkyUniforms(_lit, _litSkyLoc, lighting, toSun);
         SetSkyUniforms(_litSkinned, _skinSkyLoc, lighting, toSun);
-        DrawSky(view, proj, fbw, fbh);
+        if (target is { Background: { } background }) Raylib.ClearBackground(background);
+        else DrawSky(view, proj, fbw, fbh);
 
         SetFrameUniforms(_lit, _litLoc, camera, lighting, shadows, lightViewProj);
         SetFrameUniforms(_litSkinned, _skinLoc, camera, lighting, shadows, lightViewProj);

@@ -25,6 +25,21 @@ public sealed class EngineScriptTarget : IScriptTarget
         else Log.Warning($"Script: unknown key '{name}'");
     }
 
+    /// <summary>Where on screen a slider with this object name takes a value (0..1), or null; the UI supplies it.</summary>
+    public Func<string, float, Vector2?>? SliderPoint { get; set; }
+
+    public void Drag(string name, float value)
+    {
+        float v = value;
+        if (float.IsNaN(v) || v < 0f || v > 1f)
+        {
+            v = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+            Log.Warning($"Script: drag {name}: value {value} is outside 0..1; using {v}.");
+        }
+        if (SliderPoint?.Invoke(name, v) is Vector2 p) Input.InjectPress(p);
+        else Log.Warning($"Script: drag: no interactable slider named '{name}'");
+    }
+
     public void Click(string name)
     {
         if (ButtonCentre?.Invoke(name) is Vector2 p) Input.InjectPress(p);

@@ -8,6 +8,7 @@ public enum ScriptActionKind
     TapBoss,
     Key,
     Click,
+    Drag,
 }
 
 /// <summary>One timed input of a script; <see cref="Time"/> is unscaled seconds since start.</summary>
@@ -23,6 +24,9 @@ public interface IScriptTarget
     void PressKey(string name);
 
     void Click(string name);
+
+    /// <summary>Presses a slider at the point for a value in 0..1 (outside values are clamped with one log line).</summary>
+    void Drag(string name, float value);
 }
 
 /// <summary>A parsed input script: every action, expanded and sorted by time (ties keep file order).</summary>
@@ -138,8 +142,15 @@ public sealed class InputScript
                 if (name.Length >= 2 && name[0] == '"' && name[^1] == '"') name = name[1..^1];
                 if (name.Length == 0) throw new LineException("expected 'click NAME'");
                 return new ScriptAction(t, ScriptActionKind.Click, 0, 0, name, lineNo);
+            case "drag":
+                if (args != 2) throw new LineException("expected 'drag NAME VALUE'");
+                if (!float.TryParse(w[start + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || float.IsInfinity(value))
+                {
+                    throw new LineException($"VALUE must be a number from 0 to 1, got '{w[start + 2]}'");
+                }
+                return new ScriptAction(t, ScriptActionKind.Drag, value, 0, w[start + 1], lineNo);
             default:
-                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key or click)");
+                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click or drag)");
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class ScriptRunner(InputScript script)
                 case ScriptActionKind.Click:
                     target.Click(a.Name!);
                     break;
+                case ScriptActionKind.Drag:
+                    target.Drag(a.Name!, a.X);
+                    break;
             }
             fired++;
         }

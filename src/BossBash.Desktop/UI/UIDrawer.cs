@@ -30,6 +30,10 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
             {
                 UIPainter.Image(rect, color, cache.TextureFor(image.Texture), image.FillAmount, image.FillMethod, image.CornerRadius);
             }
+            else if (g is BossBash.Engine.UI.CameraImage view)
+            {
+                UIPainter.RenderedView(rect, color, cache.Targets.TextureOf(view.Texture));
+            }
             else if (g is BossBash.Engine.UI.Text text && text.Value.Length > 0)
             {
                 DrawText(text, rect, color, g.DrawGroupAlpha);

@@ -78,6 +78,15 @@ public static class UIPainter
         }
     }
 
+    /// <summary>What a camera drew into a render target, stretched over the rectangle; nothing until it has drawn.</summary>
+    public static void RenderedView(Rectangle rect, Color color, Texture2D texture)
+    {
+        if (color.A == 0 || texture.Id == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // Framebuffer rows run bottom up: flip the source.
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        Raylib.DrawTexturePro(texture, src, rect, Vector2.Zero, 0f, color);
+    }
+
     /// <summary>A rectangle outline, e.g. a focus ring or a slider track's edge.</summary>
     public static void Outline(Rectangle rect, float thickness, Color color, float cornerRadius = 0f)
     {

@@ -15,10 +15,14 @@ public sealed class AudioListener : Behaviour
     /// <summary>Pauses every voice except those of sources that ignore the listener's pause.</summary>
     public static bool Pause { get; set; }
 
+    /// <summary>Silences everything without touching the volume the player set (the mute key).</summary>
+    public static bool Mute { get; set; }
+
     internal static void ResetStatics()
     {
         _volume = 1f;
         Pause = false;
+        Mute = false;
     }
 
     protected internal override void OnEnable() => SceneObject.Engine.Audio.AddListener(this);

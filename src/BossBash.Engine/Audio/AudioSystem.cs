@@ -170,7 +170,7 @@ public sealed class AudioSystem
     private float Gain(AudioSource s, float volumeScale, out float pan)
     {
         pan = 0f;
-        if (s.Mute)
+        if (s.Mute || AudioListener.Mute)
         {
             return 0f;
         }

@@ -65,11 +65,9 @@ public sealed class EngineLoop : IDisposable
         var scaled = unscaledDelta * Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
-        Time.UnscaledTime += unscaledDelta;
+        Time.UnscaledTimeDouble += unscaledDelta;
         Time.DeltaTime = scaled;
-        Time.TimeSinceStart += scaled;
-        Time.Precise += scaled;
-        Time.UnscaledPrecise += unscaledDelta;
+        Time.TimeSinceStartDouble += scaled;
 
         // 1. Input is sampled.
         Input.BeginFrame();

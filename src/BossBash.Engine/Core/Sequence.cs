@@ -58,7 +58,7 @@ public sealed class Sequence
         }
         if (_waiting)
         {
-            var now = _realTime ? Time.UnscaledPrecise : Time.Precise;
+            var now = _realTime ? Time.UnscaledTimeDouble : Time.TimeSinceStartDouble;
             // Small tolerance so float accumulation of fixed frames does not add an extra frame.
             if (now + 1e-5f < _resumeAt)
             {
@@ -95,12 +95,12 @@ public sealed class Sequence
                 case WaitSeconds w:
                     _waiting = true;
                     _realTime = false;
-                    _resumeAt = Time.Precise + w.Seconds;
+                    _resumeAt = Time.TimeSinceStartDouble + w.Seconds;
                     return true;
                 case WaitRealSeconds w:
                     _waiting = true;
                     _realTime = true;
-                    _resumeAt = Time.UnscaledPrecise + w.Seconds;
+                    _resumeAt = Time.UnscaledTimeDouble + w.Seconds;
                     return true;
                 case IEnumerator nested:
                     Nest(nested);

@@ -1,6 +1,10 @@
 namespace BossBash.Engine.Core;
 
-/// <summary>Frame timing. Written by the frame loop only; the host or a test chooses each frame's duration.</summary>
+/// <summary>
+/// Frame timing. Written by the frame loop only; the host or a test chooses each frame's duration. The clocks run
+/// in double precision: a float clock adding 1/60 s drifts within minutes and stops after a few days. The float
+/// views are for game code that keeps its timers in floats.
+/// </summary>
 public static class Time
 {
     private static float _timeScale = 1f;
@@ -11,9 +15,16 @@ public static class Time
     public static float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public static float TimeSinceStart { get; internal set; }
+    public static float TimeSinceStart => (float)TimeSinceStartDouble;
 
-    public static float UnscaledTime { get; internal set; }
+    /// <summary>Unscaled seconds since the engine started.</summary>
+    public static float UnscaledTime => (float)UnscaledTimeDouble;
+
+    /// <summary>Scaled seconds since the engine started, the clock itself.</summary>
+    public static double TimeSinceStartDouble { get; internal set; }
+
+    /// <summary>Unscaled seconds since the engine started, the clock itself; hosts end timed runs on it.</summary>
+    public static double UnscaledTimeDouble { get; internal set; }
 
     public static float FixedDeltaTime { get; set; } = 0.02f;
 
@@ -27,11 +38,6 @@ public static class Time
 
     public static bool InPhysicsStep { get; internal set; }
 
-    /// <summary>Scaled time in double precision, for waits that must stay exact over long runs.</summary>
-    internal static double Precise { get; set; }
-
-    internal static double UnscaledPrecise { get; set; }
-
     public static float TimeScale
     {
         get => _timeScale;
@@ -42,15 +48,13 @@ public static class Time
     {
         DeltaTime = 0f;
         UnscaledDeltaTime = 0f;
-        TimeSinceStart = 0f;
-        UnscaledTime = 0f;
+        TimeSinceStartDouble = 0;
+        UnscaledTimeDouble = 0;
         FrameCount = 0;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 0.1f;
         TargetFrameRate = 60;
         InPhysicsStep = false;
-        Precise = 0;
-        UnscaledPrecise = 0;
         _timeScale = 1f;
     }
 }

@@ -21,6 +21,9 @@ public sealed class InputFrame
     /// <summary>The primary button went up since the last frame.</summary>
     public bool PrimaryReleased { get; set; }
 
+    /// <summary>Mouse-wheel notches turned since the last frame; positive away from the player.</summary>
+    public float ScrollDelta { get; set; }
+
     public void PressKey(Key key)
     {
         KeysPressed.Add(key);
@@ -50,6 +53,7 @@ public sealed class InputFrame
         KeysReleased.Clear();
         PrimaryPressed = false;
         PrimaryReleased = false;
+        ScrollDelta = 0f;
     }
 }
 
@@ -83,6 +87,9 @@ public static class Input
     /// <summary>The primary button went up this frame.</summary>
     public static bool PrimaryReleased => Frame.PrimaryReleased;
 
+    /// <summary>Mouse-wheel notches turned this frame; positive away from the player.</summary>
+    public static float ScrollDelta => Frame.ScrollDelta;
+
     /// <summary>Set by the interface when an element took this frame's press.</summary>
     public static bool PressConsumedByUI { get; set; }
 
@@ -108,6 +115,9 @@ public static class Input
     {
         Next.PrimaryReleased = true;
     }
+
+    /// <summary>Queues mouse-wheel notches for the next frame (scripts and tests).</summary>
+    public static void InjectScroll(float notches) => Next.ScrollDelta += notches;
 
     /// <summary>Moves the pointer without pressing (scripts and tests).</summary>
     public static void InjectPointer(Vector2 screenPosition)
@@ -139,6 +149,7 @@ public static class Input
         {
             Frame.PrimaryReleased = true;
         }
+        Frame.ScrollDelta += Next.ScrollDelta;
         Next.ClearPressed();
         InjectedPointer = false;
     }

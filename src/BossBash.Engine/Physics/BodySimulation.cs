@@ -40,6 +40,12 @@ internal sealed class BodySimulation
     public Vector3 PreAngularVelocity;
     public Vector3 PreCenter;
 
+    /// <summary>Fixed in place (static in Jitter2) because it lay still; see <see cref="Rigidbody.FreezeWhenResting"/>.</summary>
+    public bool RestFrozen;
+
+    /// <summary>Seconds the body has lain still so far.</summary>
+    public float RestTime;
+
     // Where a body that went wrong is put back.
     public Vector3 LastGoodCenter;
     public Quaternion LastGoodRotation = Quaternion.Identity;

@@ -298,6 +298,8 @@ public sealed partial class PhysicsWorld
         (_reports, _dispatching) = (_dispatching, _reports);
         foreach (var r in _dispatching)
         {
+            KnockLoose(r.A, r.B, r.Point);
+            KnockLoose(r.B, r.A, r.Point);
             // Jitter2's normal pushes the second shape (B) away from the first (A).
             SendContact(r.A, r.B, r.Point, -r.Normal, r.Impulse);
             SendContact(r.B, r.A, r.Point, r.Normal, r.Impulse);

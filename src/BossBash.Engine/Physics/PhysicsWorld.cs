@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.SubstepCount = _substepCount;
         _world.SolverIterations = (_solverIterations, _relaxationIterations);
         _world.SolveMode = SolveMode.Deterministic;
+        // One sweep pass per step catches every first contact a thrown weapon makes; more passes only chase the
+        // rebounds of the first, and cost a narrow phase each in throwing frames.
+        _world.CcdIterations = 1;
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _world.PostSubStep += OnPostSubStep;
@@ -87,9 +90,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Reproducible stepping: single-threaded, with Jitter2's deterministic solver. Its regular solver works through
-    /// contacts in the order the broad phase finds them, and that follows a hash seeded afresh in every process.
-    /// On by default; off steps on Jitter2's worker threads with the faster regular solver.
+    /// Reproducible stepping with Jitter2's deterministic solver, on any <see cref="ThreadCount"/>. Its regular
+    /// solver works through contacts in the order the broad phase finds them, and that follows a hash seeded afresh in
+    /// every process. On by default; off steps on all of Jitter2's worker threads with the faster regular solver.
     /// </summary>
     public bool Deterministic
     {
@@ -99,6 +102,37 @@ public sealed partial class PhysicsWorld : IDisposable
             _deterministic = value;
             _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
         }
+    }
+
+    private static int s_threads = 1;
+
+    /// <summary>
+    /// Threads a step runs on, the calling one included (process-wide: Jitter2 keeps one pool per process). The
+    /// deterministic solver gives the same result with any count; 1 steps on the calling thread alone.
+    /// </summary>
+    public static int ThreadCount
+    {
+        get => s_threads;
+        set
+        {
+            var count = Math.Clamp(value, 1, 64);
+            if (count == s_threads)
+            {
+                return;
+            }
+            s_threads = count;
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(count);
+        }
+    }
+
+    /// <summary>What the game uses on this machine: half the cores, at most four (a small scene gains nothing past that).</summary>
+    public static int SuggestedThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Sweep passes per step for fast bodies (at least 1).</summary>
+    public int ContinuousPasses
+    {
+        get => _world.CcdIterations;
+        set => _world.CcdIterations = Math.Max(1, value);
     }
 
     /// <summary>Resting bodies fall asleep and cost almost nothing until something touches them.</summary>
@@ -171,11 +205,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var probe = _engine.StageEnded;
         probe?.Invoke(FrameStage.PhysicsBridgeBefore);
-        _world.Step(dt, !Deterministic);
+        _world.Step(dt, multiThread: !Deterministic || s_threads > 1);
         probe?.Invoke(FrameStage.PhysicsEngine);
         ClearForced();
         ReportEndedContacts();
         AfterStep();
+        UpdateResting(dt);
         ProcessTriggers();
         probe?.Invoke(FrameStage.PhysicsBridgeAfter);
         DispatchContacts();

@@ -144,6 +144,7 @@ public sealed partial class Rigidbody
 
     private void Wake()
     {
+        Thaw();
         if (Native is { } n && !n.IsActive)
         {
             n.SetActivationState(true);
@@ -152,6 +153,7 @@ public sealed partial class Rigidbody
 
     private void ChangeVelocity(Vector3 dv)
     {
+        Thaw();
         if (Native is { } n)
         {
             n.Velocity = (Vector3)n.Velocity + dv;
@@ -165,6 +167,7 @@ public sealed partial class Rigidbody
 
     private void ChangeAngularVelocity(Vector3 dw)
     {
+        Thaw();
         if (Native is { } n)
         {
             n.AngularVelocity = (Vector3)n.AngularVelocity + dw;

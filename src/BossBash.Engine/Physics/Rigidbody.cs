@@ -77,6 +77,7 @@ public sealed partial class Rigidbody : Behaviour
             {
                 return;
             }
+            Thaw();
             _isKinematic = value;
             ClearMotion(keepVelocity: false);
             if (Native is { } n)
@@ -185,6 +186,10 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (Accept(ref _velocity, value, MathUtil.IsFinite(value), "velocity") && Native is { } n)
             {
+                if (value != Vector3.Zero)
+                {
+                    Thaw();
+                }
                 n.Velocity = value;
                 WakeIfMoving(n, value);
             }
@@ -199,6 +204,10 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (Accept(ref _angularVelocity, value, MathUtil.IsFinite(value), "angular velocity") && Native is { } n)
             {
+                if (value != Vector3.Zero)
+                {
+                    Thaw();
+                }
                 n.AngularVelocity = value;
                 WakeIfMoving(n, value);
             }
@@ -287,7 +296,11 @@ public sealed partial class Rigidbody : Behaviour
         World?.RebuildShapes(this);
     }
 
-    public void WakeUp() => Native?.SetActivationState(true);
+    public void WakeUp()
+    {
+        Thaw();
+        Native?.SetActivationState(true);
+    }
 
     public void Sleep()
     {

@@ -18,10 +18,16 @@ public sealed class Camera : Behaviour
     /// <summary>The camera rays from the pointer go through.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>Where the camera draws: null for the screen, else this texture (shown by a <see cref="UI.CameraImage"/>).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>What the camera clears to before drawing; null draws the scene's sky. A clear alpha lets the interface behind show.</summary>
+    public Color? Background { get; set; }
+
     /// <summary>The main camera of the running scene.</summary>
     public static Camera? Main => EngineLoop.Current?.Render.MainCamera;
 
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
+    public float Aspect => TargetTexture is { } target ? target.Aspect : Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
 
     /// <summary>Right, up and forward of the view (right as the viewer sees it).</summary>
     public (Vector3 Right, Vector3 Up, Vector3 Forward) Basis

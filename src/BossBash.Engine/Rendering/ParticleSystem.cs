@@ -102,6 +102,11 @@ public sealed class ParticleSystem : Behaviour
 
     public void Emit(int count)
     {
+        // The battery saver draws half the particles.
+        if (QualitySettings.Level == 0)
+        {
+            count = (count + 1) / 2;
+        }
         EnsureCapacity();
         var rot = Transform.Rotation;
         var origin = Transform.Position;

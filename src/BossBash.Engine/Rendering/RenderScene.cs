@@ -18,7 +18,7 @@ public sealed class RenderScene
     /// <summary>Sky, ambient light and fog of the scene.</summary>
     public RenderSettings Settings { get; set; } = new();
 
-    /// <summary>The first enabled camera marked main, else the first enabled camera.</summary>
+    /// <summary>The first enabled camera marked main, else the first enabled camera that draws to the screen.</summary>
     public Camera? MainCamera
     {
         get
@@ -30,7 +30,10 @@ public sealed class RenderScene
                 {
                     return c;
                 }
-                first ??= c;
+                if (c.TargetTexture is null)
+                {
+                    first ??= c;
+                }
             }
             return first;
         }

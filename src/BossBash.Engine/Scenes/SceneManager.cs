@@ -51,6 +51,7 @@ public sealed class SceneManager
             return false;
         }
         var def = BuildList[buildIndex];
+        CodeWarmUp.RunOnce();
         if (def.Prepare is not null)
         {
             try
@@ -92,10 +93,14 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Drops a background load that has not activated; its preparation may still finish, unused.</summary>
+    public void CancelLoad(SceneLoadOperation op) => _background.Remove(op);
+
     private static void RunPrepare(Action<IProgress<float>> prepare, SceneLoadOperation op)
     {
         try
         {
+            CodeWarmUp.RunOnce();
             prepare(new Progress(op));
             op.MarkPrepared(null);
         }

@@ -6,6 +6,7 @@ public static class DataFolder
     public const string StoreFileName = "progress.db";
     public const string LogFileName = "bossbash.log";
     public const string AnalyticsFileName = "analytics.jsonl";
+    public const string LockFileName = "bossbash.lock";
 
     /// <summary>
     /// The override if given, else $XDG_DATA_HOME/bossbash, else ~/.local/share/bossbash; created if missing.

@@ -23,4 +23,13 @@ public interface IKeyValueStore : IDisposable
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Starts a batch: writes and deletes until it is disposed reach the disk together, in one transaction.
+    /// Reads see each value at once, as outside a batch.
+    /// </summary>
+    KeyValueBatch BeginBatch();
+
+    /// <summary>Ends the batch begun last; <see cref="KeyValueBatch.Dispose"/> calls it.</summary>
+    void EndBatch();
 }

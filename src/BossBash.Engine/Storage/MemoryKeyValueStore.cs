@@ -25,8 +25,23 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteAll() => values.Clear();
 
+    // Nothing here outlives the process, so there is nothing to keep together.
+    public KeyValueBatch BeginBatch() => new(this);
+
+    public void EndBatch()
+    {
+    }
+
     public void Dispose()
     {
+    }
+
+    internal void CopyTo(MemoryKeyValueStore other)
+    {
+        foreach (var (key, value) in values)
+        {
+            other.values[key] = value;
+        }
     }
 
     internal void Put(string key, StoredValue value)

@@ -23,9 +23,18 @@ public static class Prefs
 
     public static void SetString(string key, string v) => store.SetString(key, v);
 
+    /// <summary>Several integers in one store transaction.</summary>
+    public static void SetMany(IReadOnlyList<KeyValuePair<string, int>> values) => store.SetMany(values);
+
     public static bool HasKey(string key) => store.HasKey(key);
 
     public static void DeleteKey(string key) => store.DeleteKey(key);
 
     public static void DeleteAll() => store.DeleteAll();
+
+    /// <summary>
+    /// Keeps the writes until the returned batch is disposed together: a crash leaves all or none of them.
+    /// <c>using (Prefs.BeginBatch()) { Prefs.SetInt(...); Prefs.SetInt(...); }</c>
+    /// </summary>
+    public static KeyValueBatch BeginBatch() => store.BeginBatch();
 }

@@ -5,9 +5,10 @@ namespace BossBash.Engine.Storage;
 
 /// <summary>
 /// The key-value store in one SQLite table. Reads come from a cache loaded at open; every write goes to the file
-/// at once (WAL, synchronous=FULL), so it is durable when the call returns. A file that cannot be used as this
-/// store is moved aside with a timestamp and the game starts empty; if even that fails it runs from memory.
-/// Main thread only.
+/// at once (WAL, synchronous=FULL), so it is durable when the call returns; a batch puts several writes in one
+/// transaction. A store of ours that reads but cannot be written (write-protected, a newer layout) is kept as it is
+/// and its values are used from memory. Only a file that is not a readable store of ours is moved aside with a
+/// timestamp, and the game starts empty; if even that fails it runs from memory. Main thread only.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -23,6 +24,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private SqliteCommand? delete;
     private SqliteCommand? deleteAll;
     private bool writeErrorLogged;
+    private SqliteTransaction? batch;
+    private int batchDepth;
 
     private SqliteKeyValueStore(string path)
     {
@@ -36,6 +39,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>Where an unusable file was moved at open, or null.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>True when the file was read at open but cannot be written: its values are used from memory and the file is left as it is.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>
+    /// The values of the store at <paramref name="path"/> read without changing anything, or an empty store when it
+    /// cannot be read as ours. For a second copy of the game that must not write to the first one's store.
+    /// </summary>
+    public static MemoryKeyValueStore ReadSnapshot(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var store = new SqliteKeyValueStore(path);
+        store.TryReadOnly(out _);
+        var copy = new MemoryKeyValueStore();
+        store.cache.CopyTo(copy);
+        return copy;
+    }
 
     public static SqliteKeyValueStore Open(string path)
     {
@@ -94,8 +114,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    public KeyValueBatch BeginBatch()
+    {
+        if (batchDepth++ == 0 && connection is not null)
+        {
+            try
+            {
+                batch = connection.BeginTransaction(deferred: false);
+                SetTransaction(batch);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // The writes still go out one by one; each failure is reported as usual.
+                batch = null;
+                ReportWriteError("could not start a batch of saves", e);
+            }
+        }
+
+        return new KeyValueBatch(this);
+    }
+
+    public void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0 || batch is not { } open)
+        {
+            return;
+        }
+
+        batch = null;
+        try
+        {
+            open.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            ReportWriteError("could not save a batch", e);
+        }
+        finally
+        {
+            SetTransaction(null);
+            DisposeQuietly(open);
+        }
+    }
+
     public void Dispose()
     {
+        if (batch is not null)
+        {
+            DisposeQuietly(batch);
+        }
+
+        batch = null;
+        batchDepth = 0;
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
@@ -118,25 +188,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         command.ExecuteNonQuery();
     }
 
-    // Read-only look at the file: it is ours, fresh (no tables, no mark) or someone else's (a reason).
-    private static (bool Fresh, string? Problem) Inspect(SqliteConnection c)
+    // Read-only look at the file: it is ours, fresh (no tables, no mark) or someone else's (a reason). A newer
+    // version may add columns; the key and value columns are all this one needs to read it.
+    private static (bool Fresh, bool ExtraColumns, string? Problem) Inspect(SqliteConnection c)
     {
         var check = Scalar(c, "PRAGMA quick_check;") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
-            return (false, $"integrity check failed: {check}");
+            return (false, false, $"integrity check failed: {check}");
         }
 
         var appId = Convert.ToInt64(Scalar(c, "PRAGMA application_id;"), CultureInfo.InvariantCulture);
         var objects = Convert.ToInt64(Scalar(c, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture);
         if (appId == 0 && objects == 0)
         {
-            return (true, null);
+            return (true, false, null);
         }
 
         if (appId != ApplicationId)
         {
-            return (false, "it is not a Boss Bash progress store");
+            return (false, false, "it is not a Boss Bash progress store");
         }
 
         using var columns = c.CreateCommand();
@@ -148,7 +219,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             names.Add(reader.GetString(0));
         }
 
-        return (false, names is ["key", "value"] ? null : "its table layout is not the one this game writes");
+        if (names is ["key", "value"])
+        {
+            return (false, false, null);
+        }
+
+        return names.Contains("key") && names.Contains("value")
+            ? (false, true, null)
+            : (false, false, "its table layout is not the one this game writes");
     }
 
     private static SqliteCommand Prepare(SqliteConnection c, string sql, params string[] parameters)
@@ -193,18 +271,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             c = new SqliteConnection(builder.ToString());
             c.Open();
 
-            // SQLite quietly opens a write-protected file read-only; every later save would then fail.
-            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
-            {
-                return Fail(c, "the file is read-only");
-            }
-
             // Until the file is known to be ours nothing may change it, not even the checkpoint on close.
             SQLitePCL.raw.sqlite3_db_config(c.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-            var (fresh, problem) = Inspect(c);
+            var (fresh, extraColumns, problem) = Inspect(c);
             if (problem is not null)
             {
                 return Fail(c, problem);
+            }
+
+            // SQLite quietly opens a write-protected file read-only; every later save would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+            {
+                return KeepReadOnly(c, "the file is write-protected");
+            }
+
+            if (extraColumns && !CanWrite(c))
+            {
+                return KeepReadOnly(c, "its table has columns this version cannot fill");
             }
 
             var mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string;
@@ -245,6 +328,113 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             return Fail(c, e.Message);
+        }
+    }
+
+    // A transaction that SQLite already rolled back (a full disk) cannot be rolled back again; that is no news.
+    private static void DisposeQuietly(SqliteTransaction transaction)
+    {
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (SqliteException)
+        {
+        }
+    }
+
+    // A newer version's table may refuse our rows (a column without a default); try one and take it back.
+    private static bool CanWrite(SqliteConnection c)
+    {
+        try
+        {
+            Exec(c, "SAVEPOINT probe; INSERT INTO prefs (key, value) VALUES (' probe', 0) ON CONFLICT (key) DO UPDATE SET value = excluded.value; ROLLBACK TO probe; RELEASE probe;");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            try
+            {
+                Exec(c, "ROLLBACK TO probe; RELEASE probe;");
+            }
+            catch (SqliteException)
+            {
+                // No savepoint left to release: the failed insert already undid itself.
+            }
+
+            return false;
+        }
+    }
+
+    // The file is ours and reads: take its values and leave it exactly as it is.
+    private Failure KeepReadOnly(SqliteConnection c, string reason)
+    {
+        Load(c);
+        c.Dispose();
+        IsReadOnly = true;
+        return new Failure(reason, MayMoveAside: false, ValuesRead: true);
+    }
+
+    // Opens the file only to read it; true when it is a store of ours and its values are in the cache.
+    private bool TryReadOnly(out string? problem)
+    {
+        cache.DeleteAll();
+        problem = null;
+        if (!File.Exists(Path))
+        {
+            return false;
+        }
+
+        if (TryRead(immutable: false, out problem))
+        {
+            return true;
+        }
+
+        // Reading a WAL file needs its shared-memory file; in a folder that cannot hold one, a file without a
+        // journal beside it holds everything and can be read as it lies.
+        var wal = new FileInfo(Path + "-wal");
+        return (!wal.Exists || wal.Length == 0) && TryRead(immutable: true, out problem);
+    }
+
+    private bool TryRead(bool immutable, out string? problem)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = immutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 2,
+            };
+            using var c = new SqliteConnection(builder.ToString());
+            c.Open();
+            var (fresh, _, inspected) = Inspect(c);
+            problem = inspected ?? (fresh ? "it holds no progress table" : null);
+            if (problem is not null)
+            {
+                return false;
+            }
+
+            Load(c);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException)
+        {
+            cache.DeleteAll();
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void SetTransaction(SqliteTransaction? transaction)
+    {
+        foreach (var command in (ReadOnlySpan<SqliteCommand?>)[upsert, delete, deleteAll])
+        {
+            if (command is not null)
+            {
+                command.Transaction = transaction;
+            }
         }
     }
 
@@ -289,7 +479,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         var exists = File.Exists(Path);
         string line;
-        if (!exists || !failure.MayMoveAside)
+        if (failure.ValuesRead)
+        {
+            line = $"Progress store \"{Path}\" cannot be written ({failure.Reason}). Its progress was read and the file is left untouched; nothing is saved this run.";
+        }
+        else if (exists && TryReadOnly(out _))
+        {
+            // Ours and readable, only not writable here: never set such a file aside.
+            IsReadOnly = true;
+            line = $"Progress store \"{Path}\" could not be opened for writing ({failure.Reason.TrimEnd('.')}). Its progress was read and the file is left untouched; nothing is saved this run.";
+        }
+        else if (!exists || !failure.MayMoveAside)
         {
             line = exists || Directory.Exists(Path)
                 ? $"Progress store \"{Path}\" could not be opened ({failure.Reason}). It was left untouched; progress is kept in memory only for this run."
@@ -382,15 +582,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            // The value stays readable from the cache; say once that saving broke rather than every frame.
-            if (!writeErrorLogged)
-            {
-                writeErrorLogged = true;
-                var what = key is null ? "could not delete all keys" : $"could not save \"{key}\"";
-                Log.Error($"Progress store \"{Path}\" {what} ({e.Message}); further save errors are not logged.");
-            }
+            ReportWriteError(key is null ? "could not delete all keys" : $"could not save \"{key}\"", e);
         }
     }
 
-    private sealed record Failure(string Reason, bool MayMoveAside);
+    // The value stays readable from the cache; say once that saving broke rather than every frame.
+    private void ReportWriteError(string what, Exception e)
+    {
+        if (!writeErrorLogged)
+        {
+            writeErrorLogged = true;
+            Log.Error($"Progress store \"{Path}\" {what} ({e.Message}); further save errors are not logged.");
+        }
+    }
+
+    private sealed record Failure(string Reason, bool MayMoveAside, bool ValuesRead = false);
 }

@@ -97,6 +97,37 @@ public sealed class UISystem
         return fallback;
     }
 
+    /// <summary>An active slider by object name (case-insensitive), for scripted drags; an interactable one wins.</summary>
+    public static Slider? FindSlider(string name)
+    {
+        var ui = EngineLoop.Current?.UI;
+        if (ui is null || string.IsNullOrWhiteSpace(name))
+        {
+            return null;
+        }
+        var wanted = name.Trim();
+        Slider? fallback = null;
+        var sliders = new List<Slider>();
+        foreach (var canvas in ui.Canvases)
+        {
+            sliders.Clear();
+            canvas.SceneObject.GetComponentsInChildren(sliders);
+            foreach (var s in sliders)
+            {
+                if (!s.IsActiveAndEnabled || !string.Equals(s.SceneObject.Name, wanted, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+                if (s.IsInteractable)
+                {
+                    return s;
+                }
+                fallback ??= s;
+            }
+        }
+        return fallback;
+    }
+
     private static bool Matches(Button b, string wanted, List<Text> texts)
     {
         if (string.Equals(b.SceneObject.Name, wanted, StringComparison.OrdinalIgnoreCase))

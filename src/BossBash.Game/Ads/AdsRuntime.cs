@@ -21,7 +21,10 @@ public sealed class AdsRuntime : Behaviour
         drawC = ADSDEFENDER.counter;
     }
 
-    /// <summary>True when an interstitial was requested: the caller must not go on with its restart.</summary>
+    /// <summary>
+    /// True when an interstitial is shown: the caller must not go on with its restart. A request that the ad
+    /// manager drops (none loaded, ad-free) answers false, so the restart the player asked for still happens.
+    /// </summary>
     public bool bShow()
     {
         if (BossGame.NO_ADS_MODE)
@@ -38,29 +41,24 @@ public sealed class AdsRuntime : Behaviour
         if (c >= countPlaysMax)
         {
             Log.Info("SHOW AD FROM ADS RUNTIME=====");
-            ShowAd();
-            return true;
+            return RequestAd();
         }
-        if (Rand.Range(0, 2) == 1)
-        {
-            ShowAd();
-            return true;
-        }
-        return false;
+        return Rand.Range(0, 2) == 1 && RequestAd();
     }
 
-    public void ShowAd()
+    public void ShowAd() => RequestAd();
+
+    // True when the interstitial went to the network.
+    private bool RequestAd()
     {
         ADSDEFENDER.counter = 0;
         drawC = 0;
         if (GameAdsManager.instance is { IsDestroyed: false } ads)
         {
-            ads.ShowInterstitialAd("");
+            return ads.RequestInterstitial("");
         }
-        else
-        {
-            Log.Warning("AdsRuntime found no GameAdsManager in the scene; the interstitial is dropped.");
-        }
+        Log.Warning("AdsRuntime found no GameAdsManager in the scene; the interstitial is dropped.");
+        return false;
     }
 
     public bool YoN() => Rand.Range(0, 2) == 1;

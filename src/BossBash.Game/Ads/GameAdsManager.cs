@@ -34,6 +34,9 @@ public sealed class GameAdsManager : Behaviour
     public InterstitialPlacements interstitialPlacement;
 
     public event AdAction? OnShowRewardVideoRequest;
+
+    /// <summary>Raised when a ten-fold money bonus has been granted.</summary>
+    public event Action? OnBonusGranted;
     public event AdAction? OnShowInterstitialVideoRequest;
 
     // Declared for banners; nothing raises it.
@@ -101,23 +104,28 @@ public sealed class GameAdsManager : Behaviour
 
     public void OnNoAdsMode() => bNoAdsMode = true;
 
-    public void ShowInterstitialAd(string placement)
+    public void ShowInterstitialAd(string placement) => RequestInterstitial(placement);
+
+    /// <summary>The interstitial request; true when it went to the adapter, false when it was dropped here.</summary>
+    public bool RequestInterstitial(string placement)
     {
         if (bNoAdsMode)
         {
-            return;
+            return false;
         }
         Log.Info("REQUEST SHOW INTERSTITAL GAME_ADS_MANAGER");
         if (!bInterstitialIsReady)
         {
             Log.Info(" INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER");
-            return;
+            return false;
         }
         if (OnShowInterstitialVideoRequest is { } request)
         {
             Log.Info("TRY TO SHOW INTERSTITAL GAME_ADS_MANAGER");
             request(placement);
+            return true;
         }
+        return false;
     }
 
     public void ShowInterstitalAdAnyway(string placement)
@@ -167,6 +175,7 @@ public sealed class GameAdsManager : Behaviour
                 var earned = BossGame.moneyEearn;
                 BossGame.moneyCount = Saturating.Clamp(BossGame.moneyCount + 9L * earned);
                 BossGame.moneyEearn = Saturating.Clamp(10L * earned);
+                OnBonusGranted?.Invoke();
                 break;
         }
         AdManagerAnaltyics.WatchedReward();

@@ -21,6 +21,9 @@ public static class BossGame
 
     public static event Purchase? OnAds;
 
+    // LoadResult runs twice in a normal start; the damaged value is reported once.
+    private static bool negativeCashReported;
+
     static BossGame()
     {
         Initialise();
@@ -45,24 +48,52 @@ public static class BossGame
         musicLevel = 0f;
         NO_ADS_MODE = false;
         OnAds = null;
+        negativeCashReported = false;
         LoadResult();
+        // The player's own levels from the settings window replace the defaults.
+        PlayerSettings.Load();
+        soundLevel = PlayerSettings.SoundVolume;
+        musicLevel = PlayerSettings.MusicDecibels(PlayerSettings.MusicVolume);
     }
 
     public static void LoadResult()
     {
         NO_ADS_MODE = Prefs.GetInt("NO_ADS_MODE") == 1;
         moneyCount = Prefs.GetInt("moneyCount");
+        if (moneyCount < 0)
+        {
+            // Cash cannot be negative: a hand-edited or damaged store must not leave the player in debt.
+            if (!negativeCashReported)
+            {
+                negativeCashReported = true;
+                Log.Warning($"The stored cash was negative ({moneyCount}); it is loaded as 0.");
+            }
+            moneyCount = 0;
+        }
         lethalFalls = Prefs.GetInt("lethalFalls");
         falls = Prefs.GetInt("falls");
         currentWeaponID = Prefs.GetInt("currentWeaponID");
     }
 
+    /// <summary>Writes the four keys in one batch: a crash in the middle leaves the old four or the new four.</summary>
     public static void SaveResults()
     {
-        Prefs.SetInt("moneyCount", moneyCount);
-        Prefs.SetInt("lethalFalls", lethalFalls);
-        Prefs.SetInt("falls", falls);
-        Prefs.SetInt("currentWeaponID", currentWeaponID);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetInt("moneyCount", moneyCount);
+            Prefs.SetInt("lethalFalls", lethalFalls);
+            Prefs.SetInt("falls", falls);
+            Prefs.SetInt("currentWeaponID", currentWeaponID);
+        }
+    }
+
+    /// <summary>The saved part of the shared state as key-value pairs, for a caller that writes them with its own keys in one go.</summary>
+    public static void AddResults(List<KeyValuePair<string, int>> values)
+    {
+        values.Add(new("moneyCount", moneyCount));
+        values.Add(new("lethalFalls", lethalFalls));
+        values.Add(new("falls", falls));
+        values.Add(new("currentWeaponID", currentWeaponID));
     }
 
     public static void BuyNoADS()

@@ -104,9 +104,12 @@ public sealed class GameCore : Behaviour
 
     public void Save()
     {
-        Prefs.SetFloat("TotalPlayedSeconds", globalGameTimer);
-        Prefs.SetInt("money", money_amount);
-        Prefs.SetInt("diamonds", diamond_amount);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetFloat("TotalPlayedSeconds", globalGameTimer);
+            Prefs.SetInt("money", money_amount);
+            Prefs.SetInt("diamonds", diamond_amount);
+        }
     }
 
     public void Load()

@@ -3,7 +3,7 @@ namespace BossBash.Game.Core;
 /// <summary>
 /// Sets up a game the one way the host, the bench and the tests all do: the store (in memory unless given), the
 /// seed, scene preparation on the main thread (so frames repeat run to run), a silent audio device, the virtual
-/// 1280 × 720 screen, full volume, and the game's shared state fresh from the store.
+/// 1280 × 720 screen, full volume, and the game's shared state and watched-ad counts fresh from the store.
 /// </summary>
 public static class HeadlessBootstrap
 {
@@ -28,6 +28,7 @@ public static class HeadlessBootstrap
         Screen.Height = ScreenHeight;
         AudioListener.Volume = 1f;
         BossGame.Initialise();
+        AdManagerAnaltyics.LoadData();
         NotificationsManager.instance = null;
         Log.ResetCounters();
         return engine;

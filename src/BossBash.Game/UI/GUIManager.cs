@@ -22,6 +22,7 @@ public sealed class GUIManager : Behaviour
     public float fadeSpeed;
 
     private bool _resultPending;
+    private bool _matchEnded;
 
     /// <summary>Index of <see cref="currentwindowMenu"/> in <see cref="windowMenus"/>, or -1.</summary>
     public int CurrentWindowId => currentwindowMenu is null ? -1 : Array.IndexOf(windowMenus, currentwindowMenu);
@@ -36,6 +37,11 @@ public sealed class GUIManager : Behaviour
 
     protected override void OnUpdate()
     {
+        // The pause panel owns the keys: no window may open under it.
+        if (PauseMenu.IsPaused)
+        {
+            return;
+        }
         if (Input.GetKeyDown(Key.Q))
         {
             SelectWeaponShop();
@@ -48,32 +54,38 @@ public sealed class GUIManager : Behaviour
 
     public void SetWindow(int id)
     {
-        if (bProcces)
+        if (!Refused(id))
         {
-            return;
+            StartSequence(windowSelection(id));
         }
-        if (id < 0 || id >= windowMenus.Length || windowMenus[id] is null)
-        {
-            Log.Error($"GUIManager: no window with id {id} in this scene ({windowMenus.Length} windows).");
-            return;
-        }
-        StartSequence(windowSelection(id));
     }
 
     public void SelectWeaponShop()
     {
+        if (Refused(WeaponShopId))
+        {
+            return;
+        }
         BossGame.bCanShoot = false;
         SetWindow(WeaponShopId);
     }
 
     public void SelectResult()
     {
+        if (Refused(ResultId))
+        {
+            return;
+        }
         BossGame.bCanShoot = false;
         SetWindow(ResultId);
     }
 
     public void SelectGameGUI()
     {
+        if (Refused(GameId))
+        {
+            return;
+        }
         Sound()?.SetMusicSound(-80f);
         Sound()?.SetOutDoorSound(BossGame.soundLevel);
         BossGame.bCanShoot = true;
@@ -82,6 +94,10 @@ public sealed class GUIManager : Behaviour
 
     public void SelectMainMenu()
     {
+        if (Refused(MainMenuId))
+        {
+            return;
+        }
         Sound()?.SetOutDoorSound(-80f);
         Sound()?.SetMusicSound(BossGame.musicLevel);
         BossGame.bCanShoot = false;
@@ -90,12 +106,20 @@ public sealed class GUIManager : Behaviour
 
     public void SelectMapShop()
     {
+        if (Refused(MapShopId))
+        {
+            return;
+        }
         BossGame.bCanShoot = false;
         SetWindow(MapShopId);
     }
 
     public void SelectCredits()
     {
+        if (Refused(CreditsId))
+        {
+            return;
+        }
         Sound()?.SetOutDoorSound(-80f);
         Sound()?.SetMusicSound(-80f);
         BossGame.bCanShoot = false;
@@ -104,13 +128,25 @@ public sealed class GUIManager : Behaviour
 
     public void SelectSoundSettings()
     {
+        if (Refused(SoundSettingsId))
+        {
+            return;
+        }
         BossGame.bCanShoot = false;
         SetWindow(SoundSettingsId);
     }
 
-    /// <summary>The end of the match. One that arrives during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    /// <summary>
+    /// The end of the match opens the result once: a second end (a detector can post twice) is ignored. One that
+    /// arrives during a switch waits for it: a dropped end would leave the match without a result.
+    /// </summary>
     public void OnBossStop()
     {
+        if (_matchEnded)
+        {
+            return;
+        }
+        _matchEnded = true;
         if (bProcces)
         {
             BossGame.bCanShoot = false;
@@ -127,6 +163,22 @@ public sealed class GUIManager : Behaviour
         {
             StartSequence(restart());
         }
+    }
+
+    // A refused select changes nothing, not the launcher, not the mixer: a launcher disarmed by a dropped switch
+    // would stay disarmed on the game window. Busy is dropped silently; a window the scene lacks says so.
+    private bool Refused(int id)
+    {
+        if (bProcces)
+        {
+            return true;
+        }
+        if (id < 0 || id >= windowMenus.Length || windowMenus[id] is null)
+        {
+            Log.Error($"GUIManager: no window with id {id} in this scene ({windowMenus.Length} windows).");
+            return true;
+        }
+        return false;
     }
 
     private static SoundManager? Sound()

@@ -5,7 +5,8 @@ namespace BossBash.Game.UI;
 /// <summary>
 /// A full-screen window that slides in (anchored y 0) and out (anchored y 1000). A canvas group on the sliding
 /// panel, if there is one, fades along and takes no input while the window is out, so the part of a hidden
-/// window that still overlaps the screen neither shows nor catches taps.
+/// window that still overlaps the screen neither shows nor catches taps. Windows move on real time, so they
+/// still slide while the match is paused or in slow motion.
 /// </summary>
 public class GameWindow : Behaviour
 {
@@ -39,7 +40,7 @@ public class GameWindow : Behaviour
     private IEnumerator slide(float y)
     {
         bProcess = true;
-        var move = tran?.TweenAnchorPosY(y, animSpeed);
+        var move = tran?.TweenAnchorPosY(y, animSpeed).SetUnscaled();
         Tween? fade = null;
         var group = tran?.SceneObject.GetComponent<CanvasGroup>();
         if (group is not null)
@@ -47,9 +48,9 @@ public class GameWindow : Behaviour
             var showing = y == ShownY;
             group.Interactable = showing;
             group.BlocksPointer = showing;
-            fade = group.TweenAlpha(showing ? 1f : 0f, animSpeed);
+            fade = group.TweenAlpha(showing ? 1f : 0f, animSpeed).SetUnscaled();
         }
-        yield return Wait.Seconds(animSpeed);
+        yield return Wait.RealSeconds(animSpeed);
         // The wait and the tween can end a frame apart; finish the motion so the window rests exactly there.
         if (move is { IsActive: true })
         {

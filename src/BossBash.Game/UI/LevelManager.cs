@@ -29,12 +29,14 @@ public sealed class LevelManager : Behaviour
             Log.Info("GAME  GUI  SELECTED");
             return;
         }
-        BossGame.soundLevel = 1f;
-        AudioListener.Volume = 1f;
+        // A fresh entry goes back to the player's own level (1 until the settings window changed it).
+        var level = PlayerSettings.SoundVolume;
+        BossGame.soundLevel = level;
+        AudioListener.Volume = level;
         var sound = SoundManager.Instance;
         if (sound is not null && !sound.IsDestroyed)
         {
-            sound.SetOutDoorSound(1f);
+            sound.SetOutDoorSound(level);
         }
         BossGame.bFirst = true;
         Log.Info("MainMenu  SELECTED");

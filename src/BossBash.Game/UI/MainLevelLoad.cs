@@ -14,13 +14,46 @@ public sealed class MainLevelLoad : Behaviour
     public SceneObject? selectLoc;
     public int levelForLoad;
 
+    /// <summary>The preloader of this scene, which may already hold the chosen level ready (optional).</summary>
+    public MainMenuSimple? preloader;
+
+    /// <summary>Shown on the warning panel until the player has accepted the privacy terms once (optional).</summary>
+    public SceneObject? consent;
+
+    /// <summary>Shown on the warning panel instead of <see cref="consent"/> once the terms are accepted (optional).</summary>
+    public SceneObject? noConsentNeeded;
+
+    /// <summary>Set by the main menu's Locations: the next start goes straight to the choice of location.</summary>
+    public static bool bSkipIntro;
+
     private bool _loading;
 
-    protected override void OnStart() => StartSequence(play());
+    protected override void OnStart()
+    {
+        var asking = !PlayerSettings.ConsentGiven;
+        consent?.SetActive(asking);
+        noConsentNeeded?.SetActive(!asking);
+        // The intro is skipped only for a player who has seen the warning and accepted the terms.
+        if (bSkipIntro && !asking)
+        {
+            bSkipIntro = false;
+            warningWin?.SetActive(false);
+            selectLoc?.SetActive(true);
+            return;
+        }
+        bSkipIntro = false;
+        StartSequence(play());
+    }
 
-    /// <summary>Hides the warning panel and shows the location choice.</summary>
+    /// <summary>Hides the warning panel and shows the location choice; on a first start this is the Accept.</summary>
     public void StartPlay()
     {
+        if (consent is { } c && c.ActiveSelf)
+        {
+            PlayerSettings.AcceptPrivacy();
+            c.SetActive(false);
+            noConsentNeeded?.SetActive(true);
+        }
         warningWin?.SetActive(false);
         selectLoc?.SetActive(true);
     }
@@ -57,16 +90,26 @@ public sealed class MainLevelLoad : Behaviour
         warningWin?.SetActive(false);
         selectLoc?.SetActive(false);
         loading?.TweenAlpha(1f, LoadingFadeSeconds);
-        // The level's assets load behind the caption; it opens when the caption has faded in.
-        var op = SceneObject.Engine.Scenes.LoadSceneAsync(levelForLoad);
-        if (op is not null)
+        // The level's assets load behind the caption; it opens when the caption has faded in. A level the
+        // preloader already holds opens through it.
+        var preloaded = preloader is { IsDestroyed: false } p && p.loadSceneOperation is not null && p.loadSceneOperation.BuildIndex == levelForLoad;
+        SceneLoadOperation? op = null;
+        if (!preloaded)
         {
-            op.AllowSceneActivation = false;
+            preloader?.TakeLoad(levelForLoad);
+            op = SceneObject.Engine.Scenes.LoadSceneAsync(levelForLoad);
+            op?.AllowSceneActivation = false;
         }
         yield return Wait.Seconds(LoadingFadeSeconds);
-        if (op is not null)
+        if (preloaded && preloader is { IsDestroyed: false } pre && pre.TakeLoad(levelForLoad))
         {
-            op.AllowSceneActivation = true;
+            yield break;
         }
+        if (op is null)
+        {
+            SceneObject.Engine.Scenes.LoadScene(levelForLoad);
+            yield break;
+        }
+        op.AllowSceneActivation = true;
     }
 }

@@ -7,5 +7,5 @@ internal static class ResultAds
 
     public static void ShowBonusVideo() => Manager()?.ShowRewardVideo(GameAdsManager.Reward.Bonus10x);
 
-    private static GameAdsManager? Manager() => GameAdsManager.instance is { IsDestroyed: false } m ? m : null;
+    public static GameAdsManager? Manager() => GameAdsManager.instance is { IsDestroyed: false } m ? m : null;
 }

@@ -15,12 +15,30 @@ public sealed class ResultMenu : Behaviour
     public Button? money10x;
 
     private bool _counted;
+    private bool _bonusTaken;
+    private GameAdsManager? _ads;
     private int _shownCount = int.MinValue;
     private int _shownEarn = int.MinValue;
 
     protected override void OnCreate() => money10x?.OnClick.AddListener(OnMoneyBonusClick);
 
-    protected override void OnStart() => NotificationsManager.Instance.AddListener(this, "OnBossStop");
+    protected override void OnStart()
+    {
+        NotificationsManager.Instance.AddListener(this, "OnBossStop");
+        _ads = ResultAds.Manager();
+        if (_ads is not null)
+        {
+            _ads.OnBonusGranted += BonusGranted;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_ads is not null)
+        {
+            _ads.OnBonusGranted -= BonusGranted;
+        }
+    }
 
     // Enabling only refreshes the labels: counting here would count a match at every level load.
     protected override void OnEnable() => WriteCounters();
@@ -29,7 +47,7 @@ public sealed class ResultMenu : Behaviour
     {
         if (money10x is not null)
         {
-            money10x.Interactable = RewardReady();
+            money10x.Interactable = !_bonusTaken && RewardReady();
         }
         var count = BossGame.moneyCount;
         var earn = BossGame.moneyEearn;
@@ -48,7 +66,8 @@ public sealed class ResultMenu : Behaviour
         var boss = BossPawn.Instance;
         if (boss is not null && !boss.IsDestroyed)
         {
-            var dead = boss.health <= 0f;
+            // A knife kills through the bus with health left; the boss is as dead as one beaten to zero.
+            var dead = boss.health <= 0f || boss.currentState == BOSS_STATE.DEATH;
             if (dead)
             {
                 BossGame.lethalFalls++;
@@ -79,7 +98,16 @@ public sealed class ResultMenu : Behaviour
         ShowResult();
     }
 
-    public void OnMoneyBonusClick() => ResultAds.ShowBonusVideo();
+    /// <summary>One bonus per result: once granted, the button stays off until the next match's result.</summary>
+    public void OnMoneyBonusClick()
+    {
+        if (!_bonusTaken)
+        {
+            ResultAds.ShowBonusVideo();
+        }
+    }
+
+    private void BonusGranted() => _bonusTaken = true;
 
     private static bool RewardReady() => ResultAds.BonusReady;
 

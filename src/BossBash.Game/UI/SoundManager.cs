@@ -16,7 +16,8 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreate() => Instance = this;
 
-    protected override void OnStart() => AudioListener.Volume = 1f;
+    // The master volume is the player's sound level (1 unless the settings window changed it).
+    protected override void OnStart() => AudioListener.Volume = BossGame.soundLevel;
 
     public void SetOutDoorSound(float volume) => mixer?.TweenFloat(OutdoorParameter, volume, FadeSeconds);
 

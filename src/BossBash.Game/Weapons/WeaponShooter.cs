@@ -59,6 +59,11 @@ public sealed class WeaponShooter : Behaviour
         LastLaunched = instance;
         LaunchCount++;
         var body = instance.GetComponent<Rigidbody>();
+        // Thrown weapons stay where they land; once still they become scenery, so the pile costs nothing.
+        if (body is not null)
+        {
+            body.FreezeWhenResting = true;
+        }
         StartSequence(fire());
         var camera = Camera.Main;
         if (body is null || camera is null)

@@ -82,6 +82,24 @@ public sealed class AudioSourceTests : AudioFixture
     }
 
     [Fact]
+    public void Mute_silences_every_voice_and_unmuting_gives_back_the_volume_the_player_set()
+    {
+        var world = Source("world", Clip("wind", 1f));
+        world.Play();
+        AudioListener.Volume = 0.5f;
+        Engine.RunFrame(Dt);
+        AudioListener.Mute = true;
+        world.PlayOneShot(Clip("thud", 0.5f));
+        Engine.RunFrame(Dt);
+        Assert.Equal(0f, Voice("wind").Gain);
+        Assert.Equal(0f, Voice("thud").StartGain);
+        Assert.Equal(0.5f, AudioListener.Volume);
+        AudioListener.Mute = false;
+        Engine.RunFrame(Dt);
+        Assert.Equal(0.5f, Voice("wind").Gain);
+    }
+
+    [Fact]
     public void A_clip_played_at_a_point_outlives_the_object_that_started_it()
     {
         var starter = Source("window", null);

@@ -200,3 +200,27 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnCreate() => Report?.Invoke(Transform.Position);
     }
 }
+
+public sealed class CodeWarmUpTests
+{
+    [Fact]
+    public void The_warm_up_compiles_the_engine_and_physics_library_once_and_never_throws()
+    {
+        CodeWarmUp.RunOnce();
+        Assert.Equal(0, CodeWarmUp.MethodsPrepared);
+
+        CodeWarmUp.Enabled = true;
+        try
+        {
+            CodeWarmUp.RunOnce();
+            var first = CodeWarmUp.MethodsPrepared;
+            Assert.True(first > 1000, $"methods prepared: {first}");
+            CodeWarmUp.RunOnce();
+            Assert.Equal(first, CodeWarmUp.MethodsPrepared);
+        }
+        finally
+        {
+            CodeWarmUp.Enabled = false;
+        }
+    }
+}

@@ -35,6 +35,17 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Wheel_notches_add_up_within_a_frame_and_last_one_frame()
+    {
+        Input.InjectScroll(1f);
+        Input.InjectScroll(2f);
+        Frame();
+        Assert.Equal(3f, Input.ScrollDelta);
+        Frame();
+        Assert.Equal(0f, Input.ScrollDelta);
+    }
+
+    [Fact]
     public void Keys_go_down_stay_held_and_come_up()
     {
         _device.KeyDown(Key.F1);

@@ -86,3 +86,54 @@ public sealed class RepeatabilityTests
         Assert.Equal(made, hits.ConvertAll(h => h.Collider.SceneObject.Name));
     }
 }
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PhysicsThreadsCollection
+{
+    // Jitter2 keeps one worker pool per process: tests that change its size run alone.
+    public const string Name = "Physics threads";
+}
+
+[Collection(PhysicsThreadsCollection.Name)]
+public sealed class ThreadCountTests
+{
+    private static List<Vector3> Pile(int threads)
+    {
+        var before = PhysicsWorld.ThreadCount;
+        PhysicsWorld.ThreadCount = threads;
+        try
+        {
+            using var engine = PhysicsFixture.Engine();
+            PhysicsFixture.Floor();
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < 150; i++)
+            {
+                var b = i % 2 == 0
+                    ? PhysicsFixture.Box("B" + i, new Vector3((i % 7) * 0.45f - 1.5f, 0.5f + i * 0.12f, (i % 5) * 0.4f - 1f), new Vector3(0.4f))
+                    : PhysicsFixture.Sphere("S" + i, new Vector3((i % 6) * 0.5f - 1.5f, 0.5f + i * 0.12f, (i % 4) * 0.45f - 1f), 0.22f);
+                b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.2f * i);
+                bodies.Add(b);
+            }
+            engine.Steps(200);
+            return bodies.ConvertAll(b => b.Transform.Position);
+        }
+        finally
+        {
+            PhysicsWorld.ThreadCount = before;
+        }
+    }
+
+    [Fact]
+    public void A_pile_settles_to_the_same_places_bit_for_bit_on_one_thread_and_on_several()
+    {
+        var single = Pile(1);
+        foreach (var threads in new[] { 2, 4 })
+        {
+            var many = Pile(threads);
+            for (var i = 0; i < single.Count; i++)
+            {
+                Assert.True(single[i] == many[i], $"body {i} with {threads} threads: {many[i]} against {single[i]}");
+            }
+        }
+    }
+}

@@ -63,6 +63,36 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.HasKey("c"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_batch_write_stores_every_value_and_overwrites_earlier_ones(string kind)
+    {
+        using var store = Create(kind);
+        store.SetInt("Inventory_items_count", 1);
+
+        store.SetMany([new("Inventory_items_count", 2), new("Inventory_item_0", 0), new("Inventory_item_1", 7), new("moneyCount", -5)]);
+        store.SetMany([]);
+
+        Assert.Equal(2, store.GetInt("Inventory_items_count"));
+        Assert.Equal(7, store.GetInt("Inventory_item_1"));
+        Assert.True(store.HasKey("Inventory_item_0"));
+        Assert.Equal(-5, store.GetInt("moneyCount"));
+    }
+
+    [Fact]
+    public void A_batch_write_survives_close_and_reopen()
+    {
+        var path = temp.File("progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetMany([new("a", 1), new("b", int.MaxValue), new("a", 3)]);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.Equal(3, reopened.GetInt("a"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("b"));
+    }
+
     [Fact]
     public void Values_survive_close_and_reopen_exactly()
     {
@@ -166,6 +196,51 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_in_a_batch_reach_the_file_together_when_the_outermost_batch_ends()
+    {
+        var path = temp.File("progress.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.SetInt("a", 1);
+
+        using (store.BeginBatch())
+        {
+            store.SetInt("a", 2);
+            using (store.BeginBatch())
+            {
+                store.SetInt("b", 2);
+                store.DeleteKey("gone");
+            }
+
+            // Inside the batch the store reads its own writes, while the file still holds the old values.
+            Assert.Equal(2, store.GetInt("b"));
+            Assert.Equal((1L, (long?)null), FileValues(path));
+        }
+
+        Assert.Equal((2L, (long?)2L), FileValues(path));
+        store.SetInt("a", 3);
+        Assert.Equal((3L, (long?)2L), FileValues(path));
+    }
+
+    [Fact]
+    public void An_extra_end_of_batch_is_ignored_and_a_memory_store_batches_too()
+    {
+        using var memory = new MemoryKeyValueStore();
+        using (memory.BeginBatch())
+        {
+            memory.SetInt("x", 4);
+        }
+
+        memory.EndBatch();
+        Assert.Equal(4, memory.GetInt("x"));
+
+        var path = temp.File("progress.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.EndBatch();
+        store.SetInt("a", 5);
+        Assert.Equal((5L, (long?)null), FileValues(path));
+    }
+
+    [Fact]
     public void The_file_is_in_WAL_mode()
     {
         var path = temp.File("progress.db");
@@ -177,6 +252,18 @@ public sealed class KeyValueStoreTests : IDisposable
         using var command = probe.CreateCommand();
         command.CommandText = "PRAGMA journal_mode;";
         Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    // What another process reading the file now would see of keys "a" and "b".
+    private static (long A, long? B) FileValues(string path)
+    {
+        using var probe = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        probe.Open();
+        using var command = probe.CreateCommand();
+        command.CommandText = "SELECT (SELECT value FROM prefs WHERE key = 'a'), (SELECT value FROM prefs WHERE key = 'b');";
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
     }
 
     private IKeyValueStore Create(string kind) =>

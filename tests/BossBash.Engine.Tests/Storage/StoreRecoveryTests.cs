@@ -148,6 +148,26 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_that_cannot_be_written_leaves_none_of_its_values_in_the_file()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetMany([new("count", 1), new("item_0", 4)]);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var writer = other.BeginTransaction(deferred: false);
+
+        store.SetMany([new("count", 2), new("item_0", 4), new("item_1", 9)]);
+
+        Assert.Equal(2, store.GetInt("count"));
+        Assert.Single(capture.Lines);
+        writer.Rollback();
+        store.Dispose();
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(1, reopened.GetInt("count"));
+        Assert.False(reopened.HasKey("item_1"));
+    }
+
+    [Fact]
     public void A_failed_write_is_reported_once_and_the_value_stays_readable()
     {
         using var store = SqliteKeyValueStore.Open(DbPath);
@@ -169,23 +189,40 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(3, reopened.GetInt("money"));
     }
 
-    [PermissionsFact]
+    [WriteProtectFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_read_only_file_is_moved_aside_and_a_new_store_created()
+    public void A_write_protected_healthy_store_is_read_left_untouched_and_runs_in_memory()
     {
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {
-            store.SetInt("money", 10);
+            store.SetInt("moneyCount", 640);
+            store.SetFloat("TotalPlayedSeconds", 12.5f);
         }
 
-        File.SetUnixFileMode(DbPath, UnixFileMode.UserRead);
+        using var protection = WriteProtection.Protect(DbPath);
         var original = File.ReadAllBytes(DbPath);
 
-        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        using (var reopened = SqliteKeyValueStore.Open(DbPath))
+        {
+            Assert.Equal(640, reopened.GetInt("moneyCount"));
+            Assert.Equal(12.5f, reopened.GetFloat("TotalPlayedSeconds"));
+            Assert.False(reopened.IsPersistent);
+            Assert.True(reopened.IsReadOnly);
+            Assert.Null(reopened.MovedAsidePath);
+            reopened.SetInt("moneyCount", 700);
+            using (reopened.BeginBatch())
+            {
+                reopened.SetInt("falls", 3);
+            }
 
-        Assert.True(reopened.IsPersistent);
-        Assert.Equal(original, File.ReadAllBytes(Assert.IsType<string>(reopened.MovedAsidePath)));
-        Assert.Single(capture.Lines);
+            Assert.Equal(700, reopened.GetInt("moneyCount"));
+            var line = Assert.Single(capture.Lines);
+            Assert.Contains(DbPath, line.Message, StringComparison.Ordinal);
+            Assert.Contains("write-protected", line.Message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
     }
 
     [PermissionsFact]
@@ -202,6 +239,7 @@ public sealed class StoreRecoveryTests : IDisposable
         try
         {
             using var reopened = SqliteKeyValueStore.Open(DbPath);
+            Assert.Equal(10, reopened.GetInt("money"));
             reopened.SetInt("money", 20);
 
             Assert.False(reopened.IsPersistent);
@@ -215,6 +253,60 @@ public sealed class StoreRecoveryTests : IDisposable
         }
 
         Assert.Equal(original, File.ReadAllBytes(DbPath));
+    }
+
+    [Theory]
+    [InlineData("added_at INTEGER", true)]
+    [InlineData("added_at INTEGER NOT NULL", false)]
+    public void A_newer_store_with_an_extra_column_is_read_and_never_moved_aside(string extraColumn, bool writable)
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText =
+                $"PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value, {extraColumn}) WITHOUT ROWID; " +
+                $"PRAGMA application_id = {SqliteKeyValueStore.ApplicationId}; INSERT INTO prefs VALUES ('moneyCount', 250, 1);";
+            command.ExecuteNonQuery();
+        }
+
+        var original = File.ReadAllBytes(DbPath);
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            Assert.Equal(250, store.GetInt("moneyCount"));
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(writable, store.IsPersistent);
+            Assert.Equal(!writable, store.IsReadOnly);
+            Assert.Equal(writable ? 0 : 1, capture.Lines.Count);
+            store.SetInt("moneyCount", 300);
+        }
+
+        Assert.Empty(Directory.GetFiles(temp.Path, "*corrupt*"));
+        if (!writable)
+        {
+            Assert.Equal(original, File.ReadAllBytes(DbPath));
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(writable ? 300 : 250, reopened.GetInt("moneyCount"));
+    }
+
+    [Fact]
+    public void A_snapshot_reads_a_store_that_another_process_has_open_and_changes_nothing()
+    {
+        using var first = SqliteKeyValueStore.Open(DbPath);
+        first.SetInt("moneyCount", 90);
+        var walBefore = new FileInfo(DbPath + "-wal").Length;
+
+        var snapshot = SqliteKeyValueStore.ReadSnapshot(DbPath);
+        Assert.Equal(90, snapshot.GetInt("moneyCount"));
+        snapshot.SetInt("moneyCount", 5);
+
+        Assert.Equal(90, first.GetInt("moneyCount"));
+        Assert.Equal(walBefore, new FileInfo(DbPath + "-wal").Length);
+        Assert.Equal(0, SqliteKeyValueStore.ReadSnapshot(temp.File("absent.db")).Count);
+        Assert.False(File.Exists(temp.File("absent.db")));
+        Assert.Empty(capture.Lines);
     }
 
     private void MakeBadFile(string kind)

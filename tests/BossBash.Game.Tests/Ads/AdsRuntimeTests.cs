@@ -95,15 +95,31 @@ public sealed class AdsRuntimeTests : AdsTestBase
         Assert.Equal(3, ADSDEFENDER.counter);
     }
 
-    [Fact]
-    public void A_restart_that_asks_for_an_ad_holds_even_when_the_manager_drops_the_request()
+    [Theory]
+    [InlineData("none loaded")]
+    [InlineData("ad-free manager")]
+    [InlineData("no adapter")]
+    public void A_restart_whose_interstitial_the_manager_drops_goes_through(string why)
     {
         var runtime = Runtime(0, 1);
-        _ads.bInterstitialIsReady = false;
+        switch (why)
+        {
+            case "none loaded":
+                _ads.bInterstitialIsReady = false;
+                break;
+            case "ad-free manager":
+                _ads.bNoAdsMode = true;
+                break;
+            default:
+                _ads.OnShowInterstitialVideoRequest -= _requests.Add;
+                break;
+        }
         runtime.bShow();
-        Assert.True(runtime.bShow());
+
+        Assert.False(runtime.bShow());
         Assert.Empty(_requests);
-        Assert.Contains(" INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER", InfoLines());
+        Assert.Equal(1, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(0, ADSDEFENDER.counter);
     }
 
     [Fact]

@@ -222,7 +222,7 @@ public sealed class GameAdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void Watched_counts_start_from_zero_each_run_and_overwrite_the_stored_value()
+    public void Watched_counts_overwrite_the_stored_value_until_loaded_and_then_carry_on_from_it()
     {
         Prefs.SetInt("AdRewardWatchedCount", 5);
         AdManagerAnaltyics.WatchedReward();

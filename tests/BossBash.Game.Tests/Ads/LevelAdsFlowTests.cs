@@ -21,6 +21,7 @@ public sealed class LevelAdsFlowTests : AdsTestBase
             CoreServices.AddTo(settings: new CoreServicesSettings { CountPlaysMin = 0, CountPlaysMax = 1 });
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
             CoreServices.AddNoAdsButton(canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f));
+            new SceneObject("Loader").AddComponent(new LevelManager { currentLevel = 0 });
         });
         return build;
     }
@@ -80,6 +81,28 @@ public sealed class LevelAdsFlowTests : AdsTestBase
         Assert.Equal(2, Prefs.GetInt("AdInterstitialWatchedCount"));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, Lines.ErrorCount);
+    }
+
+    [Fact]
+    public void A_restart_with_an_interstitial_due_but_none_loaded_restarts_on_the_first_press()
+    {
+        AdNetwork.Configure(new AdNetworkSettings { InitializationTime = 0.5f, LoadTime = 1f, FillRate = 0f });
+        Engine.Scenes.LoadSceneNow(0);
+        Engine.RunSeconds(3f);
+        for (var i = 0; i < 4; i++)
+        {
+            BossGame.moneyCount = 10 + i;
+            LevelManager.Instance!.RestartLevel();
+            Engine.RunFrame(Dt);
+            Assert.Equal(i + 2, scenesBuilt);
+            Assert.Equal(10 + i, Prefs.GetInt("moneyCount"));
+            Engine.RunSeconds(3f);
+        }
+
+        // The second and fourth presses each asked for an interstitial that was not there.
+        Assert.Equal(2, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(2, Lines.Count(" INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER"));
+        Assert.False(AdNetwork.IsShowing);
     }
 
     [Fact]

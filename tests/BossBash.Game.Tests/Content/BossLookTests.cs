@@ -244,11 +244,16 @@ public sealed class BossLookTests : GameFixture
     {
         Seconds(0.5f);
         var body = Under<SkinnedMeshRenderer>("Body");
-        Assert.Equal(2, Engine.Render.SkinnedRenderers.Count);
+        var tie = Under<SkinnedMeshRenderer>("Tie");
+        var face = All<MeshRenderer>(Boss.Transform.Find("Head")!.SceneObject);
+        Assert.NotEmpty(face);
+        Assert.Contains(body, Engine.Render.SkinnedRenderers);
+        Assert.Contains(tie, Engine.Render.SkinnedRenderers);
         SceneObject.DestroyImmediate(Boss.SceneObject);
         Frames(3);
-        Assert.Empty(Engine.Render.SkinnedRenderers);
-        Assert.DoesNotContain(Engine.Render.Renderers, r => r.Transform.Parent?.SceneObject.Name == "Face");
+        Assert.DoesNotContain(body, Engine.Render.SkinnedRenderers);
+        Assert.DoesNotContain(tie, Engine.Render.SkinnedRenderers);
+        Assert.DoesNotContain(Engine.Render.Renderers, face.Contains);
         Assert.False(body.UpdateSkin() && body.SkinMatrices.ToArray().Any(m => !float.IsFinite(m.M11)));
         Assert.Equal(0, Log.ExceptionCount);
     }

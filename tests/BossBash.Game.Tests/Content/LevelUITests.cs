@@ -57,12 +57,12 @@ public sealed class LevelUITests : GameFixture
     }
 
     [Theory]
-    [InlineData("WeaponShopButton", GUIManager.WeaponShopId)]
-    [InlineData("MapShopButton", GUIManager.MapShopId)]
-    [InlineData("MainMenuButton", GUIManager.MainMenuId)]
-    [InlineData("CreditsButton", GUIManager.CreditsId)]
-    [InlineData("SoundSettingsButton", GUIManager.SoundSettingsId)]
-    public void Each_game_window_button_opens_its_window_throws_nothing_and_its_back_button_returns(string button, int id)
+    [InlineData("WeaponShopButton", GUIManager.WeaponShopId, "BackButton")]
+    [InlineData("MapShopButton", GUIManager.MapShopId, "BackButton")]
+    [InlineData("MainMenuButton", GUIManager.MainMenuId, "PlayButton")]
+    [InlineData("CreditsButton", GUIManager.CreditsId, "BackButton")]
+    [InlineData("SoundSettingsButton", GUIManager.SoundSettingsId, "BackButton")]
+    public void Each_game_window_button_opens_its_window_throws_nothing_and_its_back_button_returns(string button, int id, string back)
     {
         TapOn(Find(button));
         Assert.False(BossGame.bCanShoot);
@@ -70,7 +70,7 @@ public sealed class LevelUITests : GameFixture
         Assert.Equal(id, Gui.CurrentWindowId);
         Assert.Empty(WeaponsInScene());
 
-        TapOn(Find("BackButton"));
+        TapOn(Find(back));
         Seconds(1f);
         Assert.Equal(GUIManager.GameId, Gui.CurrentWindowId);
         Assert.True(BossGame.bCanShoot);

@@ -64,6 +64,8 @@ public sealed class RooftopMatchTests : GameFixture
     public void A_weapon_button_selects_its_weapon_without_throwing_anything(string button, int id)
     {
         Seconds(1.5f);
+        Inventory.Live!.AddItemToInventory(id);
+        Frames(1);
         var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
         var before = shooter.LaunchCount;
         var rect = UISystem.FindButton(button)!.RectTransform!.GetScreenRect();
@@ -73,6 +75,52 @@ public sealed class RooftopMatchTests : GameFixture
         Assert.Equal(before, shooter.LaunchCount);
         Seconds(0.5f);
         Assert.Equal(before, shooter.LaunchCount);
+    }
+
+    [Fact]
+    public void The_weapon_bar_shows_owned_weapons_in_the_order_gained_and_keys_and_wheel_pick_them()
+    {
+        Seconds(1.5f);
+        var bar = SceneObject.Find("WeaponBar")!.GetComponent<WeaponBar>()!;
+        Assert.Equal([0], bar.Order);
+        Assert.Null(UISystem.FindButton("Weapon2"));
+
+        Inventory.Live!.AddItemToInventory(2);
+        Inventory.Live.AddItemToInventory(1);
+        Frames(1);
+        Assert.Equal([0, 2, 1], bar.Order);
+        Assert.NotNull(UISystem.FindButton("Weapon2"));
+
+        Input.InjectKey(Key.Digit2);
+        Frames(1);
+        Assert.Equal(2, BossGame.currentWeaponID);
+        Input.InjectScroll(-1f);
+        Frames(1);
+        Assert.Equal(1, BossGame.currentWeaponID);
+        Input.InjectScroll(-1f);
+        Frames(1);
+        Assert.Equal(0, BossGame.currentWeaponID);
+        Input.InjectScroll(1f);
+        Frames(1);
+        Assert.Equal(1, BossGame.currentWeaponID);
+        Input.InjectKey(Key.Digit9);
+        Frames(1);
+        Assert.Equal(1, BossGame.currentWeaponID);
+    }
+
+    [Fact]
+    public void A_fresh_start_owns_the_brick_and_the_rooftop_and_the_shops_are_wired_to_the_rewards()
+    {
+        Seconds(1f);
+        Assert.Equal([0], Inventory.Live!.items.Select(i => i.itemID));
+        Assert.Equal([0], Inventory.Live.maps.Select(i => i.itemID));
+        var ads = GameAdsManager.instance!;
+        Assert.IsType<WeaponShop>(ads.weaponShop);
+        Assert.IsType<MapShop>(ads.mapShop);
+        foreach (var name in new[] { "WeaponPrevButton", "WeaponNextButton", "WeaponSelectButton", "MapPrevButton", "MapNextButton", "MapSelectButton" })
+        {
+            Assert.NotNull(SceneObject.Find(name)?.GetComponent<Button>());
+        }
     }
 
     [Fact]

@@ -8,7 +8,12 @@ public sealed class StartSceneTests : GameFixture
 
     public StartSceneTests() : base(Build)
     {
+        MainLevelLoad.bSkipIntro = false;
     }
+
+    private static string? Text(string name) => SceneObject.Find(name)?.GetComponent<Text>()?.Value;
+
+    private static bool Shown(string name) => SceneObject.Find(name) is { ActiveInHierarchy: true };
 
     private static BuildList MakeBuild()
     {
@@ -53,5 +58,93 @@ public sealed class StartSceneTests : GameFixture
         Assert.Equal(1, Log.ErrorCount);
         Assert.Equal(0, engine.Scenes.ActiveSceneIndex);
         Assert.NotNull(UISystem.FindButton("Location1"));
+    }
+
+    [Fact]
+    public void A_first_start_asks_for_consent_once_and_writes_the_keys_only_on_accept()
+    {
+        Engine.Scenes.LoadSceneNow(0);
+        Seconds(4.2f);
+        Assert.True(Shown("Consent"));
+        Assert.False(Shown("NoConsentNeeded"));
+        Assert.False(Prefs.HasKey("bAcceptPrivacyAndTerms"));
+        Assert.False(Prefs.HasKey("bGDRP"));
+        Assert.NotNull(UISystem.FindButton("PrivacyButton"));
+        UISystem.FindButton("PlayButton")!.Click();
+        Frames(1);
+        Assert.Equal(1, Prefs.GetInt("bAcceptPrivacyAndTerms"));
+        Assert.Equal(1, Prefs.GetInt("bGDRP"));
+        Assert.NotNull(UISystem.FindButton("Location1"));
+
+        // The next start shows the warning without asking again.
+        Engine.Scenes.LoadSceneNow(0);
+        Seconds(4.2f);
+        Assert.False(Shown("Consent"));
+        Assert.True(Shown("NoConsentNeeded"));
+    }
+
+    [Fact]
+    public void The_preloader_shows_its_percentage_raises_the_frame_rate_and_holds_the_first_level_for_the_choice()
+    {
+        Engine.Scenes.LoadSceneNow(0);
+        Frames(1);
+        Assert.Equal(MainMenuSimple.TargetFrameRate, Time.TargetFrameRate);
+        Assert.Equal("Ocean is loading - 0%", Text("PreloadText"));
+        Seconds(1.2f);
+        Assert.Equal("Ocean is loading - 90%", Text("PreloadText"));
+        Assert.Equal(1, Logs.Count("ETNER"));
+        Seconds(6f);
+        // Ready, but the player has not chosen: the start scene stays, quietly.
+        Assert.Equal(0, Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(0, Logs.Count("SET SCENE"));
+        var progressLines = Logs.Lines.Count(l => l.Message.StartsWith("PROGRESS-", StringComparison.Ordinal));
+        Seconds(2f);
+        Assert.Equal(progressLines, Logs.Lines.Count(l => l.Message.StartsWith("PROGRESS-", StringComparison.Ordinal)));
+
+        PlayerSettings.AcceptPrivacy();
+        UISystem.FindButton("PlayButton")!.Click();
+        Frames(1);
+        UISystem.FindButton("Location1")!.Click();
+        Seconds(2.6f);
+        Assert.Equal(1, Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(1, Logs.Count("SET SCENE"));
+    }
+
+    [Fact]
+    public void Choosing_another_level_than_the_preloaded_one_loads_that_level_only()
+    {
+        PlayerSettings.AcceptPrivacy();
+        Engine.Scenes.LoadSceneNow(0);
+        Seconds(4.2f);
+        UISystem.FindButton("PlayButton")!.Click();
+        Frames(1);
+        UISystem.FindButton("Location2")!.Click();
+        Seconds(2.2f);
+        Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
+        Seconds(2f);
+        Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void From_the_main_menu_the_start_scene_opens_on_the_locations_without_logo_or_warning()
+    {
+        PlayerSettings.AcceptPrivacy();
+        MainLevelLoad.bSkipIntro = true;
+        Engine.Scenes.LoadSceneNow(0);
+        Frames(1);
+        Assert.NotNull(UISystem.FindButton("Location1"));
+        Assert.False(Shown("WarningPanel"));
+        Assert.False(MainLevelLoad.bSkipIntro);
+    }
+
+    [Fact]
+    public void A_player_who_never_accepted_sees_the_warning_even_when_the_menu_asked_to_skip_it()
+    {
+        MainLevelLoad.bSkipIntro = true;
+        Engine.Scenes.LoadSceneNow(0);
+        Frames(1);
+        Assert.False(Shown("LocationPanel"));
+        Seconds(4.2f);
+        Assert.True(Shown("Consent"));
     }
 }

@@ -18,12 +18,40 @@ public sealed class WeaponsAndPropsTests : GameFixture
             Assert.True(body.Mass > 0f);
             masses.Add(body.Mass);
             Assert.NotNull(w.GetComponent<Collider>());
-            var emitter = w.GetComponent<SoundEmitter>()!;
-            Assert.Same(w.GetComponent<AudioSource>(), emitter.source);
-            Assert.NotEmpty(emitter.packSound!.sounds);
-            Assert.All(emitter.packSound.sounds, c => Assert.False(c.IsEmpty));
+            var clips = ImpactClips(w);
+            Assert.NotEmpty(clips);
+            Assert.All(clips, c => Assert.False(c.IsEmpty));
         }
         Assert.Equal(WeaponCatalog.Templates.Length, masses.Count);
+    }
+
+    /// <summary>The clips a weapon plays when it strikes: its sound emitter's, or its own behaviour's.</summary>
+    private static AudioClip[] ImpactClips(SceneObject w)
+    {
+        if (w.GetComponent<SoundEmitter>() is { } emitter)
+        {
+            Assert.Same(w.GetComponent<AudioSource>(), emitter.source);
+            return emitter.packSound!.sounds;
+        }
+        if (w.GetComponent<PistolWeapon>() is { } pistol)
+        {
+            Assert.Same(w.GetComponent<AudioSource>(), pistol.source);
+            return pistol.sounds;
+        }
+        if (w.GetComponent<SpreadWeapon>() is { } spread)
+        {
+            Assert.Same(w.GetComponent<AudioSource>(), spread.source);
+            return spread.packSound!.sounds;
+        }
+        if (w.GetComponent<ToiletWeapon>() is { } toilet)
+        {
+            Assert.Same(w.GetComponent<AudioSource>(), toilet.source);
+            return toilet.packSound!.sounds;
+        }
+        return w.GetComponent<PipeWeapon>()?.sounds
+            ?? w.GetComponent<FuelCanWeapon>()?.explosionSounds
+            ?? w.GetComponent<MusicBoxWeapon>()?.sounds?.sounds
+            ?? Array.Empty<AudioClip>();
     }
 
     private sealed class Hits : Behaviour
@@ -39,6 +67,11 @@ public sealed class WeaponsAndPropsTests : GameFixture
     [InlineData(WeaponCatalog.BowlingBall, 1f)]
     [InlineData(WeaponCatalog.Brick, 2f)]
     [InlineData(WeaponCatalog.Baseball, 2f)]
+    [InlineData(WeaponCatalog.Pistol, 1f)]
+    [InlineData(WeaponCatalog.Knife, 1f)]
+    [InlineData(WeaponCatalog.Toolbox, 1f)]
+    [InlineData(WeaponCatalog.Toilet, 1f)]
+    [InlineData(WeaponCatalog.MusicBox, 1f)]
     public void A_weapon_thrown_at_launch_speed_or_faster_hits_the_thinnest_bone_instead_of_passing_through(int weapon, float speedFactor)
     {
         // The thinnest limb a boss has: radius 0.1, crossing the throw.

@@ -32,6 +32,25 @@ public sealed class BossGameTests : GameTestBase
         Assert.Equal(expected, BossGame.NO_ADS_MODE);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void Negative_stored_cash_loads_as_zero_with_one_log_line_over_both_loads_of_a_start(int stored)
+    {
+        Prefs.SetInt("moneyCount", stored);
+        Prefs.SetInt("falls", 4);
+        Lines.Clear();
+
+        BossGame.Initialise();
+        BossGame.LoadResult();
+
+        Assert.Equal(0, BossGame.moneyCount);
+        Assert.Equal(4, BossGame.falls);
+        var line = Assert.Single(Lines.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void SaveResults_and_LoadResult_round_trip_the_four_saved_fields_and_nothing_else()
     {

@@ -75,18 +75,62 @@ public sealed class GUIManagerTests : GameFixture
     }
 
     [Fact]
-    public void Of_two_selects_in_one_frame_the_second_is_dropped_after_applying_its_launcher_and_sound_changes()
+    public void Of_two_selects_in_one_frame_the_second_is_refused_and_changes_neither_launcher_nor_sound()
     {
+        BossGame.musicLevel = -10f;
         _rig.Gui.SelectMainMenu();
         _rig.Gui.SelectGameGUI();
-        Assert.True(BossGame.bCanShoot);
+        Assert.False(BossGame.bCanShoot);
         Settle();
         Seconds(0.5f);
         Assert.Same(_rig.Windows[GUIManager.MainMenuId], _rig.Gui.currentwindowMenu);
         Assert.Equal(GameWindow.HiddenY, _rig.Y(GUIManager.GameId));
-        Assert.True(BossGame.bCanShoot);
-        Assert.Equal(-80f, _rig.Param("MusicV"));
+        Assert.False(BossGame.bCanShoot);
+        Assert.Equal(-10f, _rig.Param("MusicV"));
+        Assert.Equal(-80f, _rig.Param("OutdoorV"));
         Assert.Equal(1, Logs.Count("SELECT WINDOW"));
+    }
+
+    [Theory]
+    [InlineData(Key.E)]
+    [InlineData(Key.Q)]
+    public void A_key_pressed_while_the_game_window_slides_in_leaves_the_launcher_armed(Key key)
+    {
+        Frames(1);
+        _rig.Gui.SelectGameGUI();
+        Frames(2);
+        Input.InjectKey(key);
+        Frames(1);
+        Assert.True(BossGame.bCanShoot);
+        Settle();
+        Assert.Equal(GUIManager.GameId, _rig.Gui.CurrentWindowId);
+        Assert.True(BossGame.bCanShoot);
+    }
+
+    [Fact]
+    public void A_second_end_of_the_match_leaves_the_result_window_in_place()
+    {
+        Frames(1);
+        _rig.Gui.SelectGameGUI();
+        Settle();
+        NotificationsManager.Instance.PostNotification(_rig.Gui, "OnBossStop");
+        Settle();
+        Frames(3);
+        var selects = Logs.Count("SELECT WINDOW");
+
+        NotificationsManager.Instance.PostNotification(_rig.Gui, "OnBossStop");
+        for (var i = 0; i < 60; i++)
+        {
+            Frames(1);
+            Assert.Equal(0f, _rig.Y(GUIManager.ResultId));
+        }
+        Assert.Equal(selects, Logs.Count("SELECT WINDOW"));
+        Assert.False(_rig.Gui.bProcces);
+
+        // The key still opens the result again on purpose.
+        Input.InjectKey(Key.E);
+        Frames(2);
+        Assert.True(_rig.Gui.bProcces);
     }
 
     [Fact]

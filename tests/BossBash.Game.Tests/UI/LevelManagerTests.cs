@@ -85,6 +85,8 @@ public sealed class LevelManagerTests : GameFixture
         Engine.Scenes.LoadSceneNow(2);
         Seconds(1f);
         var pacing = new SceneObject("Pacing").AddComponent(new AdsRuntime { countPlaysMin = -1, countPlaysMax = 0 });
+        var ads = new SceneObject("Ads").AddComponent(new GameAdsManager { bInterstitialIsReady = true });
+        ads.OnShowInterstitialVideoRequest += _ => { };
         BossGame.moneyCount = 99;
         GUIManager.Instance!.RestartLevel();
         Frames(2);

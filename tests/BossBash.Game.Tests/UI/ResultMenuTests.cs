@@ -104,6 +104,49 @@ public sealed class ResultMenuTests : GameFixture
         Assert.False(menu.money10x!.Interactable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_bonus_presses_on_one_result_multiply_the_cash_once(bool adFree)
+    {
+        Support.BossProbe.Boss(0f);
+        new SceneObject("Core").AddComponent<GameCore>().NoAdsMode = adFree;
+        var ads = new SceneObject("Ads").AddComponent<GameAdsManager>();
+        ads.OnShowRewardVideoRequest += _ => ads.RewardPlayer();
+        var menu = Menu();
+        BossGame.moneyCount = 100;
+        BossGame.moneyEearn = 35;
+        Frames(1);
+        End();
+        ads.bRewardIsReady = true;
+        Frames(1);
+        Assert.True(menu.money10x!.Interactable);
+
+        menu.money10x.OnClick.Invoke();
+        Frames(1);
+        Assert.False(menu.money10x.Interactable);
+        menu.money10x.OnClick.Invoke();
+        Frames(1);
+
+        Assert.Equal((415, 350), (BossGame.moneyCount, BossGame.moneyEearn));
+        Assert.False(menu.money10x.Interactable);
+    }
+
+    [Fact]
+    public void A_bonus_video_that_is_not_watched_to_the_end_leaves_the_button_on()
+    {
+        var ads = new SceneObject("Ads").AddComponent<GameAdsManager>();
+        ads.OnShowRewardVideoRequest += _ => ads.OnRewardVideoHide();
+        var menu = Menu();
+        BossGame.moneyEearn = 20;
+        Frames(1);
+        ads.bRewardIsReady = true;
+        menu.money10x!.OnClick.Invoke();
+        Frames(1);
+        Assert.True(menu.money10x.Interactable);
+        Assert.Equal(20, BossGame.moneyEearn);
+    }
+
     [Fact]
     public void The_bonus_button_follows_the_video_readiness_frame_by_frame()
     {

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BossBash.Game;
+
+namespace BossBash.Content.UI;
+
+/// <summary>The settings window (window 6): sound and music, graphics and display, privacy, no ads, back.</summary>
+public static class SettingsPanel
+{
+    public static SettingsWindow Build(Transform canvas)
+    {
+        var root = Widgets.WindowRoot("SoundSettingsWindow", canvas);
+        Widgets.Veil(root.Transform);
+        var card = Widgets.Card("SettingsCard", root.Transform, new Vector2(1360f, 820f), "SETTINGS", 20f);
+
+        var sound = VolumeRow(card, "SoundRow", 150f, "SOUND", "SoundSlider", Theme.Green, Theme.GreenShade);
+        var music = VolumeRow(card, "MusicRow", 262f, "MUSIC", "MusicSlider", Theme.Purple, Theme.PurpleShade);
+
+        var b = new Vector2(390f, 124f);
+        var quality = Controls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-410f, 372f), b, Theme.Blue, Theme.BlueShade, "GRAPHICS");
+        var fullscreen = Controls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(0f, 372f), b, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
+        var vsync = Controls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(410f, 372f), b, Theme.Blue, Theme.BlueShade, "VSYNC");
+
+        var saver = Controls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-410f, 520f), b, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 38f);
+        var privacy = Controls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(0f, 520f), b, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
+        var noAds = Controls.TextButton("NoAdsButton", card, Widgets.Top, new Vector2(410f, 520f), b, Theme.Orange, Theme.OrangeShade, "NO ADS", 42f);
+        // The purchase control switches ad-free mode on (free; its result-window twin says so) and greys itself.
+        var purchase = noAds.SceneObject.AddComponent<NoAdsPurchase>();
+        purchase.button = noAds;
+
+        var back = Widgets.IconButton("BackButton", card, Widgets.Bottom, new Vector2(0f, -40f), new Vector2(360f, 120f), Theme.Red, Theme.RedShade, Icons.Back, "BACK", 46f, iconLeft: true);
+
+        var window = root.SceneObject.AddComponent(new SettingsWindow
+        {
+            soundSlider = sound,
+            musicSlider = music,
+            no_ads = noAds,
+            qualityCaption = quality.Value,
+            fullscreenCaption = fullscreen.Value,
+            vsyncCaption = vsync.Value,
+            tran = root,
+            animSpeed = 0.35f,
+        });
+        quality.Button.OnClick.AddListener(window.CycleQuality);
+        fullscreen.Button.OnClick.AddListener(window.ToggleFullscreen);
+        vsync.Button.OnClick.AddListener(window.ToggleVSync);
+        saver.OnClick.AddListener(window.BatterySaver);
+        privacy.OnClick.AddListener(window.Privacy);
+        noAds.OnClick.AddListener(window.BuyNoAds);
+        back.OnClick.AddListener(window.Back);
+        return window;
+    }
+
+    private static Slider VolumeRow(Transform card, string name, float y, string caption, string sliderName, Color fill, Color shade)
+    {
+        var row = Widgets.Node(name, card, Widgets.Top, new Vector2(0f, y), new Vector2(1220f, 96f));
+        Widgets.Image(row, Theme.PanelEdge.WithAlpha(0.55f), 30f);
+        Widgets.Label("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(230f, 70f), caption, 46f, Theme.White, TextAlignment.Left);
+        var slider = Controls.Slider(sliderName, row.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(740f, 72f), fill, shade);
+        slider.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        var value = Widgets.Label("Value", row.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 70f), "", 44f, Theme.Cash, TextAlignment.Right);
+        Controls.Percentage(slider, value);
+        return slider;
+    }
+}

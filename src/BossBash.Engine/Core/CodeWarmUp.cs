@@ -1,0 +1,125 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace BossBash.Engine.Core;
+
+/// <summary>
+/// Compiles the game's and the physics library's methods before their first call, on the thread that prepares the
+/// first scene, so that no frame of a match waits for the just-in-time compiler (a first contact, a first blood
+/// burst, a first fall). Generic methods are compiled when first used with their type arguments, as before.
+/// </summary>
+public static class CodeWarmUp
+{
+    private static int s_started;
+
+    /// <summary>Off unless the host asks for it: tests build many scenes and need no warm code.</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Methods compiled by the warm-up, for reports.</summary>
+    public static int MethodsPrepared { get; private set; }
+
+    /// <summary>Runs the warm-up once per process, the first time it is called while enabled.</summary>
+    public static void RunOnce()
+    {
+        if (!Enabled || Interlocked.Exchange(ref s_started, 1) == 1)
+        {
+            return;
+        }
+        var count = 0;
+        foreach (var assembly in Targets())
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = Array.FindAll(e.Types, t => t is not null)!;
+            }
+            foreach (var type in types)
+            {
+                if (!type.ContainsGenericParameters)
+                {
+                    count += Prepare(type);
+                }
+            }
+        }
+        MethodsPrepared = count;
+    }
+
+    private static List<Assembly> Targets()
+    {
+        var targets = new List<Assembly>();
+        var queue = new Queue<Assembly>();
+        foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (IsTarget(loaded.GetName()))
+            {
+                queue.Enqueue(loaded);
+            }
+        }
+        var seen = new HashSet<string>();
+        while (queue.Count > 0)
+        {
+            var assembly = queue.Dequeue();
+            if (!seen.Add(assembly.FullName ?? ""))
+            {
+                continue;
+            }
+            targets.Add(assembly);
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (IsTarget(reference) && !seen.Contains(reference.FullName))
+                {
+                    try
+                    {
+                        queue.Enqueue(Assembly.Load(reference));
+                    }
+                    catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                    {
+                        // Not shipped with this host: nothing to warm.
+                    }
+                }
+            }
+        }
+        return targets;
+    }
+
+    private static bool IsTarget(AssemblyName name) =>
+        name.Name is { } n && (n.StartsWith("BossBash.", StringComparison.Ordinal) || n == "Jitter2")
+        && !n.EndsWith(".Tests", StringComparison.Ordinal);
+
+    private static int Prepare(Type type)
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var count = 0;
+        foreach (var method in type.GetMethods(all))
+        {
+            count += Prepare(method);
+        }
+        foreach (var ctor in type.GetConstructors(all))
+        {
+            count += Prepare(ctor);
+        }
+        return count;
+    }
+
+    private static int Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0)
+        {
+            return 0;
+        }
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException)
+        {
+            // A method the runtime will not compile ahead (an extern, an odd signature): it compiles when called.
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace BossBash.Engine.Physics;
+
+// Bodies that lie still are fixed in place (made static) and knocked loose again by a hard hit. Jitter2 only puts a
+// whole island to sleep, and a pile that keeps being hit is one island that never sleeps: fixed bodies leave it.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Seconds a body that allows it must lie still before it is fixed in place.</summary>
+    public float RestFreezeSeconds { get; set; } = 1f;
+
+    /// <summary>Below this speed (units per second) and <see cref="RestSpin"/> a body counts as lying still.</summary>
+    public float RestSpeed { get; set; } = 0.25f;
+
+    /// <summary>Radians per second below which a body counts as lying still.</summary>
+    public float RestSpin { get; set; } = 1f;
+
+    /// <summary>A fixed body struck faster than this (units per second, at the contact point) comes loose.</summary>
+    public float KnockLooseSpeed { get; set; } = 2f;
+
+    /// <summary>
+    /// Rolling resistance, per second, on slow bodies that may be fixed while they touch something: Jitter2 has
+    /// none, and a ball would otherwise roll across the ground for ever and never come to rest.
+    /// </summary>
+    public float RestingDrag { get; set; } = 1.5f;
+
+    /// <summary>Bodies that may be fixed are fixed at once below this height: they have left the level for good.</summary>
+    public float LostBelow { get; set; } = -200f;
+
+    // Rolling resistance only below this speed, so throws and knocks fly as before.
+    private const float DragBelowSpeed = 3f;
+
+    /// <summary>Bodies fixed in place because they came to rest.</summary>
+    public int RestFrozenCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var rb in _bodies)
+            {
+                if (rb.Simulation is { RestFrozen: true })
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    private void UpdateResting(float dt)
+    {
+        var speed2 = RestSpeed * RestSpeed;
+        var spin2 = RestSpin * RestSpin;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.FreezeWhenResting || rb.IsKinematic || rb.Native is not { } n || rb.Simulation is not { RestFrozen: false } sim)
+            {
+                continue;
+            }
+            var v = (Vector3)n.Velocity;
+            var w = (Vector3)n.AngularVelocity;
+            if (n.Position.Y < LostBelow)
+            {
+                Fix(n, sim);
+                continue;
+            }
+            var still = !n.IsActive || (v.LengthSquared() < speed2 && w.LengthSquared() < spin2);
+            if (!still || rb.HasPendingForce)
+            {
+                if (n.IsActive && v.LengthSquared() < DragBelowSpeed * DragBelowSpeed && n.Contacts.Count > 0)
+                {
+                    var keep = MathF.Max(0f, 1f - RestingDrag * dt);
+                    n.AngularVelocity = w * keep;
+                }
+                sim.RestTime = 0f;
+                continue;
+            }
+            sim.RestTime += dt;
+            if (sim.RestTime > RestFreezeSeconds)
+            {
+                Fix(n, sim);
+            }
+        }
+    }
+
+    private readonly List<RigidBody> _thawQueue = new();
+
+    /// <summary>
+    /// Sets a fixed body moving, and with it every fixed body that lies on it: fixed bodies hold no contacts with
+    /// each other, so what lay on top would otherwise hang in the air. What lies beside or below stays fixed.
+    /// </summary>
+    internal void Thaw(RigidBody first, BodySimulation firstSim)
+    {
+        Unfix(first, firstSim);
+        _thawQueue.Add(first);
+        for (var q = 0; q < _thawQueue.Count; q++)
+        {
+            var under = _thawQueue[q];
+            var (min, max) = BoundsOf(under, 0.03f);
+            var middle = 0.5f * (min.Y + max.Y);
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb.Simulation is not { RestFrozen: true } sim || rb.Native is not { } n)
+                {
+                    continue;
+                }
+                var (bmin, bmax) = BoundsOf(n, 0f);
+                var touches = bmin.X <= max.X && bmax.X >= min.X && bmin.Z <= max.Z && bmax.Z >= min.Z && bmin.Y <= max.Y;
+                if (touches && bmin.Y > middle)
+                {
+                    Unfix(n, sim);
+                    _thawQueue.Add(n);
+                }
+            }
+        }
+        _thawQueue.Clear();
+    }
+
+    private static void Fix(RigidBody n, BodySimulation sim)
+    {
+        n.MotionType = MotionType.Static;
+        sim.RestFrozen = true;
+        sim.RestTime = 0f;
+    }
+
+    private static void Unfix(RigidBody n, BodySimulation sim)
+    {
+        sim.RestFrozen = false;
+        sim.RestTime = 0f;
+        n.MotionType = MotionType.Dynamic;
+        n.SetActivationState(true);
+    }
+
+    private static (Vector3 Min, Vector3 Max) BoundsOf(RigidBody n, float margin)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var shape in n.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        return (min - new Vector3(margin), max + new Vector3(margin));
+    }
+
+    /// <summary>A hard hit on a fixed body frees it with the hitter's share of the momentum it brought.</summary>
+    private void KnockLoose(Collider self, Collider other, Vector3 point)
+    {
+        if (self.Body is not { Simulation.RestFrozen: true } frozen || frozen.Native is not { } n)
+        {
+            return;
+        }
+        var hitter = other.Body;
+        var v = PreStepPointVelocity(hitter, point);
+        if (v.LengthSquared() <= KnockLooseSpeed * KnockLooseSpeed)
+        {
+            return;
+        }
+        Thaw(n, frozen.Simulation!);
+        var hitterMass = hitter is { IsKinematic: false } ? hitter.Mass : frozen.Mass;
+        var share = hitterMass / (hitterMass + frozen.Mass);
+        n.Velocity = v * share;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace BossBash.Game.Weapons;
+
+/// <summary>A pipe that hisses when thrown and bursts on its first hard contact: sound, effect, gone.</summary>
+public sealed class PipeWeapon : Behaviour
+{
+    public AudioClip[] sounds = Array.Empty<AudioClip>();
+    public AudioClip[] loughtSounds = Array.Empty<AudioClip>();
+    public bool bPlay;
+    public float speedToPlay;
+    public ObjectTemplate? particleEffect;
+
+    protected override void OnCreate()
+    {
+        WeaponClips.CheckNotEmpty(this, nameof(sounds), sounds);
+        WeaponClips.CheckNotEmpty(this, nameof(loughtSounds), loughtSounds);
+    }
+
+    protected override void OnStart() => WeaponClips.PlayAt(GetLoughtSound(), Transform.Position);
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
+        {
+            StartPlay();
+        }
+    }
+
+    public AudioClip? GetSound() => WeaponClips.Pick(sounds);
+
+    public AudioClip? GetLoughtSound() => WeaponClips.Pick(loughtSounds);
+
+    public void StartPlay()
+    {
+        var at = Transform.Position;
+        WeaponClips.PlayAt(GetSound(), at);
+        particleEffect?.Instantiate(at, Quaternion.Identity);
+        WeaponTally.Add(WeaponTally.Burst);
+        SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,33 @@
+namespace BossBash.Game.Weapons;
+
+/// <summary>
+/// How often each weapon and hazard effect happened since the last reset: shots, explosions, spreads, dances,
+/// knife kills, breaks, jets and blasts. Scripted runs and the balance figures read it; nothing in play does.
+/// </summary>
+public static class WeaponTally
+{
+    public const string Shot = "shots";
+    public const string Explosion = "explosions";
+    public const string Burst = "bursts";
+    public const string Spread = "spreads";
+    public const string Dance = "dances";
+    public const string Flush = "flushes";
+    public const string KnifeKill = "knifeKills";
+    public const string Break = "breaks";
+    public const string HydrantJet = "hydrantJets";
+    public const string FireBlast = "fireBlasts";
+
+    private static readonly Dictionary<string, int> Counts = new(StringComparer.Ordinal);
+
+    public static IReadOnlyDictionary<string, int> All => Counts;
+
+    public static int Get(string name) => Counts.TryGetValue(name, out var n) ? n : 0;
+
+    public static void Add(string name)
+    {
+        Counts.TryGetValue(name, out var n);
+        Counts[name] = n + 1;
+    }
+
+    public static void Reset() => Counts.Clear();
+}

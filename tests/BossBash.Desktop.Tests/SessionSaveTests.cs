@@ -1,0 +1,97 @@
+namespace BossBash.Desktop.Tests;
+
+/// <summary>What a run keeps in its data folder: progress at a normal quit, and nothing of a second copy's.</summary>
+[Collection(GpuCollection.Name)]
+public sealed class SessionSaveTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bossbash-session-").FullName;
+
+    public void Dispose()
+    {
+        Prefs.Store = new MemoryKeyValueStore();
+        BossGame.Initialise();
+        AdManagerAnaltyics.rewardedWatched = 0;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static BuildList LevelWithCore()
+    {
+        var b = new BuildList();
+        b.Add("level", () => new SceneObject("Core").AddComponent<GameCore>());
+        return b;
+    }
+
+    private Session Open(params string[] extra)
+    {
+        var options = Options.Parse(["--headless", "--data-dir", _dir, .. extra]);
+        return Session.Open(options, LevelWithCore());
+    }
+
+    [Fact]
+    public void A_normal_quit_keeps_the_cash_the_counters_and_the_play_time_for_the_next_run()
+    {
+        using (var first = Open("--frames", "120"))
+        {
+            HeadlessHost.Run(first, Options.Parse(["--headless", "--frames", "120"]));
+            (BossGame.moneyCount, BossGame.falls, BossGame.lethalFalls, BossGame.currentWeaponID) = (875, 3, 2, 1);
+        }
+
+        (BossGame.moneyCount, BossGame.falls) = (0, 0);
+        using var next = Open("--frames", "1");
+        next.RunFrame(1f / 60f);
+
+        Assert.Equal((875, 3, 2, 1), (BossGame.moneyCount, BossGame.falls, BossGame.lethalFalls, BossGame.currentWeaponID));
+        Assert.InRange(GameCore.instance!.globalGameTimer, 1.9f, 2.1f);
+        Assert.Null(next.Notice);
+    }
+
+    [Fact]
+    public void A_second_session_on_the_folder_says_so_once_shows_the_progress_and_writes_nothing()
+    {
+        using var first = Open();
+        BossGame.moneyCount = 500;
+        BossGame.SaveResults();
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName));
+        var lines = new CaptureLogSink();
+        using (Log.AddScopedSink(lines))
+        {
+            using var second = Open();
+            Assert.Equal(500, BossGame.moneyCount);
+            Assert.NotNull(second.Notice);
+            Assert.Contains(_dir, second.Notice, StringComparison.Ordinal);
+            Assert.Single(lines.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Equal(0, lines.ErrorCount);
+            BossGame.moneyCount = 1;
+            BossGame.SaveResults();
+        }
+
+        Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, DataFolder.StoreFileName)).GetInt("moneyCount"));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName)));
+    }
+
+    [Fact]
+    public void A_run_counts_watched_ads_on_from_the_stored_counts()
+    {
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(_dir, DataFolder.StoreFileName)))
+        {
+            store.SetInt("AdRewardWatchedCount", 5);
+        }
+        AdManagerAnaltyics.rewardedWatched = 0;
+
+        using var session = Open();
+        AdManagerAnaltyics.WatchedReward();
+
+        Assert.Equal(6, Prefs.GetInt("AdRewardWatchedCount"));
+    }
+
+    [Fact]
+    public void A_half_hour_run_has_every_one_of_its_frames()
+    {
+        var b = new BuildList();
+        b.Add("empty", () => { });
+        var options = Options.Parse(["--headless", "--seconds", "1800"]);
+        using var session = Session.Open(options, b, useDisk: false);
+        HeadlessHost.Run(session, options);
+        Assert.Equal(108_000, session.Frames);
+    }
+}

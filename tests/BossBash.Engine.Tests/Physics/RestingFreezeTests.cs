@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace BossBash.Engine.Tests.Physics;
+
+public sealed class RestingFreezeTests
+{
+    private static Rigidbody Settled(EngineLoop engine, string name, Vector3 position, bool freeze = true)
+    {
+        var box = PhysicsFixture.Box(name, position, new Vector3(0.4f));
+        box.FreezeWhenResting = freeze;
+        return box;
+    }
+
+    [Fact]
+    public void A_body_that_allows_it_is_fixed_in_place_after_lying_still_and_others_are_not()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var willing = Settled(engine, "Brick", new Vector3(0f, 1f, 0f));
+        var plain = Settled(engine, "Crate", new Vector3(3f, 1f, 0f), freeze: false);
+
+        engine.Steps(40);
+        Assert.False(willing.IsRestFrozen, "a falling body is not fixed");
+
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 80);
+        Assert.True(willing.IsRestFrozen);
+        Assert.False(plain.IsRestFrozen);
+        Assert.Equal(1, engine.Physics.RestFrozenCount);
+        Assert.Equal(0.2f, willing.Transform.Position.Y, 1);
+        Assert.Equal(Vector3.Zero, willing.Velocity);
+    }
+
+    [Theory]
+    [InlineData(8f, true)]   // a thrown weapon
+    [InlineData(0.3f, false)] // a slow nudge leaves it fixed
+    public void A_fixed_body_struck_hard_comes_loose_and_moves_and_a_nudge_does_not(float speed, bool loose)
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var target = Settled(engine, "Brick", new Vector3(0f, 0.2f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 60);
+        Assert.True(target.IsRestFrozen);
+        var start = target.Transform.Position;
+
+        var ball = PhysicsFixture.Sphere("Ball", new Vector3(-1.2f, 0.25f, 0f), 0.2f, mass: 2f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(speed, 0f, 0f);
+        engine.Steps(60);
+
+        Assert.Equal(!loose, target.IsRestFrozen);
+        var moved = Vector3.Distance(start, target.Transform.Position);
+        if (loose)
+        {
+            Assert.True(moved > 0.2f, $"knocked loose, it moves (moved {moved:F3})");
+        }
+        else
+        {
+            Assert.True(moved < 1e-4f, $"a nudge leaves it where it lay (moved {moved:F4})");
+        }
+    }
+
+    [Fact]
+    public void What_lay_on_a_body_that_comes_loose_comes_loose_too_and_falls()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var bottom = Settled(engine, "Bottom", new Vector3(0f, 0.2f, 0f));
+        var top = Settled(engine, "Top", new Vector3(0f, 0.6f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 80);
+        Assert.True(bottom.IsRestFrozen && top.IsRestFrozen);
+
+        var ball = PhysicsFixture.Sphere("Ball", new Vector3(-1.5f, 0.2f, 0f), 0.2f, mass: 5f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+        engine.Steps(100);
+
+        Assert.False(top.IsRestFrozen && bottom.IsRestFrozen);
+        // The top box does not hang in the air where the bottom one was knocked away from under it.
+        Assert.True(top.Transform.Position.Y < 0.5f, $"top box at {top.Transform.Position.Y:F2}");
+    }
+
+    [Theory]
+    [InlineData("force")]
+    [InlineData("velocity")]
+    [InlineData("kinematic")]
+    [InlineData("opt-out")]
+    public void A_push_from_code_sets_a_fixed_body_moving_again(string how)
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var box = Settled(engine, "Brick", new Vector3(0f, 0.2f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 60);
+        Assert.True(box.IsRestFrozen);
+
+        switch (how)
+        {
+            case "force":
+                box.AddForce(new Vector3(0f, 6f, 0f), ForceMode.VelocityChange);
+                break;
+            case "velocity":
+                box.Velocity = new Vector3(0f, 6f, 0f);
+                break;
+            case "kinematic":
+                box.IsKinematic = true;
+                break;
+            case "opt-out":
+                box.FreezeWhenResting = false;
+                break;
+        }
+        Assert.False(box.IsRestFrozen);
+        engine.Steps(10);
+        if (how is "force" or "velocity")
+        {
+            Assert.True(box.Transform.Position.Y > 0.5f, "the push moves it");
+        }
+        Assert.True(MathUtil.IsFinite(box.Transform.Position));
+    }
+
+    [Fact]
+    public void A_pile_that_keeps_being_hit_keeps_a_bounded_number_of_awake_bodies_as_it_grows()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var pile = new List<Rigidbody>();
+        var awakeAt = new int[2];
+        var fixedAt = new int[2];
+        for (var i = 0; i < 120; i++)
+        {
+            // A new body lands every 0.3 s, as the launcher throws, scattered over two metres square.
+            var box = Settled(engine, $"Brick{i}", new Vector3((i * 0.37f) % 2f - 1f, 1.5f, (i * 0.61f) % 2f - 1f));
+            box.Velocity = new Vector3(0f, -3f, 0f);
+            pile.Add(box);
+            engine.Steps(15);
+            if (i is 59 or 119)
+            {
+                awakeAt[i / 60] = engine.Physics.AwakeBodyCount;
+                fixedAt[i / 60] = engine.Physics.RestFrozenCount;
+            }
+        }
+        // Without fixing, every body of the pile stays awake: the cost would double with the pile.
+        Assert.True(fixedAt[1] > fixedAt[0] + 30, $"fixed bodies: {fixedAt[0]} then {fixedAt[1]}");
+        Assert.True(awakeAt[1] < awakeAt[0] * 1.5f + 5, $"awake bodies: {awakeAt[0]} then {awakeAt[1]}");
+        Assert.All(pile, b => Assert.True(MathUtil.IsFinite(b.Transform.Position)));
+    }
+}
