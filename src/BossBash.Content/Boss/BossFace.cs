@@ -151,13 +151,19 @@ public sealed class BossFace : Behaviour
 
     private void Apply(Expression e, bool snap, float dt = 0f)
     {
-        Current = e;
         var (lid, lift, tilt) = Shape(e);
         var dead = e == Expression.Dead;
         if (Blinking && !dead)
         {
             lid = 1f;
         }
+        // A face at rest in its expression needs no new poses (only dizzy eyes keep rolling).
+        if (!snap && e == Current && e != Expression.Dizzy && MathF.Abs(lid - _lid) < 1e-3f
+            && Vector2.DistanceSquared(lift, _browLift) < 1e-8f && Vector2.DistanceSquared(tilt, _browTilt) < 1e-6f)
+        {
+            return;
+        }
+        Current = e;
         var k = snap ? 1f : 1f - MathF.Exp(-dt * 16f);
         _lid += (lid - _lid) * (Blinking ? 1f : k);
         _browLift += (lift - _browLift) * k;

@@ -99,6 +99,14 @@ public sealed class TieChain : Behaviour
         }
         _points[0] = anchor;
         _previous[0] = anchor;
+        // The two bones' frames once per frame, not once per point and pass.
+        var chestToWorld = chest.LocalToWorld;
+        var hasBelly = spine is not null && !spine.SceneObject.IsDestroyed;
+        var bellyToWorld = hasBelly ? spine!.LocalToWorld : Matrix4x4.Identity;
+        if (!Matrix4x4.Invert(chestToWorld, out var worldToChest) || !Matrix4x4.Invert(bellyToWorld, out var worldToBelly))
+        {
+            return;
+        }
         for (var pass = 0; pass < 4; pass++)
         {
             for (var i = 1; i <= Segments; i++)
@@ -106,10 +114,10 @@ public sealed class TieChain : Behaviour
                 var d = _points[i] - _points[i - 1];
                 var len = d.Length();
                 _points[i] = _points[i - 1] + (len > 1e-6f ? d / len : down) * segment;
-                _points[i] = PushOut(_points[i], chest, chestCentre, chestRadii);
-                if (spine is not null && !spine.SceneObject.IsDestroyed)
+                _points[i] = PushOut(_points[i], worldToChest, chestToWorld, chestCentre, chestRadii);
+                if (hasBelly)
                 {
-                    _points[i] = PushOut(_points[i], spine, bellyCentre, bellyRadii);
+                    _points[i] = PushOut(_points[i], worldToBelly, bellyToWorld, bellyCentre, bellyRadii);
                 }
             }
         }
@@ -152,16 +160,16 @@ public sealed class TieChain : Behaviour
     }
 
     // Moves a point out of an ellipsoid given in a bone's space, to just above its surface.
-    private static Vector3 PushOut(Vector3 world, Transform bone, Vector3 centre, Vector3 radii)
+    private static Vector3 PushOut(Vector3 world, in Matrix4x4 worldToBone, in Matrix4x4 boneToWorld, Vector3 centre, Vector3 radii)
     {
-        var local = bone.InverseTransformPoint(world) - centre;
+        var local = Vector3.Transform(world, worldToBone) - centre;
         var scaled = local / radii;
         var r = scaled.Length();
         if (r >= 1f || r < 1e-5f)
         {
             return world;
         }
-        return bone.TransformPoint(centre + scaled / r * radii);
+        return Vector3.Transform(centre + scaled / r * radii, boneToWorld);
     }
 
     // A blade hanging down -Y from the knot: narrow at the top, widest near the pointed tip.
