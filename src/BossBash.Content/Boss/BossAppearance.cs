@@ -24,6 +24,44 @@ public static class BossAppearance
         return root;
     }
 
+    private static readonly Lazy<Mesh> StatueMesh = new(BuildStatue);
+
+    /// <summary>
+    /// The same boss as one rigid mesh in his rest pose, smug, tie hanging over his belly: for a toy-sized boss
+    /// that never moves (a shop's diorama), where bones, a tie chain and a live face would be wasted. Made once.
+    /// </summary>
+    public static Mesh Statue => StatueMesh.Value;
+
+    private static Mesh BuildStatue()
+    {
+        var body = BossBody.For(HumanoidProportions.Default);
+        var specs = body.Specs;
+        var mesh = body.Mesh;
+        var palette = new Matrix4x4[specs.Length];
+        for (var i = 0; i < specs.Length; i++)
+        {
+            palette[i] = body.InverseBindPoses[i] * Matrix4x4.CreateTranslation(specs[i].Center);
+        }
+        var p = new Vector3[mesh.Positions.Length];
+        var n = new Vector3[mesh.Positions.Length];
+        mesh.Skin!.Apply(palette, mesh.Positions, mesh.Normals, p, n);
+        var b = new MeshBuilder();
+        for (var v = 0; v < p.Length; v++)
+        {
+            b.AddVertex(p[v], n[v], mesh.Uvs[v], mesh.Colors![v]);
+        }
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            b.AddTriangle(mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+        }
+        BossFace.AddSmug(b, Matrix4x4.CreateTranslation(specs[HumanBones.Head].Center));
+        // The tie leans forward from the knot so it lies over the belly, as the chain settles in the match.
+        var knot = new Vector3(0f, 1.487f, 0.1f);
+        var lean = Matrix4x4.CreateRotationX(-0.42f) * Matrix4x4.CreateTranslation(knot);
+        b.Add(TieChain.Blade(0.06f, 1f), lean, Color.White);
+        return b.Build("BossStatue");
+    }
+
     /// <summary>
     /// Adds the look to <paramref name="root"/>, whose children are the bones by their names. The face reads the
     /// pawn's state and the balance; either may be null (a boss on show, say), and then he just looks smug.

@@ -60,8 +60,8 @@ public sealed class BossBody
     public static BossBody For(HumanoidProportions proportions) =>
         Cache.GetOrAdd(proportions, p => new Lazy<BossBody>(() => new BossBody(p))).Value;
 
-    /// <summary>Makes the usual boss's body ahead of time (a level's background preparation calls this).</summary>
-    public static void Warm() => For(HumanoidProportions.Default);
+    /// <summary>Makes the usual boss's body, and his statue for the shop, ahead of time (a level's background preparation calls this).</summary>
+    public static void Warm() => _ = BossAppearance.Statue;
 
     // Rest pose to spread pose, per bone: arms swing out about the shoulders, legs about the hips.
     private static Matrix4x4[] Spread(BoneSpec[] specs)

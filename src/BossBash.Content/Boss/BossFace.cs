@@ -71,6 +71,27 @@ public sealed class BossFace : Behaviour
         return face;
     }
 
+    /// <summary>A smug face's pieces merged into <paramref name="b"/>, placed by the head's frame <paramref name="head"/>.</summary>
+    internal static void AddSmug(MeshBuilder b, Matrix4x4 head)
+    {
+        var (lid, lift, tilt) = Shape(Expression.Smug);
+        var pupil = new Vector3(0.009f, -0.006f, FaceParts.EyeRadii.Z * 0.9f);
+        for (var side = 0; side < 2; side++)
+        {
+            var sx = side == 0 ? 1f : -1f;
+            var eye = FaceParts.Eye * new Vector3(sx, 1f, 1f);
+            b.Add(FaceParts.EyeWhite, Matrix4x4.CreateTranslation(eye) * head, Color.White);
+            b.Add(FaceParts.Pupil, Matrix4x4.CreateTranslation(eye + pupil) * head, Color.White);
+            var lidAt = eye + new Vector3(0f, FaceParts.EyeRadii.Y * 1.08f * (1f - lid), 0.0015f);
+            b.Add(FaceParts.Lid, Matrix4x4.CreateScale(1f, lid, 1f) * Matrix4x4.CreateTranslation(lidAt) * head, Color.White);
+            var browAt = FaceParts.Brow * new Vector3(sx, 1f, 1f) + new Vector3(0f, side == 0 ? lift.X : lift.Y, 0f);
+            var turn = Matrix4x4.CreateRotationZ(sx * (side == 0 ? tilt.X : tilt.Y));
+            b.Add(FaceParts.BrowMesh, turn * Matrix4x4.CreateTranslation(browAt) * head, Color.White);
+        }
+        b.Add(FaceParts.Moustache, head, Color.White);
+        b.Add(FaceParts.Mouths[(int)Expression.Smug], Matrix4x4.CreateTranslation(FaceParts.Mouth) * head, Color.White);
+    }
+
     /// <summary>Shows an expression at once (the frame's own choice takes over again next frame).</summary>
     public void Show(Expression expression) => Apply(expression, snap: true);
 

@@ -173,7 +173,7 @@ public sealed class TieChain : Behaviour
     }
 
     // A blade hanging down -Y from the knot: narrow at the top, widest near the pointed tip.
-    private static Mesh Blade(float segment, float scale)
+    internal static Mesh Blade(float segment, float scale)
     {
         var b = new MeshBuilder();
         var length = segment * Segments;

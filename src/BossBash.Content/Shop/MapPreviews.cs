@@ -29,8 +29,8 @@ public static class MapPreviews
         var k = height / 1.8f;
         var ring = new Material("BossSpot", Color.FromHex(0xFFD23F)) { Unlit = true };
         Shapes.Decor("BossSpot", MeshBuilder.Cylinder(0.14f, 0.01f, 28), ring, feet + new Vector3(0f, 0.005f, 0f), Quaternion.Identity, parent, castShadows: false);
-        // The same boss as in the match, shrunk: his body, tie and face, standing in his rest pose.
-        var boss = BossAppearance.Figure("Boss", feet, Quaternion.Identity, parent);
+        // The same boss as in the match, shrunk and standing still: his body, tie and smug face as one mesh.
+        var boss = Shapes.Decor("Boss", BossAppearance.Statue, BossLook.CreateMaterial(), feet, Quaternion.Identity, parent);
         boss.Transform.LocalScale = new Vector3(k);
     }
 

@@ -134,6 +134,20 @@ public sealed class BossLookTests : GameFixture
     }
 
     [Fact]
+    public void The_statue_for_the_shop_is_the_same_body_standing_with_face_and_tie_in_one_rigid_mesh()
+    {
+        var statue = BossAppearance.Statue;
+        Assert.Null(statue.Skin);
+        Assert.True(statue.Positions.Length > Body.Mesh.Positions.Length + 1000, "the face and tie should be merged in");
+        Assert.All(statue.Positions, p => Assert.True(MathUtil.IsFinite(p)));
+        var (min, max) = statue.Bounds;
+        Assert.InRange(min.Y, -0.02f, 0.02f);
+        Assert.InRange(max.Y, 1.8f, 1.9f);
+        // Standing: the arms hang at his sides, not spread as the body was made.
+        Assert.InRange(max.X - min.X, 0.6f, 0.9f);
+    }
+
+    [Fact]
     public void The_level_s_boss_wears_the_skinned_body_tie_and_face_in_his_one_material_over_his_bones()
     {
         Seconds(1f);
