@@ -30,6 +30,8 @@ public sealed class TieChain : Behaviour
     private readonly Vector3[] _previous = new Vector3[Segments + 1];
     private Transform[] _bones = Array.Empty<Transform>();
     private SkinnedMeshRenderer? _blade;
+    private bool _resting;
+    private Quaternion _restRotation;
     private bool _settled;
 
     /// <summary>The chain's points this frame, knot first (world space).</summary>
@@ -76,7 +78,13 @@ public sealed class TieChain : Behaviour
         {
             return;
         }
-        var down = Vector3.Transform(-Vector3.UnitY, chest.Rotation);
+        // A tie at rest under a still chest stays as it is: nothing to move, nothing to pose.
+        var rotation = chest.Rotation;
+        if (_resting && anchor == _points[0] && rotation == _restRotation)
+        {
+            return;
+        }
+        var down = Vector3.Transform(-Vector3.UnitY, rotation);
         var dt = Math.Clamp(Time.DeltaTime, 0f, 1f / 30f);
         // A boss shown shrunk (a shop's diorama) has a shorter tie in the world.
         var scale = chest.LossyScale.Y;
@@ -121,7 +129,14 @@ public sealed class TieChain : Behaviour
                 }
             }
         }
-        Pose(Vector3.Transform(Vector3.UnitZ, chest.Rotation));
+        var moved = 0f;
+        for (var i = 1; i <= Segments; i++)
+        {
+            moved = MathF.Max(moved, Vector3.DistanceSquared(_points[i], _previous[i]));
+        }
+        _resting = moved < 1e-12f;
+        _restRotation = rotation;
+        Pose(Vector3.Transform(Vector3.UnitZ, rotation));
         if (_blade is { Enabled: false })
         {
             _blade.Enabled = true;
