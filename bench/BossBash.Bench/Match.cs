@@ -84,6 +84,19 @@ internal sealed class Match : IDisposable
         {
             d.Enabled = false;
         }
+        // Hit-stop and slow motion would change how many steps a frame takes; the replay keeps recording.
+        var hits = new List<HitFeedback>();
+        Engine.Objects.FindAll(hits);
+        foreach (var h in hits)
+        {
+            h.hitStopScale = 1f;
+        }
+        var slow = new List<SlowMotion>();
+        Engine.Objects.FindAll(slow);
+        foreach (var s in slow)
+        {
+            s.scale = 1f;
+        }
     }
 
     /// <summary>A tap at the boss's pelvis (or where it was last seen) with the launcher's cooldown lifted.</summary>

@@ -12,7 +12,7 @@ public sealed class Options
     /// <summary>Fixed frame duration of a headless run, in seconds.</summary>
     public double FrameSeconds { get; private set; } = DefaultFrameSeconds;
 
-    /// <summary>True when --dt was given (it only applies to headless runs).</summary>
+    /// <summary>True when --dt was given: a window then also runs fixed frames, so a screenshot lands on a known moment.</summary>
     public bool FrameSecondsGiven { get; private set; }
 
     public int Level { get; private set; }

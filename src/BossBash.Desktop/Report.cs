@@ -33,6 +33,13 @@ public sealed class Report
 
     /// <summary>The graphics quality level in use (0 is the battery saver).</summary>
     public int? Quality { get; init; }
+
+    /// <summary>The time scale frames ran at when the report was taken (the rules' scale times the effects').</summary>
+    public float TimeScale { get; init; } = 1f;
+
+    /// <summary>Slow-down requests (slow motion, hit-stop, replay, pause) still held.</summary>
+    public int TimeScaleRequests { get; init; }
+
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -116,6 +123,8 @@ public sealed class Report
             w.WriteNull("volumes");
         }
         Number(w, "quality", Quality);
+        w.WriteNumber("timeScale", Math.Round(TimeScale, 4));
+        w.WriteNumber("timeScaleRequests", TimeScaleRequests);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");

@@ -62,7 +62,8 @@ public sealed class Session : IDisposable
         {
             Store = store,
             Seed = options.Seed,
-            PrepareOnMainThread = options.Headless,
+            // Fixed frames in a window too, so a screenshot run repeats.
+            PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
         });
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
@@ -174,6 +175,8 @@ public sealed class Session : IDisposable
         ShopCaption = ShopCaption(),
         Frames = Frames,
         Seconds = Time.UnscaledTimeDouble,
+        TimeScale = TimeScaleArbiter.Effective,
+        TimeScaleRequests = TimeScaleArbiter.ActiveCount,
         LogErrors = Log.ErrorCount,
         Exceptions = Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),

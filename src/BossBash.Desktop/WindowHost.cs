@@ -33,6 +33,8 @@ public static class WindowHost
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
 
+        // Fixed frames for a screenshot: run them flat out and draw only the last, which is the one saved.
+        bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
         while (!window.CloseRequested && !session.Done)
@@ -42,7 +44,8 @@ public static class WindowHost
             if (focused && !nowFocused) BossBash.Game.UI.PauseMenu.Instance?.Pause();
             focused = nowFocused;
             // The battery saver caps the frame rate as well.
-            int wanted = BossBash.Engine.Rendering.QualitySettings.Level == 0
+            int wanted = shotOnly ? 0
+                : BossBash.Engine.Rendering.QualitySettings.Level == 0
                 ? (Time.TargetFrameRate <= 0 ? BatterySaverFps : Math.Min(Time.TargetFrameRate, BatterySaverFps))
                 : Time.TargetFrameRate;
             if (wanted != fps)
@@ -61,13 +64,16 @@ public static class WindowHost
             BossBash.Engine.Rendering.Screen.Height = window.Height;
 
             long start = Stopwatch.GetTimestamp();
-            session.RunFrame(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            session.RunFrame(options.FrameSecondsGiven ? (float)options.FrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            drawer.Draw(session.Engine.Render);
-            ui.Draw(session.Engine.UI);
-            if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
+            if (!shotOnly || session.Done)
+            {
+                drawer.Draw(session.Engine.Render);
+                ui.Draw(session.Engine.UI);
+                if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
+            }
             if (HotKeys.TakeScreenshotRequest()) SaveUserScreenshot();
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {

@@ -58,9 +58,10 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
+        Assert.Equal(1, root.GetProperty("timeScale").GetDouble());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("boss").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("moneyEearn").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("ownedWeapons").ValueKind);

@@ -96,6 +96,7 @@ public static class LevelBuilder
         rules.Transform.Position = layout.FallCentre ?? layout.BossFeet + new Vector3(0f, 1f, 0f);
         rules.AddComponent(new BossStatusDetector { body = boss.Pawn.pelvis, timeToStop = layout.TimeToStop });
         rules.AddComponent(new FallTrigger { body = boss.Pawn, distance = layout.FallDistance });
+        FeelLayer.Build(match, boss, camera, cash.GetComponent<CashManager>()!, cashUI);
 
         return new LevelRig(services, match, boss, camera, sun);
     }

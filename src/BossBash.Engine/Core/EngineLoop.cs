@@ -62,7 +62,9 @@ public sealed class EngineLoop : IDisposable
         {
             unscaledDelta = 0f;
         }
-        var scaled = unscaledDelta * Time.TimeScale;
+        // Effects' timers run on real time; the slowest request applies to this frame.
+        TimeScaleArbiter.Advance(unscaledDelta);
+        var scaled = unscaledDelta * TimeScaleArbiter.Effective;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTimeDouble += unscaledDelta;

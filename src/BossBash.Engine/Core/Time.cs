@@ -56,5 +56,6 @@ public static class Time
         TargetFrameRate = 60;
         InPhysicsStep = false;
         _timeScale = 1f;
+        TimeScaleArbiter.ReleaseAll();
     }
 }

@@ -138,6 +138,8 @@ public sealed class SceneManager
     private void Activate(int buildIndex)
     {
         _engine.Objects.UnloadScene();
+        // Slow motion, hit-stop or a replay of the old level must not slow the new one.
+        TimeScaleArbiter.ReleaseAll();
         _engine.Sequences.ClearDead();
         _engine.Physics.OnSceneUnloaded();
         ActiveSceneIndex = buildIndex;

@@ -19,6 +19,9 @@ public static class BossGame
     public static float musicLevel;
     public static bool NO_ADS_MODE;
 
+    /// <summary>Hits shake the camera. A player setting, kept under "NoCameraShake" (absent means on).</summary>
+    public static bool bCameraShake = true;
+
     public static event Purchase? OnAds;
 
     // LoadResult runs twice in a normal start; the damaged value is reported once.
@@ -54,6 +57,16 @@ public static class BossGame
         PlayerSettings.Load();
         soundLevel = PlayerSettings.SoundVolume;
         musicLevel = PlayerSettings.MusicDecibels(PlayerSettings.MusicVolume);
+        bCameraShake = Prefs.GetInt(NoCameraShakeKey) != 1;
+    }
+
+    private const string NoCameraShakeKey = "NoCameraShake";
+
+    /// <summary>Switches camera shake on or off and keeps the choice (a settings toggle binds here).</summary>
+    public static void SetCameraShake(bool on)
+    {
+        bCameraShake = on;
+        Prefs.SetInt(NoCameraShakeKey, on ? 0 : 1);
     }
 
     public static void LoadResult()

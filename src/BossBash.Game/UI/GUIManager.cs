@@ -137,8 +137,8 @@ public sealed class GUIManager : Behaviour
     }
 
     /// <summary>
-    /// The end of the match opens the result once: a second end (a detector can post twice) is ignored. One that
-    /// arrives during a switch waits for it: a dropped end would leave the match without a result.
+    /// The end of the match opens the result once: a second end (a detector can post twice) is ignored. A
+    /// knockout replay plays first when there is one.
     /// </summary>
     public void OnBossStop()
     {
@@ -147,6 +147,17 @@ public sealed class GUIManager : Behaviour
             return;
         }
         _matchEnded = true;
+        if (KnockoutReplay.Instance is { IsDestroyed: false } replay && replay.Play(ShowMatchResult))
+        {
+            BossGame.bCanShoot = false;
+            return;
+        }
+        ShowMatchResult();
+    }
+
+    /// <summary>The result window. One that comes during a switch waits for it: a dropped end would leave the match without a result.</summary>
+    public void ShowMatchResult()
+    {
         if (bProcces)
         {
             BossGame.bCanShoot = false;

@@ -29,6 +29,7 @@ public sealed class BalanceBehaviour : Behaviour
     private JQuaternion _upFromChest;
     private readonly GroundRider _ground = new();
     private readonly GaitTracker _gait = new();
+    private readonly KneelTracker _kneel = new();
     private bool _knockRequested;
 
     /// <summary>Raised when the body is knocked over (or killed while up).</summary>
@@ -57,6 +58,9 @@ public sealed class BalanceBehaviour : Behaviour
 
     /// <summary>0..1: how much a recent push has loosened the hold on pelvis and chest.</summary>
     public float Stagger { get; private set; }
+
+    /// <summary>0..1: how far down on one knee a medium blow has taken the body (0 when not kneeling).</summary>
+    public float Kneeling => _kneel.Amount;
 
     internal ReadOnlySpan<float> Weakness => _weakness;
 
@@ -90,7 +94,9 @@ public sealed class BalanceBehaviour : Behaviour
             var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y) * dt;
             d.Y += weight;
             var up = d.Y > 0f ? MathF.Max(0f, d.Y - weight) : d.Y;
-            Shock = MathF.Max(MathF.Sqrt(d.X * d.X + up * up + d.Z * d.Z), _contactPush);
+            // Going down on a knee is the body's own doing: the floor catching the knee is no blow.
+            var lift = _kneel.Active ? 0f : up;
+            Shock = MathF.Max(MathF.Sqrt(d.X * d.X + lift * lift + d.Z * d.Z), _contactPush);
             // A throw can push over several steps; remember recent pushes briefly.
             _pushed = _pushed * MathF.Exp(-dt / MathF.Max(1e-3f, settings.shockMemory)) + Shock;
         }
@@ -137,6 +143,15 @@ public sealed class BalanceBehaviour : Behaviour
             LoseBalance();
         }
         _knockRequested = false;
+        if (State == BalanceState.Balanced)
+        {
+            _kneel.Update(dt, Shock, _pushed, settings);
+        }
+        else
+        {
+            _kneel.Stop();
+        }
+        animator.Kneel = _kneel.Amount;
 
         switch (State)
         {
@@ -145,7 +160,9 @@ public sealed class BalanceBehaviour : Behaviour
                 DriveStanding(animator);
                 break;
             case BalanceState.Unbalanced:
-                muscle = settings.fallenMuscle;
+                // The fall pose carries the body down; once it lies there its limbs go loose.
+                var loose = Math.Clamp((_stateTime - settings.settleTime) / 0.5f, 0f, 1f);
+                muscle = settings.fallenMuscle + (settings.looseMuscle - settings.fallenMuscle) * loose;
                 rig.SetSupport(pp, 0f, 0f);
                 rig.SetUpright(pelvis.Orientation, rig.Bodies[HumanBones.Chest].Orientation, 0f, 0f);
                 if (alive && _stateTime >= settings.downTime && (pelvis.Velocity.LengthSquared() < 0.25f || _stateTime > settings.downTime * 2f))
@@ -155,9 +172,8 @@ public sealed class BalanceBehaviour : Behaviour
                 break;
             case BalanceState.GettingUp:
                 var k = Math.Clamp(_stateTime / settings.getUpTime, 0f, 1f);
-                k = k * k * (3f - 2f * k);
-                muscle = settings.fallenMuscle + (1f - settings.fallenMuscle) * k;
-                DriveGettingUp(k);
+                muscle = settings.looseMuscle + (1f - settings.looseMuscle) * MathF.Min(1f, k * 2.5f);
+                DriveGettingUp(k, animator);
                 if (_stateTime >= settings.getUpTime)
                 {
                     TryFinishGetUp(pp);
@@ -239,16 +255,21 @@ public sealed class BalanceBehaviour : Behaviour
             return true;
         }
         var rig = _rig!;
-        var maxTilt = settings.maxTiltDeg * MathF.PI / 180f;
+        // A staggering body leans further and longer before it counts as falling: it is catching itself.
+        var staggering = Staggering;
+        var maxTilt = (staggering ? settings.staggerTiltDeg : settings.maxTiltDeg) * MathF.PI / 180f;
         var tilted = JitterMath.Tilt(rig.Pelvis.Orientation) > maxTilt || JitterMath.Tilt(rig.Bodies[HumanBones.Chest].Orientation) > maxTilt * 1.4f;
         _tiltTime = tilted ? _tiltTime + dt : 0f;
-        if (_tiltTime > 0.12f || pp.Y < StandHeight - drop - settings.maxDrop)
+        if (_tiltTime > (staggering ? 0.3f : 0.12f) || pp.Y < StandHeight - drop - settings.maxDrop)
         {
             return true;
         }
         float dx = pp.X - Anchor.X, dz = pp.Z - Anchor.Z;
-        return dx * dx + dz * dz > settings.maxOffset * settings.maxOffset;
+        var reach = staggering ? settings.maxOffset * 1.6f : settings.maxOffset;
+        return dx * dx + dz * dz > reach * reach;
     }
+
+    private bool Staggering => Stagger > 0.05f || _kneel.Active;
 
     private void GiveWay(float dt, in JVector pp)
     {
@@ -263,7 +284,7 @@ public sealed class BalanceBehaviour : Behaviour
         if (off > settings.stumbleOffset && !riding)
         {
             // The support point follows the pushed pelvis and the legs step after it.
-            var move = MathF.Min(off - settings.stumbleOffset, settings.stumbleSpeed * dt);
+            var move = MathF.Min(off - settings.stumbleOffset, (Staggering ? settings.catchSpeed : settings.stumbleSpeed) * dt);
             Anchor += new Vector3(dx / off * move, 0f, dz / off * move);
         }
     }
@@ -278,7 +299,8 @@ public sealed class BalanceBehaviour : Behaviour
         // Aim a little above standing height: the support pulls up with its full (partial-weight) force and the legs carry the rest.
         var target = new JVector(Anchor.X, StandHeight + 0.05f - animator.Drop, Anchor.Z);
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
-        var hold = 1f - settings.staggerStrength * Stagger;
+        // On the knee the body braces rather than goes slack.
+        var hold = 1f - settings.staggerStrength * Stagger * (1f - 0.6f * _kneel.Amount);
         rig.SetSupport(target, settings.supportWeightFraction * weight, settings.horizontalForce * hold);
         rig.SetUpright(pelvisTarget, chestTarget,
             settings.pelvisTorque * hold * Firmness(HumanBones.Pelvis), settings.chestTorque * hold * Firmness(HumanBones.Chest));
@@ -311,16 +333,37 @@ public sealed class BalanceBehaviour : Behaviour
         return ground;
     }
 
-    private void DriveGettingUp(float k)
+    /// <summary>
+    /// Getting up in three moves over the get-up time: roll over towards the ground, push up onto one knee,
+    /// stand. <paramref name="k"/> runs from 0 to 1 over the whole of it.
+    /// </summary>
+    private void DriveGettingUp(float k, PoseAnimator animator)
     {
         var rig = _rig!;
         var yaw = JQuaternion.CreateRotationY(Heading);
-        var y = _upFromPosition.Y + (StandHeight + 0.05f - _upFromPosition.Y) * k;
+        var roll = Smooth(k / 0.3f);
+        var push = Smooth((k - 0.25f) / 0.4f);
+        var stand = Smooth((k - 0.6f) / 0.4f);
+        // Leaning forward over the knee, the way a body pushes itself up.
+        var lean = yaw * JQuaternion.CreateRotationX(0.6f);
+        var kneelY = StandHeight + 0.05f - animator.kneelDrop;
+        var y = _upFromPosition.Y + (kneelY - _upFromPosition.Y) * push + (StandHeight + 0.05f - kneelY) * stand;
         var weight = rig.TotalMass * MathF.Max(0f, -PhysicsWorld.Gravity.Y);
-        // Lift with more than body weight until up, then settle to the standing support.
-        var lift = (settings.getUpLift - (settings.getUpLift - settings.supportWeightFraction) * k) * weight * MathF.Min(1f, k * 3f);
-        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, settings.horizontalForce * k);
-        rig.SetUpright(JitterMath.Nlerp(_upFromPelvis, yaw, k), JitterMath.Nlerp(_upFromChest, yaw, k), settings.pelvisTorque * k, settings.chestTorque * k);
+        // Lift with more than body weight while pushing up, then settle to the standing support.
+        var lift = (settings.getUpLift - (settings.getUpLift - settings.supportWeightFraction) * stand) * weight * MathF.Min(1f, push * 2f + roll * 0.2f);
+        var firm = MathF.Max(roll * 0.5f, push);
+        rig.SetSupport(new JVector(Anchor.X, y, Anchor.Z), lift, settings.horizontalForce * firm);
+        var bend = MathF.Max(roll, push);
+        var pelvisGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromPelvis, lean, bend), yaw, stand);
+        var chestGoal = JitterMath.Nlerp(JitterMath.Nlerp(_upFromChest, lean, bend), yaw, stand);
+        rig.SetUpright(pelvisGoal, chestGoal, settings.pelvisTorque * firm, settings.chestTorque * firm);
+        animator.Kneel = push * (1f - stand);
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private void TryFinishGetUp(in JVector pp)

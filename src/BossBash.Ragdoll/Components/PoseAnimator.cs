@@ -41,6 +41,12 @@ public sealed class PoseAnimator : Behaviour
     /// <summary>How far the current pose lowers the pelvis below standing height.</summary>
     public float Drop { get; private set; }
 
+    /// <summary>0..1: how far down on one knee the legs are posed (a staggering hit, or pushing up from the ground).</summary>
+    public float Kneel { get; internal set; }
+
+    /// <summary>How far the pelvis sinks on one knee, metres.</summary>
+    public float kneelDrop = 0.42f;
+
     internal ReadOnlySpan<JQuaternion> Targets => _targets;
 
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -78,6 +84,11 @@ public sealed class PoseAnimator : Behaviour
         {
             AddGait(gait);
         }
+        if (Kneel > 0f && !fallen)
+        {
+            AddKneel(Kneel);
+            drop += kneelDrop * Kneel;
+        }
         var a = _started ? 1f - MathF.Exp(-dt / MathF.Max(1e-3f, blendTime)) : 1f;
         _started = true;
         for (var i = 0; i < _targets.Length; i++)
@@ -102,6 +113,17 @@ public sealed class PoseAnimator : Behaviour
         var arm = armSwingDeg * g.Amount * s * dz;
         _angles[HumanBones.UpperArmL].X += arm;
         _angles[HumanBones.UpperArmR].X -= arm;
+    }
+
+    // Left foot planted forward, right knee towards the ground, a slight lean, hands out to catch the fall.
+    private void AddKneel(float k)
+    {
+        _angles[HumanBones.UpperLegL].X -= 80f * k;
+        _angles[HumanBones.LowerLegL].X += 85f * k;
+        _angles[HumanBones.UpperLegR].X -= 10f * k;
+        _angles[HumanBones.LowerLegR].X += 100f * k;
+        _angles[HumanBones.UpperArmL].X -= 30f * k;
+        _angles[HumanBones.UpperArmR].X -= 30f * k;
     }
 
     private void Swing(int bone, float deg, float dx, float dz)

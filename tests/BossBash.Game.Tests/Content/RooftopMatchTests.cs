@@ -47,6 +47,12 @@ public sealed class RooftopMatchTests : GameFixture
     {
         TapBossFor(90f, 0.3f);
         Seconds(10f);
+        // The knockout replay plays between the end and the result window.
+        for (var i = 0; i < 1200 && KnockoutReplay.Instance is { IsPlaying: true }; i++)
+        {
+            Frames(1);
+        }
+        Seconds(1f);
         var boss = BossPawn.Instance!;
         Assert.True(Posts("OnHit") >= 10, $"only {Posts("OnHit")} hits");
         Assert.True(boss.currentState == BOSS_STATE.DEATH, $"alive at {boss.health} after {Posts("OnHit")} hits, fallen {boss.falled}, pelvis {boss.pelvis!.Position}, stops {Posts("OnBossStop")}, launched {Engine.Objects.All.Count}");
