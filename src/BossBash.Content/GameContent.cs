@@ -24,7 +24,11 @@ public static class GameContent
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
-        build.Add("Start", () => Levels.StartScene.Build(Locations), MatchBuilder.Prepare);
+        build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
+        {
+            MatchBuilder.Prepare(progress);
+            BossBody.Warm();
+        });
         build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
         build.Add("Island", () => IslandScene.Build(IslandLevel), Prepare);
         build.Add("Harbour", () => HarbourScene.Build(HarbourLevel), Prepare);
@@ -33,11 +37,12 @@ public static class GameContent
         return build;
     }
 
-    /// <summary>Background preparation of a level: sounds, the weapon meshes, then the procedural textures.</summary>
+    /// <summary>Background preparation of a level: sounds, the weapon and boss meshes, then the procedural textures.</summary>
     private static void Prepare(IProgress<float> progress)
     {
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
+        BossBody.Warm();
         Breakables.Warm();
         Hazards.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 0.9f));

@@ -58,7 +58,6 @@ public static class BossFactory
             }
             var broadcaster = bone.AddComponent<CollisionBroadcaster>();
             broadcaster.minVelocity = s.MinVelocity;
-            AddVisual(bone, spec, material);
         }
 
         var impact = root.AddComponent<AudioSource>();
@@ -86,6 +85,7 @@ public static class BossFactory
             bloodsCount = s.BloodsCount,
         });
         pawn.fallScream = pawn.fallScreams.Length > 0 ? pawn.fallScreams[0] : null;
+        BossAppearance.Dress(root, s.Proportions, material, pawn, balance);
         balance.OnLoseBalance += pawn.OnLoseBalance;
         balance.OnRegainBalance += pawn.OnRegainBalance;
 
@@ -108,15 +108,5 @@ public static class BossFactory
         source.MinDistance = 3f;
         source.MaxDistance = 60f;
         source.OutputGroup = outdoor;
-    }
-
-    private static void AddVisual(SceneObject bone, BoneSpec spec, Material material)
-    {
-        var shape = spec.Shape == BoneShape.Box ? BossLook.Shape.Box : BossLook.Shape.Capsule;
-        var size = spec.Shape == BoneShape.Sphere ? new Vector3(spec.Size.X, 0f, 0f) : spec.Size;
-        var visual = new SceneObject("Visual", bone.Transform);
-        var renderer = visual.AddComponent<MeshRenderer>();
-        renderer.Mesh = BossLook.ForBone(spec.Name, shape, size);
-        renderer.Material = material;
     }
 }

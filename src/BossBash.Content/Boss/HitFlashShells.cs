@@ -4,8 +4,9 @@ using BossBash.Game;
 namespace BossBash.Content.Boss;
 
 /// <summary>
-/// Gives each boss bone a flash shell: its own mesh again, a touch larger, in a see-through glowing white that
-/// only shows for a moment after a hit. One material per bone, so each bone glows on its own.
+/// Gives each boss bone its flash: on the skinned body, the bone's own glow in the skin; on a bone with a mesh of
+/// its own, a shell of that mesh, a touch larger, in a see-through glowing white that only shows for a moment
+/// after a hit (one material per bone, so each bone glows on its own).
 /// </summary>
 public static class HitFlashShells
 {
@@ -15,9 +16,16 @@ public static class HitFlashShells
     {
         var broadcasters = new List<CollisionBroadcaster>();
         bossRoot.GetComponentsInChildren(broadcasters);
+        var body = bossRoot.Transform.Find("Body")?.SceneObject.GetComponent<SkinnedMeshRenderer>();
         foreach (var broadcaster in broadcasters)
         {
             var bone = broadcaster.SceneObject;
+            var index = body is null ? -1 : Array.IndexOf(body.Bones, bone.Transform);
+            if (index >= 0)
+            {
+                bone.AddComponent(new BoneFlash { skin = body, bone = index });
+                continue;
+            }
             var visual = bone.Transform.Find("Visual")?.SceneObject.GetComponent<MeshRenderer>();
             if (visual?.Mesh is null)
             {

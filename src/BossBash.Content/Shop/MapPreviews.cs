@@ -29,15 +29,9 @@ public static class MapPreviews
         var k = height / 1.8f;
         var ring = new Material("BossSpot", Color.FromHex(0xFFD23F)) { Unlit = true };
         Shapes.Decor("BossSpot", MeshBuilder.Cylinder(0.14f, 0.01f, 28), ring, feet + new Vector3(0f, 0.005f, 0f), Quaternion.Identity, parent, castShadows: false);
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Box(new Vector3(0.13f, 0.8f, 0.12f) * k), new Vector3(-0.09f, 0.4f, 0f) * k, BossLook.Trousers);
-        b.Add(MeshBuilder.Box(new Vector3(0.13f, 0.8f, 0.12f) * k), new Vector3(0.09f, 0.4f, 0f) * k, BossLook.Trousers);
-        b.Add(MeshBuilder.Box(new Vector3(0.46f, 0.62f, 0.26f) * k), new Vector3(0f, 1.12f, 0f) * k, BossLook.Jacket);
-        b.Add(MeshBuilder.Box(new Vector3(0.08f, 0.36f, 0.02f) * k), new Vector3(0f, 1.2f, -0.135f) * k, BossLook.Tie);
-        b.Add(MeshBuilder.Box(new Vector3(0.11f, 0.6f, 0.11f) * k), new Vector3(-0.3f, 1.08f, 0f) * k, BossLook.JacketDark);
-        b.Add(MeshBuilder.Box(new Vector3(0.11f, 0.6f, 0.11f) * k), new Vector3(0.3f, 1.08f, 0f) * k, BossLook.JacketDark);
-        b.Add(MeshBuilder.Sphere(0.15f * k, 16, 12), new Vector3(0f, 1.62f, 0f) * k, BossLook.Skin);
-        Shapes.Decor("Boss", b.Build("DioramaBoss"), new Material("DioramaBoss", Color.White) { Glossiness = 0.2f }, feet, Quaternion.Identity, parent);
+        // The same boss as in the match, shrunk and standing still: his body, tie and smug face as one mesh.
+        var boss = Shapes.Decor("Boss", BossAppearance.Statue, BossLook.CreateMaterial(), feet, Quaternion.Identity, parent);
+        boss.Transform.LocalScale = new Vector3(k);
     }
 
     // The office roof: the building cut short, its parapets, air conditioners, the water tower, the stair house,

@@ -29,7 +29,7 @@ public static class TextureFactory
     {
         var makers = new Func<Texture2D>[]
         {
-            Brick, Concrete, RoofTar, Asphalt, Pavement, Wood, Fabric, SoftDot,
+            Brick, Concrete, RoofTar, Asphalt, Pavement, Wood, Fabric, Suit, SoftDot,
             () => BloodStage(0), () => BloodStage(1), () => BloodStage(2), () => BloodStage(3),
         };
         for (var i = 0; i < makers.Length; i++)
@@ -155,6 +155,14 @@ public static class TextureFactory
         var weave = 0.93f + 0.07f * MathF.Sin(u * 128 * MathF.PI) * MathF.Sin(v * 128 * MathF.PI);
         var n = Noise.Fbm(u, v, 8, 3, 91);
         return Shade(Color.White, weave * (0.94f + 0.08f * n));
+    });
+
+    /// <summary>Suit cloth for the boss: a fine even weave, no blotches (his body is one big surface).</summary>
+    public static Texture2D Suit() => Cached("suit", 128, 128, (u, v) =>
+    {
+        var weave = 0.95f + 0.05f * MathF.Sin(u * 64 * MathF.PI) * MathF.Sin(v * 64 * MathF.PI);
+        var n = Noise.Fbm(u, v, 32, 2, 93);
+        return Shade(Color.White, weave * (0.97f + 0.04f * n));
     });
 
     /// <summary>

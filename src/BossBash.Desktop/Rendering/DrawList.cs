@@ -11,22 +11,39 @@ public struct DrawItem
     public SurfaceMaterial Material;
     public bool CastShadows;
     public bool ReceiveShadows;
+
+    /// <summary>Light added on top of the material's (a per-renderer flash), linear.</summary>
+    public Vector3 Emission;
+
+    /// <summary>Skinned items: where their matrices start in <see cref="DrawList.SkinMatrices"/>, and how many; 0 for rigid meshes.</summary>
+    public int SkinStart;
+    public int SkinCount;
 }
 
 /// <summary>The meshes of one frame; reused frame after frame so steady-state drawing allocates nothing.</summary>
 public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[256];
+    private Matrix4x4[] _skin = new Matrix4x4[64];
+    private Vector3[] _glow = new Vector3[64];
+    private int _skinCount;
 
     public int Count { get; private set; }
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    /// <summary>Skin matrices of this frame's skinned items, already in raylib's layout (transposed).</summary>
+    public ReadOnlySpan<Matrix4x4> SkinMatrices => _skin.AsSpan(0, _skinCount);
+
+    /// <summary>Per-bone emission of this frame's skinned items, linear, parallel to <see cref="SkinMatrices"/>.</summary>
+    public ReadOnlySpan<Vector3> BoneEmission => _glow.AsSpan(0, _skinCount);
 
     public void Clear()
     {
         // Drop material references so a cleared list keeps nothing alive.
         Array.Clear(_items, 0, Count);
         Count = 0;
+        _skinCount = 0;
     }
 
     public void Add(Mesh mesh, in Matrix4x4 world, SurfaceMaterial material, bool castShadows = true, bool receiveShadows = true)
@@ -38,5 +55,37 @@ public sealed class DrawList
         item.Material = material;
         item.CastShadows = castShadows;
         item.ReceiveShadows = receiveShadows;
+        item.Emission = Vector3.Zero;
+        item.SkinStart = 0;
+        item.SkinCount = 0;
+    }
+
+    /// <summary>Sets the last added item's own emission.</summary>
+    public void SetEmission(Vector3 emission) => _items[Count - 1].Emission = emission;
+
+    /// <summary>
+    /// Adds a skinned mesh: its skin matrices (System.Numerics layout, mesh space to world) and per-bone glow are
+    /// copied, so the renderer can draw it later in the frame.
+    /// </summary>
+    public void AddSkinned(Mesh mesh, ReadOnlySpan<Matrix4x4> skin, ReadOnlySpan<Vector3> boneGlow, SurfaceMaterial material,
+        bool castShadows, bool receiveShadows)
+    {
+        Add(mesh, Matrix4x4.Identity, material, castShadows, receiveShadows);
+        int need = _skinCount + skin.Length;
+        if (need > _skin.Length)
+        {
+            int size = Math.Max(need, _skin.Length * 2);
+            Array.Resize(ref _skin, size);
+            Array.Resize(ref _glow, size);
+        }
+        for (int i = 0; i < skin.Length; i++)
+        {
+            _skin[_skinCount + i] = Matrix4x4.Transpose(skin[i]);
+            _glow[_skinCount + i] = i < boneGlow.Length ? boneGlow[i] : Vector3.Zero;
+        }
+        ref DrawItem item = ref _items[Count - 1];
+        item.SkinStart = _skinCount;
+        item.SkinCount = skin.Length;
+        _skinCount = need;
     }
 }

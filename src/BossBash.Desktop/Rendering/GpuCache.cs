@@ -27,7 +27,9 @@ public sealed class GpuCache
         if (mesh.HostData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
         if (mesh.HostData is GpuMesh old) old.Dispose();
         var colors = mesh.Colors is { } cs ? ToRaylib(cs) : [];
-        Mesh uploaded = MeshUpload.Upload(mesh.Positions, mesh.Normals, mesh.Uvs, colors, mesh.Indices);
+        BossBash.Engine.Rendering.SkinWeights? skin = mesh.Skin;
+        Mesh uploaded = MeshUpload.Upload(mesh.Positions, mesh.Normals, mesh.Uvs, colors, mesh.Indices,
+            skin is null ? [] : skin.BoneIndices, skin is null ? [] : skin.Weights);
         mesh.HostData = new GpuMesh(uploaded, mesh.Version, _deadMeshes);
         MeshUploads++;
         return uploaded;

@@ -11,7 +11,11 @@ public static unsafe class MeshUpload
     /// Raylib indexes with 16 bits, so bigger meshes are expanded into plain triangles.
     /// </summary>
     public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices)
+        ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices) => Upload(positions, normals, uvs, colors, indices, [], []);
+
+    /// <summary>As above, with four bone indices and four weights per vertex for skinning (empty for none).</summary>
+    public static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, ReadOnlySpan<byte> boneIds, ReadOnlySpan<float> boneWeights)
     {
         if (positions.Length == 0) throw new ArgumentException("a mesh needs vertices", nameof(positions));
         if (indices.Length % 3 != 0) throw new ArgumentException("indices must come in triangles", nameof(indices));
@@ -31,6 +35,7 @@ public static unsafe class MeshUpload
         int vertexCount = expand ? indices.Length : positions.Length;
         bool hasColors = colors.Length == positions.Length;
         bool hasUvs = uvs.Length == positions.Length;
+        bool hasSkin = boneIds.Length == positions.Length * 4 && boneWeights.Length == positions.Length * 4;
 
         var mesh = new Mesh
         {
@@ -41,6 +46,11 @@ public static unsafe class MeshUpload
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
         if (hasColors) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        if (hasSkin)
+        {
+            mesh.BoneIds = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+            mesh.BoneWeights = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
+        }
 
         for (int v = 0; v < vertexCount; v++)
         {
@@ -63,6 +73,14 @@ public static unsafe class MeshUpload
                 mesh.Colors[v * 4 + 1] = c.G;
                 mesh.Colors[v * 4 + 2] = c.B;
                 mesh.Colors[v * 4 + 3] = c.A;
+            }
+            if (hasSkin)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    mesh.BoneIds[v * 4 + k] = boneIds[src * 4 + k];
+                    mesh.BoneWeights[v * 4 + k] = boneWeights[src * 4 + k];
+                }
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -16,6 +17,9 @@ public sealed class SceneDrawer(SceneRenderer renderer)
     public GpuCache Cache { get; } = new();
 
     public SceneRenderer Renderer => renderer;
+
+    /// <summary>Time spent in the last frame computing skin matrices and queueing skinned meshes, in stopwatch ticks.</summary>
+    public long LastSkinningTicks { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (all cameras).</summary>
     public int LastDrawCount { get; private set; }
@@ -64,9 +68,32 @@ public sealed class SceneDrawer(SceneRenderer renderer)
         {
             BossBash.Engine.Rendering.MeshRenderer r = renderers[i];
             if (r.Mesh == null || r.Material == null || r.Mesh.Positions.Length == 0 || !r.IsActiveAndEnabled) continue;
-            _draws.Add(Cache.MeshFor(r.Mesh), r.Transform.LocalToWorld, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            Matrix4x4 world = r.Transform.LocalToWorld;
+            // A pose that is not a number would only put NaN vertices on the GPU.
+            if (!IsFinite(world)) continue;
+            _draws.Add(Cache.MeshFor(r.Mesh), world, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
         }
+        long start = Stopwatch.GetTimestamp();
+        var skinned = scene.SkinnedRenderers;
+        Span<Vector3> linear = stackalloc Vector3[BossBash.Engine.Rendering.SkinWeights.MaxBones];
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            BossBash.Engine.Rendering.SkinnedMeshRenderer r = skinned[i];
+            if (r.Mesh == null || r.Material == null || r.Mesh.Positions.Length == 0 || !r.IsActiveAndEnabled) continue;
+            // A renderer with no sound pose yet (or no skin) is skipped rather than drawn torn.
+            if (!r.UpdateSkin()) continue;
+            ReadOnlySpan<BossBash.Engine.Rendering.Color> glow = r.BoneEmission;
+            int n = Math.Min(glow.Length, linear.Length);
+            for (int b = 0; b < n; b++) linear[b] = SceneLighting.Linear(GpuCache.ToRaylib(glow[b]));
+            _draws.AddSkinned(Cache.MeshFor(r.Mesh), r.SkinMatrices, linear[..n], Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
+        }
+        LastSkinningTicks = Stopwatch.GetTimestamp() - start;
     }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
 
     private void ApplyLighting(BossBash.Engine.Rendering.RenderScene scene)
     {

@@ -15,8 +15,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _lit;
     private readonly Shader _sky;
     private readonly Shader _depth;
+    private readonly Shader _litSkinned;
+    private readonly Shader _depthSkinned;
     private Material _litMaterial;
     private Material _depthMaterial;
+    private Material _litSkinnedMaterial;
+    private Material _depthSkinnedMaterial;
     private readonly Texture2D _white;
     private readonly Texture2D _particle;
     private ShadowMap? _shadowMap;
@@ -27,6 +31,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitLocations _litLoc;
     private readonly SkyLocations _skyLoc;
     private readonly SkyLocations _litSkyLoc;
+    private readonly LitLocations _skinLoc;
+    private readonly SkyLocations _skinSkyLoc;
+    private readonly int _skinGlowLoc;
 
     private int[] _transparentOrder = new int[64];
     private float[] _transparentDepth = new float[64];
@@ -43,6 +50,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
         _sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        _litSkinned = LoadShader(Shaders.LitSkinnedVertex, Shaders.LitSkinnedFragment, "skinned lit");
+        _depthSkinned = LoadShader(Shaders.DepthSkinnedVertex, Shaders.DepthFragment, "skinned depth");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Image soft = Raylib.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
@@ -55,11 +64,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+        _litSkinnedMaterial = Raylib.LoadMaterialDefault();
+        _litSkinnedMaterial.Shader = _litSkinned;
+        _depthSkinnedMaterial = Raylib.LoadMaterialDefault();
+        _depthSkinnedMaterial.Shader = _depthSkinned;
 
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
         _litSkyLoc = new SkyLocations(_lit);
         Raylib.SetShaderValue(_lit, _litLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        _skinLoc = new LitLocations(_litSkinned);
+        _skinSkyLoc = new SkyLocations(_litSkinned);
+        _skinGlowLoc = Raylib.GetShaderLocation(_litSkinned, "boneGlow");
+        Raylib.SetShaderValue(_litSkinned, _skinLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
     /// <summary>0 = battery saver (no shadows, no multisampling); 1 = 1024² shadows; 2 and up = 2048² shadows.</summary>
@@ -108,10 +125,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         SetSkyUniforms(_sky, _skyLoc, lighting, toSun);
         SetSkyUniforms(_lit, _litSkyLoc, lighting, toSun);
+        SetSkyUniforms(_litSkinned, _skinSkyLoc, lighting, toSun);
         if (target is { Background: { } background }) Raylib.ClearBackground(background);
         else DrawSky(view, proj, fbw, fbh);
 
-        SetFrameUniforms(camera, lighting, shadows, lightViewProj);
+        SetFrameUniforms(_lit, _litLoc, camera, lighting, shadows, lightViewProj);
+        SetFrameUniforms(_litSkinned, _skinLoc, camera, lighting, shadows, lightViewProj);
         Begin3D(view, proj);
         if (shadows)
         {
@@ -192,7 +211,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (ref readonly DrawItem item in draws.Items)
         {
             if (!item.CastShadows || item.Material.Transparent) continue;
-            Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
+            if (item.SkinCount > 0) DrawSkinned(item, draws, _depthSkinnedMaterial);
+            else Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -222,23 +242,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, loc.Exposure, l.Exposure, ShaderUniformDataType.Float);
     }
 
-    private void SetFrameUniforms(in CameraView cam, SceneLighting l, bool shadows, in Matrix4x4 lightViewProj)
+    private void SetFrameUniforms(Shader shader, LitLocations loc, in CameraView cam, SceneLighting l, bool shadows, in Matrix4x4 lightViewProj)
     {
-        var loc = _litLoc;
-        Raylib.SetShaderValue(_lit, loc.ViewPos, cam.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, loc.AmbientSky, SceneLighting.Linear(l.AmbientSky, l.AmbientIntensity), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, loc.AmbientGround, SceneLighting.Linear(l.AmbientGround, l.AmbientIntensity), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, loc.FogColor, SceneLighting.Linear(l.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, loc.FogStart, l.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, loc.FogEnd, l.FogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, loc.ShadowStrength, l.ShadowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ViewPos, cam.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.AmbientSky, SceneLighting.Linear(l.AmbientSky, l.AmbientIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.AmbientGround, SceneLighting.Linear(l.AmbientGround, l.AmbientIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogColor, SceneLighting.Linear(l.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogStart, l.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.FogEnd, l.FogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, loc.ShadowStrength, l.ShadowStrength, ShaderUniformDataType.Float);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, loc.LightViewProj, lightViewProj);
-            Raylib.SetShaderValue(_lit, loc.ShadowTexel, _shadowTexel, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_lit, loc.ShadowNormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_lit, loc.ShadowBias, 0.0015f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(shader, loc.LightViewProj, lightViewProj);
+            Raylib.SetShaderValue(shader, loc.ShadowTexel, _shadowTexel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.ShadowNormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.ShadowBias, 0.0015f, ShaderUniformDataType.Float);
         }
     }
 
@@ -259,7 +278,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (ref readonly DrawItem item in draws.Items)
         {
             if (item.Material.Transparent) continue;
-            DrawLit(item);
+            DrawLit(item, draws);
         }
     }
 
@@ -283,29 +302,53 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (n == 0) return;
         Array.Sort(_transparentDepth, _transparentOrder, 0, n);
         Rlgl.DisableDepthMask();
-        for (int k = 0; k < n; k++) DrawLit(items[_transparentOrder[k]]);
+        for (int k = 0; k < n; k++) DrawLit(items[_transparentOrder[k]], draws);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLit(in DrawItem item)
+    private void DrawLit(in DrawItem item, DrawList draws)
     {
         SurfaceMaterial m = item.Material;
-        MaterialMap* maps = _litMaterial.Maps;
+        bool skinned = item.SkinCount > 0;
+        Shader shader = skinned ? _litSkinned : _lit;
+        LitLocations loc = skinned ? _skinLoc : _litLoc;
+        MaterialMap* maps = (skinned ? _litSkinnedMaterial : _litMaterial).Maps;
         maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
         maps[0].Color = m.Transparent ? m.BaseColor : m.BaseColor with { A = 255 };
         bool detail = m.HasDetail;
         maps[1].Texture = detail ? m.DetailMask : _white;
         maps[2].Texture = detail ? m.DetailAlbedo : _white;
-        Raylib.SetShaderValue(_lit, _litLoc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _litLoc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _litLoc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _litLoc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _litLoc.Specular, m.Specular, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litLoc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litLoc.Emission, m.Emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.Waves, m.Waves, ShaderUniformDataType.Float);
-        if (m.Waves > 0f) Raylib.SetShaderValue(_lit, _litLoc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
-        Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
+        Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, loc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, loc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, loc.Specular, m.Specular, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.Emission, m.Emission + item.Emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.Waves, m.Waves, ShaderUniformDataType.Float);
+        if (m.Waves > 0f) Raylib.SetShaderValue(shader, loc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+        if (!skinned)
+        {
+            Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
+            return;
+        }
+        fixed (Vector3* glow = draws.BoneEmission.Slice(item.SkinStart, item.SkinCount))
+        {
+            Raylib.SetShaderValueV(shader, _skinGlowLoc, glow, ShaderUniformDataType.Vec3, item.SkinCount);
+        }
+        DrawSkinned(item, draws, _litSkinnedMaterial);
+    }
+
+    // Raylib uploads the mesh's bone matrices with the draw; they point at this frame's palette for the call only.
+    private static void DrawSkinned(in DrawItem item, DrawList draws, Material material)
+    {
+        Mesh mesh = item.Mesh;
+        fixed (Matrix4x4* palette = draws.SkinMatrices.Slice(item.SkinStart, item.SkinCount))
+        {
+            mesh.BoneMatrices = palette;
+            mesh.BoneCount = item.SkinCount;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
     }
 
     private void DrawBillboards(BillboardList list, in CameraView cam)
@@ -389,11 +432,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // The materials share our shaders and the default texture; free only their map arrays.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
+        Raylib.MemFree(_litSkinnedMaterial.Maps);
+        Raylib.MemFree(_depthSkinnedMaterial.Maps);
         _litMaterial.Maps = null;
         _depthMaterial.Maps = null;
+        _litSkinnedMaterial.Maps = null;
+        _depthSkinnedMaterial.Maps = null;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_litSkinned);
+        Raylib.UnloadShader(_depthSkinned);
     }
 
     private sealed class SkyLocations(Shader s)

@@ -76,12 +76,20 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + SkyAndTone + """
+    public const string LitFragment = "#version 330\n" + SkyAndTone + LitBody;
+
+    // The skinned variant adds the per-bone glow its vertex shader blends.
+    public const string LitSkinnedFragment = "#version 330\n#define SKINNED\n" + SkyAndTone + LitBody;
+
+    private const string LitBody = """
 
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef SKINNED
+        in vec3 fragGlow;
+        #endif
 
         uniform sampler2D texture0;   // albedo
         uniform sampler2D texture1;   // detail mask: amount = red * alpha, or alpha when it is also the albedo
@@ -181,6 +189,11 @@ internal static class Shaders
             // A little wrap keeps the terminator soft, like light scattered in the air.
             float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
             float vis = shadowsOn == 1 && receiveShadows == 1 ? sunVisibility(n, ndl) : 1.0;
+        #ifdef SKINNED
+            // A round body turning away from the sun shadows itself; without this the shadow map's texels
+            // speckle the soft terminator of a smooth surface.
+            vis *= smoothstep(-0.15, 0.15, ndl);
+        #endif
             vis = mix(1.0, vis, shadowStrength);
 
             vec3 h = normalize(sunDir + v);
@@ -192,6 +205,9 @@ internal static class Shaders
                        + sunColor * spec * vis * step(0.0, ndl)
                        + ambientSky * fresnel * 0.25
                        + emission;
+        #ifdef SKINNED
+            color += fragGlow;
+        #endif
 
             float alpha = base.a;
             if (waves > 0.0)
@@ -206,6 +222,59 @@ internal static class Shaders
 
             finalColor = vec4(toneMap(color), alpha);
         }
+        """;
+
+    // Linear-blend skinning: up to four bones per vertex; the skin matrices take mesh space straight to world space.
+    private const string SkinDeclarations = """
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 boneMatrices[32];
+
+        mat4 skinMatrix()
+        {
+            ivec4 id = ivec4(vertexBoneIds);
+            vec4 w = vertexBoneWeights;
+            return boneMatrices[id.x] * w.x + boneMatrices[id.y] * w.y + boneMatrices[id.z] * w.z + boneMatrices[id.w] * w.w;
+        }
+
+        """;
+
+    public const string LitSkinnedVertex = "#version 330\n" + SkinDeclarations + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 boneGlow[32];
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragGlow;
+
+        void main()
+        {
+            mat4 skin = skinMatrix();
+            vec4 p = skin * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(matModel * p);
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * (skin * vec4(vertexNormal, 0.0))));
+            fragColor = vertexColor;
+            ivec4 id = ivec4(vertexBoneIds);
+            vec4 w = vertexBoneWeights;
+            fragGlow = boneGlow[id.x] * w.x + boneGlow[id.y] * w.y + boneGlow[id.z] * w.z + boneGlow[id.w] * w.w;
+            gl_Position = mvp * p;
+        }
+        """;
+
+    public const string DepthSkinnedVertex = "#version 330\n" + SkinDeclarations + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (skinMatrix() * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string SkyVertex = """

@@ -5,6 +5,8 @@ namespace BossBash.Engine.Rendering;
 /// <summary>Triangle mesh data on the CPU; the host uploads it once (and again when <see cref="Version"/> changes).</summary>
 public sealed class Mesh
 {
+    private readonly SkinWeights? _skin;
+
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {
         if (positions.Length != normals.Length || positions.Length != uvs.Length || (colors is not null && colors.Length != positions.Length))
@@ -43,6 +45,20 @@ public sealed class Mesh
     public Color[]? Colors { get; }
 
     public int[] Indices { get; }
+
+    /// <summary>Bone influences when the mesh is drawn by a <see cref="SkinnedMeshRenderer"/>; one entry per vertex.</summary>
+    public SkinWeights? Skin
+    {
+        get => _skin;
+        init
+        {
+            if (value is not null && value.VertexCount != Positions.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': the skin has {value.VertexCount} vertices, the mesh {Positions.Length}.");
+            }
+            _skin = value;
+        }
+    }
 
     public (Vector3 Min, Vector3 Max) Bounds { get; }
 

@@ -5,6 +5,8 @@ public sealed class RenderScene
 {
     public List<MeshRenderer> Renderers { get; } = new();
 
+    public List<SkinnedMeshRenderer> SkinnedRenderers { get; } = new();
+
     public List<Camera> Cameras { get; } = new();
 
     public List<Light> Lights { get; } = new();

@@ -59,16 +59,16 @@ public sealed class FeelMatchTests : GameFixture
         Boss.SceneObject.GetComponentsInChildren(flashing);
         flashing.RemoveAll(static f => f.Level <= 0f);
         Assert.NotEmpty(flashing);
-        Assert.All(flashing, f => Assert.Contains(f.shell!, Engine.Render.Renderers));
-        Assert.All(flashing, f => Assert.True(f.material!.Color.A > 0.3f));
+        // The boss's skinned body glows at the struck bone itself.
+        Assert.All(flashing, f => Assert.True(f.skin!.BoneEmission[f.bone].R > 0.3f, $"bone {f.bone} glows {f.skin.BoneEmission[f.bone]}"));
         var popups = CashPopups.Instance!;
         Assert.True(popups.Showing >= 1);
         Assert.Contains(popups.labels, l => l.Opacity > 0f && l.Value.StartsWith('+') && l.Value.EndsWith('$'));
         Assert.True(CameraShake.Instance!.Trauma > 0f);
 
-        // A second later it has all faded and the shells are gone from the draw list.
+        // A second later it has all faded out.
         Seconds(1.5f);
-        Assert.All(flashing, f => Assert.DoesNotContain(f.shell!, Engine.Render.Renderers));
+        Assert.All(flashing, f => Assert.Equal(Color.Black, f.skin!.BoneEmission[f.bone]));
     }
 
     [Fact]
