@@ -3,6 +3,20 @@ using BossBash.Bench;
 
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+// A quick look at real play alone: BENCH_REAL_ONLY=S plays five segments of S seconds.
+if (Environment.GetEnvironmentVariable("BENCH_REAL_ONLY") is { } realOnly && float.TryParse(realOnly, out var segmentSeconds))
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    var r = RealPlayBench.Run(5, segmentSeconds);
+    for (var i = 0; i < r.SegmentMs.Count; i++)
+    {
+        Console.WriteLine($"segment {i + 1}: p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}");
+    }
+    Console.WriteLine($"last segment by engine stage: {r.LastSegmentProfile.TimeSummary()}");
+    Console.WriteLine($"last segment, Jitter2's step: {r.LastSegmentJitter.TotalPerStep():F2} ({r.LastSegmentJitter.Summary()})");
+    return 0;
+}
 if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();

@@ -17,6 +17,11 @@ internal sealed class RealPlayResult
 
     public float SegmentSeconds { get; set; }
 
+    /// <summary>Where the last segment's time goes, by engine stage.</summary>
+    public StageProfile LastSegmentProfile { get; } = new();
+
+    public JitterTimings LastSegmentJitter { get; } = new();
+
     public int Launches { get; set; }
 
     public int LogErrors { get; set; }
@@ -44,12 +49,26 @@ internal static class RealPlayBench
         for (var s = 0; s < segments; s++)
         {
             var segment = new Samples(framesPerSegment);
+            var last = s == segments - 1;
+            if (last)
+            {
+                result.LastSegmentProfile.Attach(match.Engine);
+            }
             for (var f = 0; f < framesPerSegment; f++)
             {
                 match.AimAtBoss();
+                var steps = match.Engine.Physics.StepCount;
+                if (last)
+                {
+                    result.LastSegmentProfile.BeginFrame();
+                }
                 var start = Stopwatch.GetTimestamp();
                 match.Frame();
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (last && match.Engine.Physics.StepCount != steps)
+                {
+                    result.LastSegmentJitter.Add(match.Engine.Physics.Native);
+                }
                 segment.Add(ms);
                 result.FrameMs.Add(ms);
                 if (match.Launches != lastLaunches)
@@ -57,6 +76,10 @@ internal static class RealPlayBench
                     lastLaunches = match.Launches;
                     match.NextWeapon();
                 }
+            }
+            if (last)
+            {
+                result.LastSegmentProfile.Detach(match.Engine);
             }
             result.SegmentMs.Add(segment);
             result.SegmentBodies.Add(match.Engine.Physics.BodyCount);

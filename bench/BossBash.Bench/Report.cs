@@ -43,6 +43,8 @@ internal static class Report
             Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6}");
         }
         Console.WriteLine($"  game errors logged {real.LogErrors}");
+        Console.WriteLine($"  last segment by engine stage: {real.LastSegmentProfile.TimeSummary()}");
+        Console.WriteLine($"  last segment, Jitter2's step in ms per step: {real.LastSegmentJitter.TotalPerStep():F2} ({real.LastSegmentJitter.Summary()})");
         Console.WriteLine();
         Console.WriteLine("profile, ms per frame by engine stage:");
         Console.WriteLine($"  while throwing: {busy.ThrowProfile.TimeSummary()}");

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _thawQueue = new();
 
     /// <summary>
-    /// Sets a fixed body moving, and with it every fixed body that lies on it: fixed bodies hold no contacts with
+    /// Sets a fixed body moving, and with it every fixed body that rests on it: fixed bodies hold no contacts with
     /// each other, so what lay on top would otherwise hang in the air. What lies beside or below stays fixed.
     /// </summary>
     internal void Thaw(RigidBody first, BodySimulation firstSim)
@@ -107,9 +107,12 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
+                // Resting on it: its centre stands over the freed body's footprint and its bottom at the freed body's
+                // top. A body that only leans on a corner is held by its other supports and stays fixed.
                 var (bmin, bmax) = BoundsOf(n, 0f);
-                var touches = bmin.X <= max.X && bmax.X >= min.X && bmin.Z <= max.Z && bmax.Z >= min.Z && bmin.Y <= max.Y;
-                if (touches && bmin.Y > middle)
+                var c = n.Position;
+                var over = c.X >= min.X && c.X <= max.X && c.Z >= min.Z && c.Z <= max.Z;
+                if (over && bmin.Y <= max.Y && bmin.Y > middle)
                 {
                     Unfix(n, sim);
                     _thawQueue.Add(n);
