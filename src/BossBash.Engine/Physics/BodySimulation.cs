@@ -46,6 +46,9 @@ internal sealed class BodySimulation
     /// <summary>Seconds the body has lain still so far.</summary>
     public float RestTime;
 
+    /// <summary>Where it came to rest: it counts as lying still while it stays close to this point.</summary>
+    public Vector3 RestAnchor;
+
     // Where a body that went wrong is put back.
     public Vector3 LastGoodCenter;
     public Quaternion LastGoodRotation = Quaternion.Identity;

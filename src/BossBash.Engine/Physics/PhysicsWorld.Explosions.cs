@@ -36,7 +36,13 @@ public sealed partial class PhysicsWorld
             var direction = outward + Vector3.UnitY * upwardBias;
             var length = direction.Length();
             direction = length > 1e-4f ? direction / length : Vector3.UnitY;
-            rb.AddForce(direction * (speed * (1f - distance / radius)), ForceMode.VelocityChange);
+            var push = speed * (1f - distance / radius);
+            // A fixed body at the edge of the blast, where the push is no harder than a knock, stays where it lies.
+            if (rb.IsRestFrozen && push <= KnockLooseSpeed)
+            {
+                continue;
+            }
+            rb.AddForce(direction * push, ForceMode.VelocityChange);
             pushed++;
         }
         return pushed;

@@ -10,11 +10,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Seconds a body that allows it must lie still before it is fixed in place.</summary>
     public float RestFreezeSeconds { get; set; } = 1f;
 
-    /// <summary>Below this speed (units per second) and <see cref="RestSpin"/> a body counts as lying still.</summary>
+    /// <summary>
+    /// A body counts as lying still while it moves, and its surface turns, slower than this (units per second):
+    /// spin is judged at the surface, so a small ball creeping along is as still as a brick that barely rocks.
+    /// </summary>
     public float RestSpeed { get; set; } = 0.25f;
-
-    /// <summary>Radians per second below which a body counts as lying still.</summary>
-    public float RestSpin { get; set; } = 1f;
 
     /// <summary>A fixed body struck faster than this (units per second, at the contact point) comes loose.</summary>
     public float KnockLooseSpeed { get; set; } = 2f;
@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies that may be fixed are fixed at once below this height: they have left the level for good.</summary>
     public float LostBelow { get; set; } = -200f;
+
+    /// <summary>How far (units) a body may twitch from where it came to rest and still count as lying still.</summary>
+    public float RestDrift { get; set; } = 0.04f;
 
     // Rolling resistance only below this speed, so throws and knocks fly as before.
     private const float DragBelowSpeed = 3f;
@@ -51,7 +54,6 @@ public sealed partial class PhysicsWorld
     private void UpdateResting(float dt)
     {
         var speed2 = RestSpeed * RestSpeed;
-        var spin2 = RestSpin * RestSpin;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -66,16 +68,25 @@ public sealed partial class PhysicsWorld
                 Fix(n, sim);
                 continue;
             }
-            var still = !n.IsActive || (v.LengthSquared() < speed2 && w.LengthSquared() < spin2);
-            if (!still || rb.HasPendingForce)
+            var radius = MathF.Max(0.05f, 0.5f * sim.SmallestSize);
+            var slow = v.LengthSquared() < speed2 && w.LengthSquared() * radius * radius < speed2;
+            if (n.IsActive && !slow && v.LengthSquared() < DragBelowSpeed * DragBelowSpeed && n.Contacts.Count > 0)
             {
-                if (n.IsActive && v.LengthSquared() < DragBelowSpeed * DragBelowSpeed && n.Contacts.Count > 0)
-                {
-                    var keep = MathF.Max(0f, 1f - RestingDrag * dt);
-                    n.AngularVelocity = w * keep;
-                }
+                var keep = MathF.Max(0f, 1f - RestingDrag * dt);
+                n.AngularVelocity = w * keep;
+            }
+            // Lying still means staying put: a pile that is hit every few tenths of a second twitches now and then,
+            // and a body that keeps its place through the twitches has come to rest all the same.
+            var position = (Vector3)n.Position;
+            var stayed = Vector3.DistanceSquared(position, sim.RestAnchor) < RestDrift * RestDrift;
+            if (rb.HasPendingForce || !stayed || (!slow && n.IsActive && sim.RestTime == 0f))
+            {
+                sim.RestAnchor = position;
                 sim.RestTime = 0f;
-                continue;
+                if (!slow || rb.HasPendingForce)
+                {
+                    continue;
+                }
             }
             sim.RestTime += dt;
             if (sim.RestTime > RestFreezeSeconds)

@@ -142,4 +142,22 @@ public sealed class RestingFreezeTests
         Assert.True(awakeAt[1] < awakeAt[0] * 1.5f + 5, $"awake bodies: {awakeAt[0]} then {awakeAt[1]}");
         Assert.All(pile, b => Assert.True(MathUtil.IsFinite(b.Transform.Position)));
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]  // near the blast: thrown clear
+    [InlineData(3.8f, false)] // at its edge the push is no harder than a knock
+    public void A_blast_frees_the_fixed_bodies_it_pushes_hard_and_leaves_the_rest(float distance, bool freed)
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var box = Settled(engine, "Brick", new Vector3(distance, 0.2f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 60);
+        Assert.True(box.IsRestFrozen);
+
+        engine.Physics.AddRadialVelocity(Vector3.Zero, 4f, 12f, 0.5f);
+
+        Assert.Equal(!freed, box.IsRestFrozen);
+        engine.Steps(5);
+        Assert.Equal(freed, box.Transform.Position.Y > 0.3f);
+    }
 }
