@@ -236,6 +236,38 @@ public sealed class MenuTests : GameFixture
     }
 
     [Fact]
+    public void The_camera_shake_toggle_shows_the_stored_choice_and_keeps_a_change()
+    {
+        // Switched off in an earlier run: the window opens saying so.
+        Prefs.SetInt("NoCameraShake", 1);
+        BossGame.Initialise();
+        Assert.False(BossGame.bCameraShake);
+        Gui.SelectSoundSettings();
+        Seconds(1f);
+        var button = Find("CameraShakeButton");
+        Assert.True(button.IsInteractable);
+        Assert.Equal("OFF", ValueOf(button));
+
+        TapOn(button);
+        Assert.True(BossGame.bCameraShake);
+        Assert.Equal("ON", ValueOf(button));
+        TapOn(button);
+        Assert.False(BossGame.bCameraShake);
+        Assert.Equal("OFF", ValueOf(button));
+        TapOn(button);
+
+        // A new start reads the last choice back.
+        BossGame.Initialise();
+        Assert.True(BossGame.bCameraShake);
+        Assert.Equal(0, Prefs.GetInt("NoCameraShake"));
+    }
+
+    private static string ValueOf(Button b) =>
+        b.SceneObject.Transform.FindDeep("Value")?.SceneObject.GetComponent<Text>()?.Value
+        ?? throw new InvalidOperationException(b.SceneObject.Name + " has no value caption");
+
+
+    [Fact]
     public void The_no_ads_button_greys_out_when_ad_free_mode_comes_on()
     {
         Gui.SelectSoundSettings();
