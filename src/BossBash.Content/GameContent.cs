@@ -14,11 +14,11 @@ public static class GameContent
     /// <summary>The locations offered on the start scene, one button each.</summary>
     public static readonly Location[] Locations =
     {
-        new("ROOFTOP", RooftopLevel),
-        new("ISLAND", IslandLevel),
-        new("HARBOUR", HarbourLevel),
-        new("MOUNTAIN", MountainLevel),
-        new("HELIPAD", HelipadLevel),
+        new("ROOFTOP", RooftopLevel, Icons.Skyline),
+        new("ISLAND", IslandLevel, LocationPictures.Island),
+        new("HARBOUR", HarbourLevel, LocationPictures.Harbour),
+        new("MOUNTAIN", MountainLevel, LocationPictures.Mountain),
+        new("HELIPAD", HelipadLevel, LocationPictures.Helipad),
     };
 
     public static BuildList CreateBuildList()

@@ -3,8 +3,9 @@ using BossBash.Game;
 
 namespace BossBash.Content.Levels;
 
-/// <summary>One location the start scene offers: its caption and the build index of its level.</summary>
-public readonly record struct Location(string Name, int BuildIndex);
+/// <summary>One location the start scene offers: its caption, the build index of its level and its card's picture.</summary>
+/// <param name="Picture">Draws the card's little scene into a node of the given size; a skyline when unset.</param>
+public readonly record struct Location(string Name, int BuildIndex, Action<Transform, Vector2>? Picture = null);
 
 /// <summary>The start scene (build index 0): the logo, the warning panel, then one button per location.</summary>
 public static class StartScene
@@ -148,7 +149,7 @@ public static class StartScene
             var x = -total / 2f + cardSize.X / 2f + i * (cardSize.X + gap);
             var parts = Widgets.Button("Location" + (i + 1), panel.Transform, Widgets.Centre, new Vector2(x, 70f), cardSize, Theme.Blue, Theme.BlueShade, 40f);
             var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
-            Icons.Skyline(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
+            (locations[i].Picture ?? Icons.Skyline)(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
             Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
             buttons[i] = parts.Button;
         }

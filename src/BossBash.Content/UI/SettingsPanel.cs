@@ -3,7 +3,7 @@ using BossBash.Game;
 
 namespace BossBash.Content.UI;
 
-/// <summary>The settings window (window 6): sound and music, graphics and display, privacy, no ads, back.</summary>
+/// <summary>The settings window (window 6): sound and music, graphics, display and camera shake, privacy, no ads, back.</summary>
 public static class SettingsPanel
 {
     public static SettingsWindow Build(Transform canvas)
@@ -15,10 +15,14 @@ public static class SettingsPanel
         var sound = VolumeRow(card, "SoundRow", 150f, "SOUND", "SoundSlider", Theme.Green, Theme.GreenShade);
         var music = VolumeRow(card, "MusicRow", 262f, "MUSIC", "MusicSlider", Theme.Purple, Theme.PurpleShade);
 
+        // Four display choices share the width of the three buttons below them.
+        var v = new Vector2(292f, 124f);
+        var quality = Controls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-456f, 372f), v, Theme.Blue, Theme.BlueShade, "GRAPHICS");
+        var fullscreen = Controls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(-152f, 372f), v, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
+        var vsync = Controls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(152f, 372f), v, Theme.Blue, Theme.BlueShade, "VSYNC");
+        var shake = Controls.ValueButton("CameraShakeButton", card, Widgets.Top, new Vector2(456f, 372f), v, Theme.Blue, Theme.BlueShade, "CAMERA SHAKE");
+
         var b = new Vector2(390f, 124f);
-        var quality = Controls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-410f, 372f), b, Theme.Blue, Theme.BlueShade, "GRAPHICS");
-        var fullscreen = Controls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(0f, 372f), b, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
-        var vsync = Controls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(410f, 372f), b, Theme.Blue, Theme.BlueShade, "VSYNC");
 
         var saver = Controls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-410f, 520f), b, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 38f);
         var privacy = Controls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(0f, 520f), b, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
@@ -37,12 +41,14 @@ public static class SettingsPanel
             qualityCaption = quality.Value,
             fullscreenCaption = fullscreen.Value,
             vsyncCaption = vsync.Value,
+            cameraShakeCaption = shake.Value,
             tran = root,
             animSpeed = 0.35f,
         });
         quality.Button.OnClick.AddListener(window.CycleQuality);
         fullscreen.Button.OnClick.AddListener(window.ToggleFullscreen);
         vsync.Button.OnClick.AddListener(window.ToggleVSync);
+        shake.Button.OnClick.AddListener(window.ToggleCameraShake);
         saver.OnClick.AddListener(window.BatterySaver);
         privacy.OnClick.AddListener(window.Privacy);
         noAds.OnClick.AddListener(window.BuyNoAds);

@@ -19,6 +19,9 @@ public static class TimeScaleArbiter
 
     public static int ActiveCount => s_active.Count;
 
+    /// <summary>An ad (the rules' time scale at 0) or a pausing request: real-time effect clocks wait.</summary>
+    public static bool Halted => Time.TimeScale <= 0f || Paused;
+
     /// <summary>The scale the frame loop applies: the rules' time scale times the effects'.</summary>
     public static float Effective => Time.TimeScale * Scale;
 
@@ -55,7 +58,7 @@ public static class TimeScaleArbiter
         {
             return;
         }
-        if (Time.TimeScale > 0f && !Paused)
+        if (!Halted)
         {
             for (var i = s_active.Count - 1; i >= 0; i--)
             {

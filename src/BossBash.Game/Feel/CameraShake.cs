@@ -63,7 +63,7 @@ public sealed class CameraShake : Behaviour
         }
         var dt = Time.UnscaledDeltaTime;
         _trauma = MathF.Max(0f, _trauma - recovery * dt);
-        if (Suspended || !BossGame.bCameraShake || Time.TimeScale <= 0f)
+        if (Suspended || !BossGame.bCameraShake || TimeScaleArbiter.Halted)
         {
             _trauma = Suspended || !BossGame.bCameraShake ? 0f : _trauma;
             return;

@@ -99,7 +99,7 @@ public sealed class CashPopups : Behaviour
 
     protected override void OnUpdate()
     {
-        var dt = Time.TimeScale > 0f ? Time.UnscaledDeltaTime : 0f;
+        var dt = TimeScaleArbiter.Halted ? 0f : Time.UnscaledDeltaTime;
         for (var i = 0; i < labels.Length; i++)
         {
             if (_age[i] >= lifetime)

@@ -220,7 +220,7 @@ public sealed class KnockoutReplay : Behaviour
             return;
         }
         // An ad or a pause menu holds the replay where it is.
-        if (Time.TimeScale <= 0f || TimeScaleArbiter.Paused)
+        if (TimeScaleArbiter.Halted)
         {
             return;
         }

@@ -1,7 +1,7 @@
 namespace BossBash.Game.UI;
 
 /// <summary>
-/// Escape in a match: time stops, sound pauses, and a pause panel offers Resume, Settings, Main menu and Quit;
+/// Escape in a match: time stops (a pausing request on the arbiter), sound pauses, and a pause panel offers Resume, Settings, Main menu and Quit;
 /// Escape again resumes. Elsewhere Escape goes back: from a shop, the credits or the menu to the match, from
 /// the settings to where they were opened. It does nothing during a window slide, an advertisement or on the
 /// result window, so two windows never rest on screen together.
@@ -17,8 +17,11 @@ public sealed class PauseMenu : Behaviour
     public bool bPaused;
 
     private bool _inSettings;
-    private float _savedTimeScale = 1f;
     private bool _savedAudioPause;
+
+    // The pause stops time through the arbiter rather than the rules' time scale, which the ad runner saves and
+    // restores: slow motion, hit-stop and the replay wait under it and carry on afterwards.
+    private readonly TimeScaleRequest _hold = new("pause", pauses: true);
 
     /// <summary>True while a match of the current scene is paused.</summary>
     public static bool IsPaused => Instance is { IsDestroyed: false, bPaused: true };
@@ -37,13 +40,12 @@ public sealed class PauseMenu : Behaviour
         }
     }
 
-    // Something else (a slow-motion effect) may hand time back while the panel is up; the pause keeps it.
+    // A scene change drops every request; a pause still showing takes its hold again.
     protected override void OnLateUpdate()
     {
-        if (bPaused && Time.TimeScale != 0f)
+        if (bPaused && !_hold.IsActive)
         {
-            _savedTimeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
+            _hold.Hold(0f);
         }
     }
 
@@ -51,7 +53,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (bPaused)
         {
-            Time.TimeScale = _savedTimeScale;
+            _hold.Release();
             AudioListener.Pause = _savedAudioPause;
             bPaused = false;
         }
@@ -106,9 +108,8 @@ public sealed class PauseMenu : Behaviour
             return;
         }
         bPaused = true;
-        _savedTimeScale = Time.TimeScale;
         _savedAudioPause = AudioListener.Pause;
-        Time.TimeScale = 0f;
+        _hold.Hold(0f);
         AudioListener.Pause = true;
         BossGame.bCanShoot = false;
         SetPanel(true);
@@ -122,7 +123,7 @@ public sealed class PauseMenu : Behaviour
             return;
         }
         bPaused = false;
-        Time.TimeScale = _savedTimeScale;
+        _hold.Release();
         AudioListener.Pause = _savedAudioPause;
         SetPanel(false);
         var gui = Gui();

@@ -2,7 +2,7 @@ namespace BossBash.Game.UI;
 
 /// <summary>
 /// The settings window (window 6): sound and music sliders, battery saver, the privacy policy, the no-ads button
-/// that follows ad-free mode, and the desktop's display choices. Levels are 0..1 as the sliders show them.
+/// that follows ad-free mode, the desktop's display choices and camera shake. Levels are 0..1 as the sliders show them.
 /// </summary>
 public sealed class SettingsWindow : GameWindow
 {
@@ -17,6 +17,7 @@ public sealed class SettingsWindow : GameWindow
     public Text? qualityCaption;
     public Text? fullscreenCaption;
     public Text? vsyncCaption;
+    public Text? cameraShakeCaption;
 
     /// <summary>Set by the main menu before it opens this window, so Back returns there.</summary>
     public bool returnToMainMenu;
@@ -92,6 +93,13 @@ public sealed class SettingsWindow : GameWindow
     public void ToggleVSync()
     {
         PlayerSettings.SetVSync(!Display.VSync);
+        RefreshCaptions();
+    }
+
+    /// <summary>Hits shake the camera or not; kept for the next start.</summary>
+    public void ToggleCameraShake()
+    {
+        BossGame.SetCameraShake(!BossGame.bCameraShake);
         RefreshCaptions();
     }
 
@@ -188,6 +196,7 @@ public sealed class SettingsWindow : GameWindow
         qualityCaption?.Value = QualityName(QualitySettings.Level);
         fullscreenCaption?.Value = Display.Fullscreen ? "ON" : "OFF";
         vsyncCaption?.Value = Display.VSync ? "ON" : "OFF";
+        cameraShakeCaption?.Value = BossGame.bCameraShake ? "ON" : "OFF";
     }
 
     public static string QualityName(int level) => level switch

@@ -70,7 +70,8 @@ public sealed class MenuTests : GameFixture
     {
         Escape();
         Assert.True(PauseMenu.IsPaused);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
+        Assert.True(TimeScaleArbiter.Paused);
         Assert.True(AudioListener.Pause);
         Assert.False(BossGame.bCanShoot);
         Seconds(0.5f);
@@ -84,7 +85,7 @@ public sealed class MenuTests : GameFixture
 
         Escape();
         Assert.False(PauseMenu.IsPaused);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal((1f, 1f, false), (Time.TimeScale, TimeScaleArbiter.Effective, TimeScaleArbiter.Paused));
         Assert.False(AudioListener.Pause);
         Assert.True(BossGame.bCanShoot);
         Press(new Vector2(640f, 500f));
@@ -111,7 +112,7 @@ public sealed class MenuTests : GameFixture
         TapOn(Find("SettingsButton"));
         Seconds(1f);
         Assert.Equal(GUIManager.SoundSettingsId, Gui.CurrentWindowId);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
         Assert.True(PauseMenu.IsPaused);
 
         // Escape in the settings goes back to the pause, not to the match.
@@ -120,24 +121,27 @@ public sealed class MenuTests : GameFixture
         Assert.Equal(GUIManager.GameId, Gui.CurrentWindowId);
         Assert.True(PauseMenu.IsPaused);
         Assert.False(BossGame.bCanShoot);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
         Escape();
         Assert.True(BossGame.bCanShoot);
     }
 
     [Fact]
-    public void While_paused_the_window_keys_open_nothing_and_time_handed_back_is_taken_again()
+    public void While_paused_the_window_keys_open_nothing_and_time_handed_back_does_not_unpause()
     {
         Escape();
         Input.InjectKey(Key.E);
         Frames(1);
         Seconds(1f);
         Assert.Equal(GUIManager.GameId, Gui.CurrentWindowId);
+        // The rules' time scale moves under the pause (an ad's close writes it): the match stays stopped.
         Time.TimeScale = 0.3f;
         Frames(1);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
+        Assert.Equal(0f, Time.DeltaTime);
         Escape();
         Assert.Equal(0.3f, Time.TimeScale);
+        Assert.Equal(0.3f, TimeScaleArbiter.Effective, 3);
     }
 
     [Fact]
@@ -234,6 +238,38 @@ public sealed class MenuTests : GameFixture
         settings.ToggleFullscreen();
         Assert.False(Display.Fullscreen);
     }
+
+    [Fact]
+    public void The_camera_shake_toggle_shows_the_stored_choice_and_keeps_a_change()
+    {
+        // Switched off in an earlier run: the window opens saying so.
+        Prefs.SetInt("NoCameraShake", 1);
+        BossGame.Initialise();
+        Assert.False(BossGame.bCameraShake);
+        Gui.SelectSoundSettings();
+        Seconds(1f);
+        var button = Find("CameraShakeButton");
+        Assert.True(button.IsInteractable);
+        Assert.Equal("OFF", ValueOf(button));
+
+        TapOn(button);
+        Assert.True(BossGame.bCameraShake);
+        Assert.Equal("ON", ValueOf(button));
+        TapOn(button);
+        Assert.False(BossGame.bCameraShake);
+        Assert.Equal("OFF", ValueOf(button));
+        TapOn(button);
+
+        // A new start reads the last choice back.
+        BossGame.Initialise();
+        Assert.True(BossGame.bCameraShake);
+        Assert.Equal(0, Prefs.GetInt("NoCameraShake"));
+    }
+
+    private static string ValueOf(Button b) =>
+        b.SceneObject.Transform.FindDeep("Value")?.SceneObject.GetComponent<Text>()?.Value
+        ?? throw new InvalidOperationException(b.SceneObject.Name + " has no value caption");
+
 
     [Fact]
     public void The_no_ads_button_greys_out_when_ad_free_mode_comes_on()

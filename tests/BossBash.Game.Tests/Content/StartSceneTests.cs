@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossBash.Content;
 
 namespace BossBash.Game.Tests.Content;
@@ -18,7 +19,7 @@ public sealed class StartSceneTests : GameFixture
     private static BuildList MakeBuild()
     {
         var b = new BuildList();
-        b.Add("start", () => StartScene.Build(new[] { new Location("Rooftop", 1), new Location("Dock", 2) }));
+        b.Add("start", () => StartScene.Build(new[] { new Location("Rooftop", 1), new Location("Dock", 2, LocationPictures.Harbour) }));
         b.Add("one", () => new SceneObject("LevelOne"));
         b.Add("two", () => new SceneObject("LevelTwo"));
         return b;
@@ -40,6 +41,79 @@ public sealed class StartSceneTests : GameFixture
         Seconds(2.1f);
         Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
         Assert.Single(Scenes.Named("LevelTwo"));
+    }
+
+    [Fact]
+    public void Each_card_draws_its_own_picture_and_one_without_a_picture_gets_the_skyline()
+    {
+        Engine.Scenes.LoadSceneNow(0);
+        Seconds(4.2f);
+        UISystem.FindButton("PlayButton")!.Click();
+        Frames(1);
+        var rooftop = UISystem.FindButton("Location1")!.SceneObject.Transform;
+        var dock = UISystem.FindButton("Location2")!.SceneObject.Transform;
+        Assert.NotNull(rooftop.FindDeep("Tower0"));
+        Assert.Null(rooftop.FindDeep("Mast"));
+        Assert.NotNull(dock.FindDeep("Mast"));
+        Assert.Null(dock.FindDeep("Tower0"));
+    }
+
+    public static TheoryData<int, float> GamePictures()
+    {
+        var data = new TheoryData<int, float>();
+        for (var i = 0; i < GameContent.Locations.Length; i++)
+        {
+            // The narrowest card (five across) and the widest (three or fewer).
+            data.Add(i, 292f);
+            data.Add(i, 436f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GamePictures))]
+    public void A_game_locations_picture_stays_inside_its_card_and_differs_from_the_others(int index, float width)
+    {
+        var canvas = new SceneObject("PictureCanvas").AddComponent<Canvas>();
+        var size = new Vector2(width, 300f);
+        var names = new List<string>[GameContent.Locations.Length];
+        RectTransform? mine = null;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var node = Widgets.Node("Picture" + i, canvas.Transform, Widgets.Centre, Vector2.Zero, size);
+            Assert.NotNull(GameContent.Locations[i].Picture);
+            GameContent.Locations[i].Picture!(node.Transform, size);
+            var images = new List<Image>();
+            node.SceneObject.GetComponentsInChildren(images);
+            names[i] = [.. images.Select(static im => im.SceneObject.Name)];
+            if (i == index)
+            {
+                mine = node;
+            }
+        }
+        // No two cards draw the same scene.
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (i != index)
+            {
+                Assert.False(names[i].SequenceEqual(names[index]), $"{GameContent.Locations[i].Name} and {GameContent.Locations[index].Name} draw the same picture");
+            }
+        }
+        // Nothing clips a card's picture, so every shape must lie inside it.
+        var frame = mine!.GetScreenRect();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var shapes = new List<Image>();
+        mine.SceneObject.GetComponentsInChildren(shapes);
+        Assert.True(shapes.Count > 5);
+        foreach (var image in shapes)
+        {
+            image.SceneObject.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+            foreach (var c in corners)
+            {
+                Assert.True(c.X >= frame.X - 0.5f && c.X <= frame.X + frame.Width + 0.5f && c.Y >= frame.Y - 0.5f && c.Y <= frame.Y + frame.Height + 0.5f,
+                    $"{GameContent.Locations[index].Name}: {image.SceneObject.Name} reaches {c}, outside {frame}");
+            }
+        }
     }
 
     [Fact]

@@ -152,6 +152,71 @@ public sealed class FeelMatchTests : GameFixture
         Assert.Equal(0, Log.ExceptionCount);
     }
 
+    private void Escape()
+    {
+        Input.InjectKey(Key.Escape);
+        Frames(1);
+    }
+
+    [Fact]
+    public void A_pause_during_slow_motion_stops_its_clock_and_after_resume_it_carries_on_and_ends_at_normal_speed()
+    {
+        Seconds(1f);
+        var slow = SceneObject.Find("MatchFeel")!.GetComponent<SlowMotion>()!;
+        slow.Begin();
+        Seconds(0.5f);
+        Assert.Equal(slow.scale, TimeScaleArbiter.Effective, 2);
+
+        Escape();
+        Assert.True(PauseMenu.IsPaused);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
+        var clock = Time.TimeSinceStart;
+        // Far longer than the slow motion's hold and ease: under the pause it must not run out.
+        Seconds(slow.hold + slow.easeBack + 2f);
+        Assert.Equal(clock, Time.TimeSinceStart);
+        Assert.True(slow.Request.IsActive);
+
+        Escape();
+        Assert.False(PauseMenu.IsPaused);
+        Frames(1);
+        Assert.Equal(slow.scale, TimeScaleArbiter.Effective, 2);
+        RunUntil(() => !slow.Request.IsActive, slow.hold + slow.easeBack);
+        Assert.True(Time.UnscaledTime - clock > slow.hold + slow.easeBack + 2f);
+        Frames(1);
+        Assert.Equal((1f, 1f, 0, 0), (Time.TimeScale, TimeScaleArbiter.Effective, TimeScaleArbiter.ActiveCount, Log.ExceptionCount));
+    }
+
+    [Fact]
+    public void A_pause_during_the_replay_holds_it_and_after_resume_it_plays_out_to_the_result_window_at_normal_speed()
+    {
+        Seconds(2f);
+        Kill();
+        RunUntil(() => Replay.IsPlaying, 20f);
+        Seconds(0.5f);
+        Escape();
+        Assert.True(PauseMenu.IsPaused);
+        // The replay camera swings round the boss as it plays.
+        var camera = Camera.Main!.Transform;
+        var view = camera.Position;
+        var launches = Shooter.LaunchCount;
+        Seconds(15f);
+        // Held where it was, long after it would have ended.
+        Assert.True(Replay.IsPlaying);
+        Assert.Equal(view, camera.Position);
+        Assert.Equal(GUIManager.GameId, GUIManager.Instance!.CurrentWindowId);
+
+        Escape();
+        Assert.False(PauseMenu.IsPaused);
+        Frames(2);
+        Assert.True(Replay.IsPlaying);
+        Assert.NotEqual(view, camera.Position);
+        RunUntil(() => !Replay.IsPlaying, 15f);
+        RunUntil(() => GUIManager.Instance!.CurrentWindowId == GUIManager.ResultId, 3f);
+        Assert.Equal(launches, Shooter.LaunchCount);
+        Assert.Equal((1, 1), (Posts("OnBossStop"), BossGame.falls));
+        Assert.Equal((1f, 1f, 0, 0), (Time.TimeScale, TimeScaleArbiter.Effective, TimeScaleArbiter.ActiveCount, Log.ExceptionCount));
+    }
+
     [Fact]
     public void A_click_skips_the_replay_and_the_result_window_ignores_taps_for_half_a_second()
     {
