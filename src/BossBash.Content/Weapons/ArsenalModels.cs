@@ -99,7 +99,7 @@ internal static class ArsenalModels
         var zone = o.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         // A narrow box: a throw that lands on the pelvis kills, a near miss only bruises.
-        zone.Size = new Vector3(0.15f, 0.15f, 0.5f) / KnifeScale;
+        zone.Size = new Vector3(0.145f, 0.145f, 0.5f) / KnifeScale;
         zone.Center = new Vector3(0f, 0f, 0.28f) / KnifeScale;
         var blade = new SceneObject("Blade", o.Transform);
         var solid = blade.AddComponent<BoxCollider>();
@@ -189,7 +189,7 @@ internal static class ArsenalModels
 
     public static SceneObject FuelCan()
     {
-        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 4.2f);
+        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 6.6f);
         Box(o, new Vector3(0.16f, 0.42f, 0.28f), new Vector3(0f, 0.02f, 0f));
         o.AddComponent(new FuelCanWeapon
         {

@@ -12,7 +12,7 @@ public static class WeaponEffects
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 3.5f, speed = 2.75f, upwardBias = 1f });
+        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.5f, upwardBias = 0.6f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
