@@ -7,7 +7,7 @@ namespace BossBash.Content.Boss;
 /// <summary>Designer values of a level's boss.</summary>
 public sealed class BossSettings
 {
-    public float Health { get; init; } = 500f;
+    public float Health { get; init; } = 450f;
 
     /// <summary>Squared bone speed a contact must exceed to count as a hit.</summary>
     public float MinVelocity { get; init; } = 1.5f;

@@ -42,7 +42,8 @@ public static class RooftopScene
         Breakables.WoodBox(new Vector3(2.9f, y, 3.6f), 20f);
         Breakables.Vase(new Vector3(2.9f, y + Breakables.WoodBoxSize.Y, 3.6f));
         Breakables.Vase(new Vector3(3.9f, y, 2.6f), 40f);
-        Hazards.FirePlate(new Vector3(0.3f, y, 3.3f));
+        // Beside the boss, not behind him: behind, nearly every match knocked him onto it and the blast did most of the killing.
+        Hazards.FirePlate(new Vector3(2.2f, y, 1.9f));
         Hazards.FireHydrant(new Vector3(-1.9f, y, 3.1f), 25f);
         Hazards.KnifeTrap(new Vector3(1.7f, y, 5.1f), -20f);
         return rig;

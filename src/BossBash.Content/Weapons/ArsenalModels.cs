@@ -84,7 +84,7 @@ internal static class ArsenalModels
         r.Material = FlashGlow;
         r.CastShadows = false;
         var body = o.AddComponent<Rigidbody>();
-        body.Mass = 1.5f;
+        body.Mass = 3f;
         body.UseGravity = false;
         o.AddComponent<SphereCollider>().Radius = 0.03f;
         o.AddComponent<BulletLife>();
@@ -98,7 +98,8 @@ internal static class ArsenalModels
         o.Transform.LocalScale = new Vector3(KnifeScale);
         var zone = o.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(0.42f, 0.42f, 0.5f) / KnifeScale;
+        // A narrow box: a throw that lands on the pelvis kills, a near miss only bruises.
+        zone.Size = new Vector3(0.145f, 0.145f, 0.5f) / KnifeScale;
         zone.Center = new Vector3(0f, 0f, 0.28f) / KnifeScale;
         var blade = new SceneObject("Blade", o.Transform);
         var solid = blade.AddComponent<BoxCollider>();
@@ -111,7 +112,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 3.8f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -125,7 +126,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toolbox()
     {
-        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4f);
+        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4.5f);
         Box(o, new Vector3(0.44f, 0.26f, 0.22f), new Vector3(0f, 0.01f, 0f));
         o.AddComponent(new SpreadWeapon
         {
@@ -159,7 +160,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.5f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.2f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);
@@ -174,7 +175,7 @@ internal static class ArsenalModels
 
     public static SceneObject MusicBox()
     {
-        var o = Body("MusicBox", MusicBoxMesh.Value, Varnish, 4.2f);
+        var o = Body("MusicBox", MusicBoxMesh.Value, Varnish, 5f);
         o.Transform.LocalScale = new Vector3(1.4f);
         Box(o, new Vector3(0.22f, 0.13f, 0.16f), new Vector3(0f, -0.01f, 0f));
         o.AddComponent(new MusicBoxWeapon
@@ -188,7 +189,7 @@ internal static class ArsenalModels
 
     public static SceneObject FuelCan()
     {
-        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 5.5f);
+        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 6.6f);
         Box(o, new Vector3(0.16f, 0.42f, 0.28f), new Vector3(0f, 0.02f, 0f));
         o.AddComponent(new FuelCanWeapon
         {

@@ -8,11 +8,11 @@ public static class WeaponEffects
     /// <summary>Turns a particle system's cone (its +Z) to point straight up.</summary>
     public static readonly Quaternion Upward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    /// <summary>The fuel can's explosion: a fireball, smoke, sparks and a blast that throws bodies within 4 units.</summary>
+    /// <summary>The fuel can's explosion: a fireball, smoke, sparks and a blast that throws bodies within 3.5 units.</summary>
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.5f, upwardBias = 1.5f });
+        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.5f, upwardBias = 0.6f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
@@ -77,7 +77,7 @@ public static class WeaponEffects
     public static ObjectTemplate PipeBurst { get; } = new("PipeBurst", () =>
     {
         var o = new SceneObject("PipeBurst");
-        o.AddComponent(new BlastWave { radius = 2.5f, speed = 2.5f, upwardBias = 1f });
+        o.AddComponent(new BlastWave { radius = 2.2f, speed = 2.4f, upwardBias = 1f });
         o.AddComponent<SelfRemover>().seconds = 3f;
         Particles(o, "Steam", Quaternion.Identity, p =>
         {

@@ -35,14 +35,14 @@ internal static class WeaponModels
 
     public static SceneObject Baseball()
     {
-        var o = Body("Baseball", BaseballMesh.Value, Leather, 3.5f, "impact_rubber");
+        var o = Body("Baseball", BaseballMesh.Value, Leather, 5.5f, "impact_rubber");
         o.AddComponent<SphereCollider>().Radius = BaseballRadius;
         return o;
     }
 
     public static SceneObject BowlingBall()
     {
-        var o = Body("BowlingBall", BowlingMesh.Value, Resin, 6f, "impact_wood");
+        var o = Body("BowlingBall", BowlingMesh.Value, Resin, 7f, "impact_wood");
         o.AddComponent<SphereCollider>().Radius = BowlingRadius;
         return o;
     }
