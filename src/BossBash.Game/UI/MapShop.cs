@@ -1,12 +1,11 @@
 namespace BossBash.Game.UI;
 
 /// <summary>
-/// The map shop's logic: like the weapon shop, over the map previews; selecting an owned map loads its level
-/// through the level loader.
+/// The map shop: like the weapon shop, over the map previews; selecting an owned map loads its level through the
+/// level loader.
 /// </summary>
-public sealed class MapShop : Behaviour, IAdRewardTarget, IShopState
+public sealed class MapShop : PreviewShop
 {
-    public const string SelectCaption = "Select";
     public const string AdsCaption = "ADS";
 
     public ItemID[] mapList = Array.Empty<ItemID>();
@@ -14,169 +13,43 @@ public sealed class MapShop : Behaviour, IAdRewardTarget, IShopState
     /// <summary>Build index of each map's level, parallel to <see cref="mapList"/>.</summary>
     public int[] levelForLoadID = Array.Empty<int>();
 
-    public int currentID;
-    public int currentItemID;
-    public Transform? currentObject;
-    public Transform? camera;
-
-    /// <summary>The preview camera; it draws while the shop's window shows.</summary>
-    public Camera? cam;
-
-    public float speed;
-    public float rotateSpeed;
-    public Text? selectText;
-    public WeaponBuyEffect? buyingEffect;
-
-    private int _inventorySeen = -1;
-
-    public event Action? Refreshed;
-
-    public event Action? Refused;
-
-    public Item? Shown => Inventory.Live?.GetMapByID(currentItemID);
-
-    public bool ShownOwned => Inventory.Live is { } inv && inv.isHaveMap(currentItemID);
-
     /// <summary>Build index of the shown map, or -1 when the scene gave none for its position.</summary>
     public int ShownBuildIndex => currentID >= 0 && currentID < levelForLoadID.Length ? levelForLoadID[currentID] : -1;
 
-    public int Position => currentID;
+    protected override ItemID[] Previews => mapList;
 
-    public int Count => mapList.Length;
+    protected override string VideoCaption => AdsCaption;
 
-    protected override void OnStart() => UpdateSelectButton();
+    protected override GameAdsManager.Reward RewardKind => GameAdsManager.Reward.RewardForMap;
 
-    protected override void OnUpdate()
+    protected override Item? Record(Inventory inv, int id) => inv.GetMapByID(id);
+
+    protected override bool Owns(Inventory inv, int id) => inv.isHaveMap(id);
+
+    protected override void Add(Inventory inv, int id) => inv.AddMapToInventory(id);
+
+    public void BuyMap() => Buy();
+
+    protected override void SelectOwned()
     {
-        ShopPreview.Step(camera, currentObject, speed, rotateSpeed, Time.DeltaTime);
-        if (Inventory.Live is { } inv && inv.Version != _inventorySeen)
+        var index = ShownBuildIndex;
+        if (index < 0)
         {
-            UpdateSelectButton();
-        }
-    }
-
-    public void NextItem()
-    {
-        currentID++;
-        SetItem();
-    }
-
-    public void PrevItem()
-    {
-        currentID--;
-        SetItem();
-    }
-
-    public void SetItem()
-    {
-        if (mapList.Length == 0)
-        {
+            Log.Error($"MapShop: no level is paired with map {currentItemID} at position {currentID}; nothing loaded.");
             return;
         }
-        currentID = ShopPreview.Wrap(currentID, mapList.Length);
-        var shown = mapList[currentID];
-        currentObject = shown.Transform;
-        currentItemID = shown.itemID;
-        UpdateSelectButton();
-    }
-
-    public void UpdateSelectButton()
-    {
-        var inv = Inventory.Live;
-        _inventorySeen = inv?.Version ?? -1;
-        if (selectText is not null)
+        if (LevelManager.Instance is { IsDestroyed: false } loader)
         {
-            var record = inv?.GetMapByID(currentItemID);
-            selectText.Value = inv is not null && inv.isHaveMap(currentItemID) ? SelectCaption
-                : record is null ? ""
-                : record.ADS ? AdsCaption
-                : record.price + "$";
-        }
-        Refreshed?.Invoke();
-    }
-
-    public void SelectItem()
-    {
-        var inv = Inventory.Live;
-        if (inv is null)
-        {
-            Log.Warning("MapShop: no inventory in this game; the shop cannot sell.");
-            return;
-        }
-        if (inv.isHaveMap(currentItemID))
-        {
-            var index = ShownBuildIndex;
-            if (index < 0)
-            {
-                Log.Error($"MapShop: no level is paired with map {currentItemID} at position {currentID}; nothing loaded.");
-                return;
-            }
-            if (LevelManager.Instance is { IsDestroyed: false } loader)
-            {
-                loader.LoadLevel(index);
-            }
-            return;
-        }
-        var record = inv.GetMapByID(currentItemID);
-        if (record is null)
-        {
-            return;
-        }
-        if (record.ADS)
-        {
-            GameAdsManager.instance?.ShowRewardVideo(GameAdsManager.Reward.RewardForMap);
-            return;
-        }
-        BuyMap();
-    }
-
-    public void BuyMap()
-    {
-        var inv = Inventory.Live;
-        var record = inv?.GetMapByID(currentItemID);
-        if (inv is null || record is null || inv.isHaveMap(currentItemID))
-        {
-            return;
-        }
-        if (BossGame.moneyCount < record.price)
-        {
-            Refused?.Invoke();
-            return;
-        }
-        BossGame.moneyCount -= record.price;
-        buyingEffect?.PlayEffect();
-        inv.AddMapToInventory(currentItemID);
-        UpdateSelectButton();
-    }
-
-    public void WatchAdsForItem()
-    {
-        if (Inventory.Live is not { } inv)
-        {
-            return;
-        }
-        if (!inv.isHaveMap(currentItemID))
-        {
-            buyingEffect?.PlayEffect();
-        }
-        inv.AddMapToInventory(currentItemID);
-        UpdateSelectButton();
-        GUIManager.Instance?.SelectGameGUI();
-    }
-
-    public void EnableRender()
-    {
-        if (cam is not null)
-        {
-            cam.Enabled = true;
+            loader.LoadLevel(index);
         }
     }
 
-    public void DisableRender()
+    // A map won by a video sends the player back to the match, where the new map is one Select away.
+    protected override void Granted(bool byReward)
     {
-        if (cam is not null)
+        if (byReward)
         {
-            cam.Enabled = false;
+            GUIManager.Instance?.SelectGameGUI();
         }
     }
 }
