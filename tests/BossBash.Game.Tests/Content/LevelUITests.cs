@@ -6,27 +6,12 @@ namespace BossBash.Game.Tests.Content;
 /// <summary>The shared level interface in a small level: every window reachable by its buttons, taps kept apart.</summary>
 public sealed class LevelUITests : GameFixture
 {
-    private static readonly BuildList Build = MakeBuild();
+    private static readonly BuildList Build = Scenes.InterfaceLevel();
 
     public LevelUITests() : base(Build)
     {
         Engine.Scenes.LoadSceneNow(1);
         Seconds(1.5f);
-    }
-
-    private static BuildList MakeBuild()
-    {
-        var b = new BuildList();
-        b.Add("start", () => new SceneObject("StartMarker"));
-        b.Add("level", () =>
-        {
-            GameMixer.Build();
-            Scenes.MainCamera();
-            var ui = LevelUI.Build(1);
-            Support.BossProbe.Boss(0f);
-            WeaponCatalog.BuildLauncher(new Vector3(0f, -0.5f, 0.5f), Quaternion.Identity, ui.Hud.LaunchArea);
-        });
-        return b;
     }
 
     private static GUIManager Gui => GUIManager.Instance!;

@@ -7,7 +7,7 @@ namespace BossBash.Game.Tests.Content;
 /// <summary>The pause, the settings window and the main menu in a small level with the shared interface.</summary>
 public sealed class MenuTests : GameFixture
 {
-    private static readonly BuildList Build = MakeBuild();
+    private static readonly BuildList Build = Scenes.InterfaceLevel();
 
     public MenuTests() : base(Build)
     {
@@ -27,21 +27,6 @@ public sealed class MenuTests : GameFixture
     }
 
     private static readonly Func<ProcessStartInfo, bool> Start = Browser.Launcher;
-
-    private static BuildList MakeBuild()
-    {
-        var b = new BuildList();
-        b.Add("start", () => new SceneObject("StartMarker"));
-        b.Add("level", () =>
-        {
-            GameMixer.Build();
-            Scenes.MainCamera();
-            var ui = LevelUI.Build(1);
-            Support.BossProbe.Boss(0f);
-            WeaponCatalog.BuildLauncher(new Vector3(0f, -0.5f, 0.5f), Quaternion.Identity, ui.Hud.LaunchArea);
-        });
-        return b;
-    }
 
     private static GUIManager Gui => GUIManager.Instance!;
 

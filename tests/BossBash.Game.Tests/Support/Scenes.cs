@@ -7,6 +7,22 @@ namespace BossBash.Game.Tests.Support;
 public static class Scenes
 {
     /// <summary>A main camera at the origin looking along +Z.</summary>
+    /// <summary>A start marker and, at build index 1, a level with just the interface, a boss and the launcher.</summary>
+    public static BuildList InterfaceLevel()
+    {
+        var b = new BuildList();
+        b.Add("start", () => new SceneObject("StartMarker"));
+        b.Add("level", () =>
+        {
+            GameMixer.Build();
+            MainCamera();
+            var ui = LevelUI.Build(1);
+            BossProbe.Boss(0f);
+            WeaponCatalog.BuildLauncher(new Vector3(0f, -0.5f, 0.5f), Quaternion.Identity, ui.Hud.LaunchArea);
+        });
+        return b;
+    }
+
     public static Camera MainCamera(Vector3? position = null)
     {
         var o = new SceneObject("Camera");
