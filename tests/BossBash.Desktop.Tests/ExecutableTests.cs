@@ -137,11 +137,12 @@ public sealed class ExecutableTests
             Task<string> firstOut = first.StandardOutput.ReadToEndAsync();
             Task<string> firstErr = first.StandardError.ReadToEndAsync();
             for (int i = 0; i < 100 && !File.Exists(Path.Combine(data, DataFolder.LockFileName)); i++) await Task.Delay(100);
-            await Task.Delay(1000);
+            // Time enough, on a busy machine too, for the first copy to be playing and earning.
+            await Task.Delay(3000);
             using var second = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data))!;
             Task<string> secondOut = second.StandardOutput.ReadToEndAsync();
             Task<string> secondErr = second.StandardError.ReadToEndAsync();
-            await Task.Delay(2500);
+            await Task.Delay(4000);
 
             // The first quits first; a second copy that saved at its own quit would write over what the first kept.
             Stop(first);

@@ -29,6 +29,9 @@ public static class HeadlessBootstrap
         AudioListener.Volume = 1f;
         BossGame.Initialise();
         AdManagerAnaltyics.LoadData();
+        // The interstitial pacing starts afresh, as in a new process: a game started after another in the same
+        // process must not inherit its count of restarts.
+        ADSDEFENDER.counter = 0;
         NotificationsManager.instance = null;
         Log.ResetCounters();
         return engine;
