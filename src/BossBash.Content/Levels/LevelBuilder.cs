@@ -75,7 +75,7 @@ public static class LevelBuilder
     {
         var services = CoreServices.AddTo();
         // Kept across loads: the first level's inventory stays, a later level's copy destroys itself.
-        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ShopCatalogue.Data });
+        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ItemCatalogue.Data });
         var look = MathUtil.LookRotation(layout.CameraTarget - layout.CameraPosition, Vector3.UnitY);
         var match = MatchBuilder.Build(buildIndex, layout.CameraPosition + Vector3.Transform(new Vector3(0f, -0.35f, 0.4f), look), look);
 

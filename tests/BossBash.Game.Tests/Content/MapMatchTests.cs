@@ -75,9 +75,9 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Fact]
-    public void Every_outdoor_map_has_a_diorama_that_fits_on_the_shops_base()
+    public void Every_map_has_a_diorama_that_fits_on_the_shops_base()
     {
-        foreach (var template in new[] { LevelDioramas.Island, LevelDioramas.Harbour, LevelDioramas.Mountain, LevelDioramas.Helipad })
+        foreach (var template in MapCatalog.Rows.Select(m => m.Diorama))
         {
             var root = template.Instantiate();
             var renderers = new List<MeshRenderer>();
@@ -89,7 +89,7 @@ public sealed class MapMatchTests : GameFixture
             {
                 var (min, max) = r.Mesh!.Bounds;
                 var centre = r.Transform.TransformPoint((min + max) / 2f);
-                Assert.True(new Vector2(centre.X, centre.Z).Length() <= MapPreviews.BaseRadius + 0.1f, $"{template.Name}: {r.Name} at {centre}");
+                Assert.True(new Vector2(centre.X, centre.Z).Length() <= MapDioramas.BaseRadius + 0.1f, $"{template.Name}: {r.Name} at {centre}");
             }
         }
         Assert.Equal(0, Log.ErrorCount);

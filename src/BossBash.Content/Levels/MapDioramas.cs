@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace BossBash.Content.Shop;
+namespace BossBash.Content.Levels;
 
 /// <summary>
 /// The map shop's dioramas: each level in miniature on a round base, with its ground, its landmark props and a
 /// little boss on his spot. The template's root is what spins; its origin is the centre of the base's top.
 /// </summary>
-public static class MapPreviews
+public static partial class MapDioramas
 {
     /// <summary>Radius of every diorama's base, so the shop's camera frames each the same.</summary>
     public const float BaseRadius = 1.7f;
