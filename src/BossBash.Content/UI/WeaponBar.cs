@@ -61,21 +61,10 @@ public sealed class WeaponBar : Behaviour
         {
             return;
         }
-        for (var k = 0; k < 9 && k < _order.Count; k++)
+        var pick = WeaponKeys.Pick(_order, BossGame.currentWeaponID, WeaponKeys.PressedDigit(), Input.ScrollDelta);
+        if (pick >= 0)
         {
-            if (Input.GetKeyDown(Key.Digit1 + k))
-            {
-                manager.SetWeapon(_order[k]);
-                return;
-            }
-        }
-        var scroll = Input.ScrollDelta;
-        if (scroll != 0f)
-        {
-            var at = _order.IndexOf(BossGame.currentWeaponID);
-            var step = scroll > 0f ? -1 : 1;
-            var next = at < 0 ? 0 : (at + step + _order.Count) % _order.Count;
-            manager.SetWeapon(_order[next]);
+            manager.SetWeapon(pick);
         }
     }
 
@@ -105,7 +94,7 @@ public sealed class WeaponBar : Behaviour
             var slot = slots[_order[k]];
             slot.SceneObject.SetActive(true);
             slot.AnchoredPosition = new Vector2(18f + k * (size + gap) + size / 2f, 0f);
-            keys[_order[k]].Value = k < 9 ? (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            keys[_order[k]].Value = WeaponKeys.Caption(k);
         }
         if (bar is not null)
         {
