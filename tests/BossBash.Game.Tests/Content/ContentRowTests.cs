@@ -107,4 +107,15 @@ public sealed class ContentRowTests : GameFixture
         }
         Assert.Equal(0, Log.ExceptionCount);
     }
+
+    [Theory]
+    [MemberData(nameof(ContentRows.MapNames), MemberType = typeof(ContentRows))]
+    public void Every_map_has_a_house_ad_card_and_a_level_hands_the_cards_to_the_network(string map)
+    {
+        var cards = BossBash.Content.Ads.HouseAds.Entries;
+        Assert.Contains(cards, c => c.Title.StartsWith(map + " ", StringComparison.Ordinal));
+        Engine.Scenes.LoadSceneNow(MapCatalog.Rows.Single(r => r.Name == map).BuildIndex);
+        Frames(2);
+        Assert.Same(cards, SceneObject.Find("ZelvoAdsManager")!.GetComponent<ZelvoAdsManager>()!.houseAds);
+    }
 }
