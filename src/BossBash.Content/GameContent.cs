@@ -20,7 +20,7 @@ public static class GameContent
         build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
         {
             MatchBuilder.Prepare(progress);
-            BossBody.Warm();
+            BossMesh.Warm();
         });
         foreach (var map in MapCatalog.Rows)
         {
@@ -38,7 +38,7 @@ public static class GameContent
     {
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
-        BossBody.Warm();
+        BossMesh.Warm();
         Breakables.Warm();
         Hazards.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 0.9f));

@@ -30,7 +30,7 @@ public static partial class MapDioramas
         var ring = new Material("BossSpot", Color.FromHex(0xFFD23F)) { Unlit = true };
         Shapes.Decor("BossSpot", MeshBuilder.Cylinder(0.14f, 0.01f, 28), ring, feet + new Vector3(0f, 0.005f, 0f), Quaternion.Identity, parent, castShadows: false);
         // The same boss as in the match, shrunk and standing still: his body, tie and smug face as one mesh.
-        var boss = Shapes.Decor("Boss", BossAppearance.Statue, BossLook.CreateMaterial(), feet, Quaternion.Identity, parent);
+        var boss = Shapes.Decor("Boss", BossDresser.Statue, BossPalette.CreateMaterial(), feet, Quaternion.Identity, parent);
         boss.Transform.LocalScale = new Vector3(k);
     }
 
