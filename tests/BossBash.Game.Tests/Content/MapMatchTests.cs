@@ -3,7 +3,7 @@ using BossBash.Content;
 
 namespace BossBash.Game.Tests.Content;
 
-/// <summary>Whole matches on the four outdoor maps, each ended by its own rule.</summary>
+/// <summary>Whole matches on the maps, each ended by its own rule.</summary>
 public sealed class MapMatchTests : GameFixture
 {
     public MapMatchTests() : base(GameContent.CreateBuildList())
@@ -49,10 +49,7 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Theory]
-    [InlineData(GameContent.IslandLevel)]
-    [InlineData(GameContent.HarbourLevel)]
-    [InlineData(GameContent.MountainLevel)]
-    [InlineData(GameContent.HelipadLevel)]
+    [MemberData(nameof(ContentRows.MapBuildIndices), MemberType = typeof(ContentRows))]
     public void Left_alone_the_boss_stays_up_alive_and_the_match_goes_on(int level)
     {
         Engine.Scenes.LoadSceneNow(level);

@@ -8,4 +8,6 @@ public static class ContentRows
     public static TheoryData<string> WeaponNames => new(WeaponCatalog.Rows.Select(r => r.Name));
 
     public static TheoryData<string> MapNames => new(MapCatalog.Rows.Select(r => r.Name));
+
+    public static TheoryData<int> MapBuildIndices => new(MapCatalog.Rows.Select(r => r.BuildIndex));
 }
