@@ -31,6 +31,8 @@ public static class SettingsPanel
         var purchase = noAds.SceneObject.AddComponent<NoAdsPurchase>();
         purchase.button = noAds;
 
+        Widgets.Label("VersionLabel", card, Widgets.BottomLeft, new Vector2(40f, -36f), new Vector2(300f, 44f), BossBash.Game.Core.GameVersion.Caption, 28f, Theme.PanelText, TextAlignment.Left, outline: false);
+
         var back = Widgets.IconButton("BackButton", card, Widgets.Bottom, new Vector2(0f, -40f), new Vector2(360f, 120f), Theme.Red, Theme.RedShade, Icons.Back, "BACK", 46f, iconLeft: true);
 
         var window = root.SceneObject.AddComponent(new SettingsWindow
