@@ -14,11 +14,27 @@ public static class CrashReporter
     /// <summary>The exit code of a crash (EX_SOFTWARE).</summary>
     public const int ExitCode = 70;
 
-    /// <summary>A hidden switch for checks: "main", "background" or "audio" throws there on purpose.</summary>
+    /// <summary>
+    /// A hidden switch for checks: "main", "background" or "audio" throws there on purpose, at frame 30 or at the
+    /// frame given after a colon ("main:300").
+    /// </summary>
     public const string TestVariable = "BOSSBASH_CRASH_TEST";
 
     // A test crash waits for a few frames so the game is really running when it breaks.
     private const long TestCrashFrame = 30;
+
+    private static readonly (string Where, long Frame)? s_test = ParseTest(Environment.GetEnvironmentVariable(TestVariable));
+
+    /// <summary>The hidden switch's value as a place and a frame; null when unset or not understood.</summary>
+    public static (string Where, long Frame)? ParseTest(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        string[] parts = value.Split(':', 2);
+        if (parts[0] is not ("main" or "background" or "audio")) return null;
+        long frame = TestCrashFrame;
+        if (parts.Length == 2 && (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 0)) return null;
+        return (parts[0], frame);
+    }
 
     private static readonly Lock Gate = new();
     private static readonly RecentLogLines Recent = new(capacity: 40);
@@ -147,8 +163,10 @@ public static class CrashReporter
     /// <summary>The hidden switch's frame hook: throws on the main thread, or starts the background or audio fault.</summary>
     public static void CrashTestFrame(long frame)
     {
-        if (frame != TestCrashFrame) return;
-        switch (Environment.GetEnvironmentVariable(TestVariable))
+        if (s_test == null) return;
+        var (where, at) = s_test.Value;
+        if (frame != at) return;
+        switch (where)
         {
             case "main":
                 throw new InvalidOperationException("crash test: thrown on purpose on the main thread");
