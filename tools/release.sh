@@ -23,13 +23,10 @@ for rid in "${platforms[@]}"; do
   name="bossbash-$version-$rid"
   stage="$out/stage/$name"
   rm -rf "$stage"
-  extra=()
-  # A Windows player should not get a console window beside the game.
-  [ "$rid" = win-x64 ] && extra+=(-p:OutputType=WinExe)
   echo "release: $name"
   dotnet publish src/BossBash.Desktop/BossBash.Desktop.csproj -c Release -r "$rid" --self-contained \
     -p:PublishReadyToRun=true -p:PlayerRelease=true -p:DebugType=none -p:GenerateDocumentationFile=false \
-    "${extra[@]}" -o "$stage" --nologo -v quiet
+    -o "$stage" --nologo -v quiet
   # Debug symbols and documentation files are for developers, not players.
   find "$stage" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) -delete
   case "$rid" in

@@ -42,6 +42,7 @@ public static class WindowHost
         bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
+        var background = new BackgroundMute();
         try
         {
         while (!window.CloseRequested && !session.Done)
@@ -51,6 +52,7 @@ public static class WindowHost
             // Switching to another window pauses a running match; it waits there for the player.
             bool nowFocused = Raylib.IsWindowFocused();
             if (focused && !nowFocused) BossBash.Game.UI.PauseMenu.Instance?.Pause();
+            background.Follow(nowFocused, PlayerSettings.MuteInBackground);
             focused = nowFocused;
             // The battery saver caps the frame rate as well.
             int wanted = shotOnly ? 0
@@ -103,6 +105,7 @@ public static class WindowHost
             ShowCrash(bold, regular, crashFile, options.ScreenshotPath);
             return CrashReporter.ExitCode;
         }
+        background.Follow(focused: true, wanted: false);
         // The next start opens at the size the player left (a forced --size is an automation run's own).
         if (options.WindowSize == null)
         {

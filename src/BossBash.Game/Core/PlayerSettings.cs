@@ -14,6 +14,7 @@ public static class PlayerSettings
     public const string VSyncKey = "settingsVSync";
     public const string WindowWidthKey = "settingsWindowWidth";
     public const string WindowHeightKey = "settingsWindowHeight";
+    public const string MuteInBackgroundKey = "settingsMuteInBackground";
     public const string WindowXKey = "settingsWindowX";
     public const string WindowYKey = "settingsWindowY";
     public const string PrivacyKey = "bAcceptPrivacyAndTerms";
@@ -38,6 +39,9 @@ public static class PlayerSettings
 
     public static int WindowHeight { get; private set; }
 
+    /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
+    public static bool MuteInBackground { get; private set; }
+
     /// <summary>Top-left corner of the window at the last close, in desktop pixels; null when none was kept.</summary>
     public static (int X, int Y)? WindowPosition { get; private set; }
 
@@ -54,6 +58,7 @@ public static class PlayerSettings
         VSync = !Prefs.HasKey(VSyncKey) || Prefs.GetInt(VSyncKey) == 1;
         WindowWidth = Math.Max(0, Prefs.GetInt(WindowWidthKey));
         WindowHeight = Math.Max(0, Prefs.GetInt(WindowHeightKey));
+        MuteInBackground = Prefs.GetInt(MuteInBackgroundKey) == 1;
         WindowPosition = Prefs.HasKey(WindowXKey) && Prefs.HasKey(WindowYKey) ? (Prefs.GetInt(WindowXKey), Prefs.GetInt(WindowYKey)) : null;
         QualitySettings.Level = Quality;
         Display.Fullscreen = Fullscreen;
@@ -122,6 +127,12 @@ public static class PlayerSettings
         WindowHeight = height;
         Prefs.SetInt(WindowWidthKey, width);
         Prefs.SetInt(WindowHeightKey, height);
+    }
+
+    public static void SetMuteInBackground(bool on)
+    {
+        MuteInBackground = on;
+        Prefs.SetInt(MuteInBackgroundKey, on ? 1 : 0);
     }
 
     /// <summary>Kept with the size, so the window comes back where the player left it.</summary>
