@@ -4,6 +4,7 @@ namespace BossBash.Content;
 /// <summary>The game's scenes by build index: the start scene, then the levels sold as maps.</summary>
 public static class GameContent
 {
+    // The build indices by name, for callers that name a scene; each map's own is in its row.
     public const int StartScene = MapCatalog.StartScene;
     public const int RooftopLevel = MapCatalog.RooftopLevel;
     public const int IslandLevel = MapCatalog.IslandLevel;
