@@ -52,6 +52,22 @@ public sealed class HostPartsTests
     }
 
     [Fact]
+    public void Frame_times_of_a_long_run_take_no_more_memory_and_keep_their_percentiles()
+    {
+        var t = new FrameTimes();
+        t.Add(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A day in a window at 120 fps is ten million frames; a million shows the shape.
+        for (int i = 0; i < 1_000_000; i++) t.Add(i % 100 == 99 ? 33.3 : 8.25);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(8.25, t.Percentile(50), 2);
+        Assert.Equal(33.3, t.Percentile(99.95), 2);
+        t.Add(25_000);
+        Assert.Equal(25_000, t.Max);
+        Assert.Equal(25_000, t.Percentile(100));
+    }
+
+    [Fact]
     public void The_report_has_every_field_and_null_for_what_the_game_lacks()
     {
         var report = new Report { Scene = 2, Frames = 300, Seconds = 5, LogErrors = 1, FrameMsP50 = 1.5, FrameMsP99 = 3, FrameMsMax = 9 };
