@@ -6,18 +6,6 @@ namespace BossBash.Engine.Storage;
 // What happens to a file that cannot be used as it is: kept read-only, left alone, or moved aside.
 public sealed partial class SqliteKeyValueStore
 {
-    // A transaction that SQLite already rolled back (a full disk) cannot be rolled back again; that is no news.
-    private static void DisposeQuietly(SqliteTransaction transaction)
-    {
-        try
-        {
-            transaction.Dispose();
-        }
-        catch (SqliteException)
-        {
-        }
-    }
-
     // The file is ours and reads: take its values and leave it exactly as it is.
     private Failure KeepReadOnly(SqliteConnection c, string reason)
     {

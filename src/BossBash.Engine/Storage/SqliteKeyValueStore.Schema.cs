@@ -80,6 +80,9 @@ public sealed partial class SqliteKeyValueStore
         return command;
     }
 
+    // The driver counts its lock waits at open in whole seconds (0 would wait for ever).
+    private int OpenTimeoutSeconds => (int)Math.Clamp(Math.Ceiling(settings.BusyTimeout.TotalSeconds), 1, 3600);
+
     private Failure? TryConnect()
     {
         cache.DeleteAll();
@@ -104,7 +107,7 @@ public sealed partial class SqliteKeyValueStore
                 Pooling = false,
 
                 // Another process holding the file should not freeze the game for the 30 s default.
-                DefaultTimeout = 2,
+                DefaultTimeout = OpenTimeoutSeconds,
             };
             c = new SqliteConnection(builder.ToString());
             c.Open();
@@ -222,7 +225,7 @@ public sealed partial class SqliteKeyValueStore
                 DataSource = immutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path,
                 Mode = SqliteOpenMode.ReadOnly,
                 Pooling = false,
-                DefaultTimeout = 2,
+                DefaultTimeout = OpenTimeoutSeconds,
             };
             using var c = new SqliteConnection(builder.ToString());
             c.Open();

@@ -3,32 +3,37 @@ using Microsoft.Data.Sqlite;
 namespace BossBash.Engine.Storage;
 
 /// <summary>
-/// The key-value store in one SQLite table. Reads come from a cache loaded at open; every write goes to the file
-/// at once (WAL, synchronous=FULL), so it is durable when the call returns; a batch puts several writes in one
-/// transaction. A store of ours that reads but cannot be written (write-protected, a newer layout) is kept as it is
+/// The key-value store in one SQLite table. Reads come from a cache loaded at open; writes go to a save queue that a
+/// thread of its own writes to the file (WAL, synchronous=FULL), so a lock held by another program never stalls a
+/// frame; a batch reaches the file in one transaction or not at all. A store of ours that reads but cannot be written (write-protected, a newer layout) is kept as it is
 /// and its values are used from memory. Only a file that is not a readable store of ours is moved aside with a
 /// timestamp, and the game starts empty; if even that fails it runs from memory. Main thread only.
 /// </summary>
 public sealed partial class SqliteKeyValueStore : IKeyValueStore
 {
     private readonly MemoryKeyValueStore cache = new();
+    private readonly StoreSettings settings;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
     private SqliteCommand? deleteAll;
-    private bool writeErrorLogged;
-    private SqliteTransaction? batch;
+    private SaveQueue? queue;
+
+    // Writes of the open batch, published to the queue together when the outermost batch ends.
+    private readonly Dictionary<string, StoredValue?> staged = new(StringComparer.Ordinal);
+    private bool stagedDeleteAll;
     private int batchDepth;
 
-    private SqliteKeyValueStore(string path)
+    private SqliteKeyValueStore(string path, StoreSettings settings)
     {
         Path = path;
+        this.settings = settings;
     }
 
     public string Path { get; }
 
     /// <summary>False when the store fell back to memory: nothing written this run will be kept.</summary>
-    public bool IsPersistent => connection is not null;
+    public bool IsPersistent { get; private set; }
 
     /// <summary>Where an unusable file was moved at open, or null.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -40,17 +45,17 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     /// The values of the store at <paramref name="path"/> read without changing anything, or an empty store when it
     /// cannot be read as ours. For a second copy of the game that must not write to the first one's store.
     /// </summary>
-    public static MemoryKeyValueStore ReadSnapshot(string path)
+    public static MemoryKeyValueStore ReadSnapshot(string path, StoreSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        using var store = new SqliteKeyValueStore(path);
+        using var store = new SqliteKeyValueStore(path, settings ?? StoreSettings.Default);
         store.TryReadOnly(out _);
         var copy = new MemoryKeyValueStore();
         store.cache.CopyTo(copy);
         return copy;
     }
 
-    public static SqliteKeyValueStore Open(string path)
+    public static SqliteKeyValueStore Open(string path, StoreSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         string full;
@@ -63,11 +68,18 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             full = path;
         }
 
-        var store = new SqliteKeyValueStore(full);
+        var store = new SqliteKeyValueStore(full, settings ?? StoreSettings.Default);
         var failure = store.TryConnect();
         if (failure is not null)
         {
             store.Recover(failure);
+        }
+
+        if (store.connection is not null)
+        {
+            // From here on only the queue's thread touches the connection.
+            store.IsPersistent = true;
+            store.queue = new SaveQueue(store);
         }
 
         return store;
@@ -91,74 +103,51 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         cache.DeleteKey(key);
-        if (delete is not null)
-        {
-            delete.Parameters[0].Value = key;
-            Execute(delete, key);
-        }
+        Stage(key, null);
     }
 
     public void DeleteAll()
     {
         cache.DeleteAll();
-        if (deleteAll is not null)
-        {
-            Execute(deleteAll, null);
-        }
+        staged.Clear();
+        stagedDeleteAll = true;
+        PublishUnlessBatching();
     }
 
     public KeyValueBatch BeginBatch()
     {
-        if (batchDepth++ == 0 && connection is not null)
-        {
-            try
-            {
-                batch = connection.BeginTransaction(deferred: false);
-                SetTransaction(batch);
-            }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException)
-            {
-                // The writes still go out one by one; each failure is reported as usual.
-                batch = null;
-                ReportWriteError("could not start a batch of saves", e);
-            }
-        }
-
+        batchDepth++;
         return new KeyValueBatch(this);
     }
 
     public void EndBatch()
     {
-        if (batchDepth == 0 || --batchDepth > 0 || batch is not { } open)
+        if (batchDepth == 0 || --batchDepth > 0)
         {
             return;
         }
 
-        batch = null;
-        try
-        {
-            open.Commit();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
-        {
-            ReportWriteError("could not save a batch", e);
-        }
-        finally
-        {
-            SetTransaction(null);
-            DisposeQuietly(open);
-        }
+        PublishUnlessBatching();
     }
 
+    /// <summary>
+    /// Waits until every write so far is in the file, at most <paramref name="timeout"/>; false when the file is
+    /// still behind (held by another program, or failing). True at once for a store without a file.
+    /// </summary>
+    public bool Flush(TimeSpan timeout) => queue?.WaitWritten(timeout) ?? true;
+
+    /// <summary>Writes what is queued (waiting at most the settings' close timeout) and closes the file.</summary>
     public void Dispose()
     {
-        if (batch is not null)
+        if (batchDepth > 0)
         {
-            DisposeQuietly(batch);
+            // An open batch at close is a caller's bug; its writes are still better kept than lost.
+            batchDepth = 0;
+            PublishUnlessBatching();
         }
 
-        batch = null;
-        batchDepth = 0;
+        queue?.Close(settings.CloseTimeout);
+        queue = null;
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
@@ -167,54 +156,32 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         connection = null;
     }
 
-    private void SetTransaction(SqliteTransaction? transaction)
-    {
-        foreach (var command in (ReadOnlySpan<SqliteCommand?>)[upsert, delete, deleteAll])
-        {
-            if (command is not null)
-            {
-                command.Transaction = transaction;
-            }
-        }
-    }
-
     private void Write(string key, StoredValue value)
     {
         cache.Put(key, value);
-        if (upsert is null)
+        Stage(key, value);
+    }
+
+    private void Stage(string key, StoredValue? value)
+    {
+        if (queue is null)
         {
             return;
         }
 
-        upsert.Parameters[0].Value = key;
-        upsert.Parameters[1].Value = value.Kind switch
-        {
-            StoredKind.Integer => value.Integer,
-            StoredKind.Real => value.Real,
-            _ => value.Text,
-        };
-        Execute(upsert, key);
+        staged[key] = value;
+        PublishUnlessBatching();
     }
 
-    private void Execute(SqliteCommand command, string? key)
+    private void PublishUnlessBatching()
     {
-        try
+        if (batchDepth > 0 || queue is null || (staged.Count == 0 && !stagedDeleteAll))
         {
-            command.ExecuteNonQuery();
+            return;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-        {
-            ReportWriteError(key is null ? "could not delete all keys" : $"could not save \"{key}\"", e);
-        }
-    }
 
-    // The value stays readable from the cache; say once that saving broke rather than every frame.
-    private void ReportWriteError(string what, Exception e)
-    {
-        if (!writeErrorLogged)
-        {
-            writeErrorLogged = true;
-            Log.Error($"Progress store \"{Path}\" {what} ({e.Message}); further save errors are not logged.");
-        }
+        queue.Publish(staged, stagedDeleteAll);
+        staged.Clear();
+        stagedDeleteAll = false;
     }
 }
