@@ -20,11 +20,17 @@ public sealed class Session : IDisposable
     private readonly FileAnalytics? _analytics;
     private readonly DataFolderLock? _folderLock;
     private int _consecutiveFailures;
+
+    // What the log counted while the session opened (store, log file, analytics, data folder), before the engine
+    // starts its counts afresh; the report adds them so a start-up problem is never reported as 0 errors.
+    private readonly int _openErrors;
+    private readonly int _openExceptions;
     private volatile bool _stopRequested;
 
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
+        int errorsBefore = Log.ErrorCount, exceptionsBefore = Log.ExceptionCount;
         IKeyValueStore? store = null;
         if (useDisk)
         {
@@ -56,6 +62,8 @@ public sealed class Session : IDisposable
             }
         }
         Application.Reset();
+        _openErrors = Log.ErrorCount - errorsBefore;
+        _openExceptions = Log.ExceptionCount - exceptionsBefore;
         // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
         // background preparation must not race the frames.
         Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
@@ -177,8 +185,8 @@ public sealed class Session : IDisposable
         Seconds = Time.UnscaledTimeDouble,
         TimeScale = TimeScaleArbiter.Effective,
         TimeScaleRequests = TimeScaleArbiter.ActiveCount,
-        LogErrors = Log.ErrorCount,
-        Exceptions = Log.ExceptionCount,
+        LogErrors = _openErrors + Log.ErrorCount,
+        Exceptions = _openExceptions + Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),
         FrameMsP99 = FrameTimes.Percentile(99),
         FrameMsMax = FrameTimes.Max,
@@ -227,6 +235,9 @@ public sealed class Session : IDisposable
         var r = rect.GetScreenRect();
         return new System.Numerics.Vector2(r.X + r.Width * value, r.Y + r.Height / 2f);
     }
+
+    /// <summary>Waits until the saves so far are in the file, at most <paramref name="timeout"/>; true without a file.</summary>
+    public bool FlushSaves(TimeSpan timeout) => _store?.Flush(timeout) ?? true;
 
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
 
