@@ -37,8 +37,10 @@ public sealed class ExecutableTests
         Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_window_without_a_display_says_so_in_one_line_and_exits_non_zero()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData("wayland-0", "needs X11")]
+    public void A_window_without_an_X_display_says_so_in_one_line_and_exits_non_zero(string? wayland, string said)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"bossbash-nodisplay-{Environment.ProcessId}");
         try
@@ -47,10 +49,11 @@ public sealed class ExecutableTests
             {
                 psi.Environment.Remove("DISPLAY");
                 psi.Environment.Remove("WAYLAND_DISPLAY");
+                if (wayland != null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
             }, "--frames", "5", "--data-dir", dir);
             Assert.Equal(3, exit);
             string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("no display", line, StringComparison.Ordinal);
+            Assert.Contains(said, line, StringComparison.Ordinal);
             Assert.Contains("--headless", line, StringComparison.Ordinal);
             Assert.Equal(string.Empty, output);
         }

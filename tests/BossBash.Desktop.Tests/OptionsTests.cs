@@ -96,7 +96,10 @@ public sealed class DisplayCheckTests
     [InlineData(":99", null, false, "':99' does not answer")]
     [InlineData(":0", null, true, null)]
     [InlineData(":0", null, null, null)]
-    [InlineData(null, "wayland-0", false, null)]
+    [InlineData(null, "wayland-0", null, "needs X11")]
+    [InlineData("", "wayland-1", true, "needs X11")]
+    [InlineData(":0", "wayland-0", true, null)]
+    [InlineData(":1", "wayland-0", false, "':1' does not answer")]
     public void No_display_is_told_in_one_line_before_any_window_is_tried(string? x, string? wayland, bool? answers, string? problem)
     {
         string? said = DisplayCheck.Problem(x, wayland, () => answers);
