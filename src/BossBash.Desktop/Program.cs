@@ -25,7 +25,8 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"BossBash: {e.Message}");
+    // The message quotes what was given, which may hold terminal escapes.
+    Console.Error.WriteLine($"BossBash: {BossBash.Desktop.Script.PrintableText.Escape(e.Message)}");
     return 2;
 }
 
@@ -35,8 +36,8 @@ using (session)
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
     int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
-    session.WriteReportIfAsked();
-    return exit;
+    // A run whose report is missing has not done what it was asked; a script must not read it as success.
+    return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
 
     void StopGently(PosixSignalContext context)
     {

@@ -107,12 +107,16 @@ public sealed class Session : IDisposable
             throw new OptionsException(
                 $"option '--level': build index {options.Level} is not in the build (it has {build.Count} scene{(build.Count == 1 ? "" : "s")})");
         }
+        if (useDisk)
+        {
+            RefuseDataFolderFiles(options);
+        }
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
             try
             {
-                script = InputScript.Load(options.ScriptPath);
+                script = InputScript.Load(options.ScriptPath, Options.MaxScriptBytes);
                 KeyNames.Validate(script, options.ScriptPath);
             }
             catch (ScriptException e)
@@ -125,6 +129,31 @@ public sealed class Session : IDisposable
             }
         }
         return new Session(options, build, script, useDisk);
+    }
+
+    // A report or screenshot written over the store, its journal, the log or the lock would destroy the progress
+    // it stands beside (the next start would move the store aside as unreadable).
+    private static void RefuseDataFolderFiles(Options options)
+    {
+        string dir = DataFolder.ResolvePath(options.DataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        string[] names =
+        [
+            DataFolder.StoreFileName, DataFolder.StoreFileName + "-wal", DataFolder.StoreFileName + "-shm",
+            DataFolder.StoreFileName + "-journal", DataFolder.LogFileName, DataFolder.LogFileName + ".old",
+            DataFolder.AnalyticsFileName, DataFolder.LockFileName,
+        ];
+        var taken = new HashSet<string>(names.Select(n => Path.Combine(dir, n)), StringComparer.Ordinal);
+        foreach (var (name, path) in new[] { ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (path == null) continue;
+            string full = Path.GetFullPath(path);
+            string target = File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } link ? link.FullName : full;
+            if (taken.Contains(full) || taken.Contains(target))
+            {
+                throw new OptionsException($"option '{name}': '{path}' is a file of the data folder \"{dir}\"; writing it would destroy the progress");
+            }
+        }
     }
 
     /// <summary>Whether the run has reached its --frames or --seconds (unscaled time, so a paused game still ends).</summary>
@@ -209,17 +238,19 @@ public sealed class Session : IDisposable
         }
         : null;
 
-    /// <summary>Writes the report if one was asked for; a failure to write is logged, not thrown.</summary>
-    public void WriteReportIfAsked()
+    /// <summary>Writes the report if one was asked for; false (and one logged line) when it could not be written.</summary>
+    public bool WriteReportIfAsked()
     {
-        if (_options.ReportPath == null) return;
+        if (_options.ReportPath == null) return true;
         try
         {
             BuildReport().Write(_options.ReportPath);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Host: the report '{_options.ReportPath}' could not be written ({e.Message}).");
+            return false;
         }
     }
 

@@ -37,6 +37,62 @@ public sealed class ExecutableTests
         Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
     }
 
+    // Each case sets up its files in a fresh folder and gives the options; {dir} stands for that folder.
+    [Theory]
+    [InlineData("file", "--screenshot {dir}/file/shot.png")]
+    [InlineData("huge script", "--headless --frames 1 --script {dir}/huge.txt")]
+    [InlineData("", "--headless --frames 1 --script /dev/zero")]
+    [InlineData("fifo", "--headless --frames 1 --script {dir}/fifo")]
+    [InlineData("", "--headless --frames 1 --data-dir \u0020")]
+    [InlineData("store", "--headless --frames 1 --data-dir {dir}/data --report {dir}/data/progress.db")]
+    [InlineData("store", "--headless --frames 1 --data-dir {dir}/data --report {dir}/data/../data/bossbash.log")]
+    [InlineData("", "--headless --frames 1 --data-dir {dir}/data --report {dir}/long-name")]
+    [InlineData("escape", "--headless --frames 1 --script {dir}/escape.txt")]
+    public void A_bad_file_or_path_is_refused_in_one_line_with_a_non_zero_exit(string setUp, string arguments)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Directory.CreateTempSubdirectory("bossbash-badfile-").FullName;
+        try
+        {
+            switch (setUp)
+            {
+                case "file":
+                    File.WriteAllText(Path.Combine(dir, "file"), "x");
+                    break;
+                case "huge script":
+                    using (var f = File.Create(Path.Combine(dir, "huge.txt"))) f.SetLength(Options.MaxScriptBytes + 1);
+                    break;
+                case "fifo":
+                    using (var mk = Process.Start("mkfifo", Path.Combine(dir, "fifo"))) mk.WaitForExit();
+                    break;
+                case "store":
+                    Directory.CreateDirectory(Path.Combine(dir, "data"));
+                    File.WriteAllText(Path.Combine(dir, "data", "progress.db"), "not really a store");
+                    File.WriteAllText(Path.Combine(dir, "data", "bossbash.log"), "old lines");
+                    break;
+                case "escape":
+                    File.WriteAllText(Path.Combine(dir, "escape.txt"), "at 1 key \u001b[2J\u001b]0;owned\u0007\n");
+                    break;
+            }
+            string[] args = arguments.Replace("{dir}", dir, StringComparison.Ordinal).Replace("long-name", new string('r', 300), StringComparison.Ordinal)
+                .Split(' ').Select(a => a == "\u0020" ? " " : a).ToArray();
+            byte[]? storeBefore = setUp == "store" ? File.ReadAllBytes(Path.Combine(dir, "data", "progress.db")) : null;
+
+            var (exit, _, err) = RunGame(args);
+
+            Assert.NotEqual(0, exit);
+            string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("20", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal));
+            Assert.DoesNotContain('\u001b', err);
+            Assert.DoesNotContain('\u0007', err);
+            if (storeBefore != null) Assert.Equal(storeBefore, File.ReadAllBytes(Path.Combine(dir, "data", "progress.db")));
+            Assert.DoesNotContain("Unhandled", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null, "no display")]
     [InlineData("wayland-0", "needs X11")]

@@ -24,6 +24,10 @@ public sealed class HostPartsTests
     [InlineData("")]
     [InlineData("F13")]
     [InlineData("Foo")]
+    [InlineData("Escape,Enter")]
+    [InlineData("Q, W")]
+    [InlineData(" 7")]
+    [InlineData("Escape|Enter")]
     public void Unknown_key_names_are_refused(string name) => Assert.False(KeyNames.TryParse(name, out _));
 
     [Fact]
