@@ -93,6 +93,35 @@ public sealed class ExecutableTests
         }
     }
 
+    [Fact]
+    public void Each_damaged_stored_value_is_told_once_in_a_start()
+    {
+        string dir = Directory.CreateTempSubdirectory("bossbash-damaged-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            using (var store = SqliteKeyValueStore.Open(Path.Combine(data, DataFolder.StoreFileName)))
+            {
+                store.SetInt("moneyCount", -50);
+                store.SetFloat(PlayerSettings.SoundKey, 3f);
+                store.SetInt(PlayerSettings.QualityKey, 99);
+            }
+
+            var (exit, output, err) = RunGame("--headless", "--level", "1", "--frames", "3", "--data-dir", data);
+
+            Assert.True(exit == 0, err);
+            string all = output + err;
+            foreach (string said in new[] { "cash was negative", "sound level 3 is outside", "quality 99 does not exist" })
+            {
+                Assert.True(1 == all.Split('\n').Count(l => l.Contains(said, StringComparison.Ordinal)), $"'{said}' is not told exactly once:\n{all}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(null, "no display")]
     [InlineData("wayland-0", "needs X11")]

@@ -126,6 +126,13 @@ public sealed partial class SqliteKeyValueStore
                 return KeepReadOnly(c, "the file is write-protected");
             }
 
+            // A view reads like our table but takes no writes; finding that out only after the switch to WAL
+            // would have changed a file that is then reported as left untouched.
+            if (!fresh && Scalar(c, "SELECT type FROM sqlite_schema WHERE name = 'prefs' COLLATE NOCASE;") is "view")
+            {
+                return KeepReadOnly(c, "its progress table is a view");
+            }
+
             if (extraColumns && !CanWrite(c))
             {
                 return KeepReadOnly(c, "its table has columns this version cannot fill");
@@ -252,9 +259,17 @@ public sealed partial class SqliteKeyValueStore
         using var command = c.CreateCommand();
         command.CommandText = "SELECT key, value FROM prefs;";
         using var reader = command.ExecuteReader();
+        var skipped = 0;
         while (reader.Read())
         {
-            var key = reader.GetString(0);
+            // A row another program or a newer version wrote may have no usable key; the rest of the file still
+            // holds the player's progress, so only that row is left out.
+            if (reader.GetValue(0) is not string key)
+            {
+                skipped++;
+                continue;
+            }
+
             switch (reader.GetValue(1))
             {
                 case long i:
@@ -266,10 +281,18 @@ public sealed partial class SqliteKeyValueStore
                 case string s:
                     cache.Put(key, StoredValue.FromText(s));
                     break;
+                case DBNull:
+                    // SQLite keeps NaN as NULL: reads as absent.
+                    break;
                 default:
-                    // NULL (SQLite keeps NaN as NULL) or a blob: nothing this game wrote; reads as absent.
+                    skipped++;
                     break;
             }
+        }
+
+        if (skipped > 0)
+        {
+            Log.Warning($"Progress store \"{Path}\": {skipped} row(s) without a readable key or value were skipped; the rest was read.");
         }
     }
 }

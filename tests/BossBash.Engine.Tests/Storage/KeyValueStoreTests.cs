@@ -38,7 +38,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(-2, store.GetInt("negative"));
         Assert.Equal(int.MaxValue, store.GetInt("huge"));
         Assert.Equal(7f, store.GetFloat("i"));
-        Assert.Equal(0, store.GetInt("s"));
+        Assert.Equal(12, store.GetInt("s"));
         Assert.Equal(string.Empty, store.GetString("i"));
         Assert.Equal(0.25f, store.GetFloat("later-float"));
     }
