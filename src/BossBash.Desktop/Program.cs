@@ -1,9 +1,9 @@
-using System.Runtime.InteropServices;
 using BossBash.Desktop;
 using BossBash.Content;
 
 Options options;
 Session session;
+using var stop = new GentleStop();
 try
 {
     options = Options.Parse(args);
@@ -32,16 +32,10 @@ catch (OptionsException e)
 
 using (session)
 {
-    // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
-    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+    stop.Attach(session);
+    // Scripts and tests wait for this line: from here the run is up and a signal ends it gently.
+    Log.Info("Host: ready.");
     int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
     // A run whose report is missing has not done what it was asked; a script must not read it as success.
     return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
-
-    void StopGently(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        session.RequestStop();
-    }
 }
