@@ -21,6 +21,8 @@ try
         Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
         return 3;
     }
+    CrashReporter.Install(BossBash.Engine.Storage.DataFolder.Resolve(options.DataDir));
+    BossBash.Engine.Diagnostics.Log.AddSink(CrashReporter.RecentLines);
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)
@@ -30,12 +32,33 @@ catch (OptionsException e)
     return 2;
 }
 
-using (session)
+try
 {
-    stop.Attach(session);
-    // Scripts and tests wait for this line: from here the run is up and a signal ends it gently.
-    Log.Info("Host: ready.");
-    int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
-    // A run whose report is missing has not done what it was asked; a script must not read it as success.
-    return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
+    using (session)
+    {
+        stop.Attach(session);
+        // Scripts and tests wait for this line: from here the run is up and a signal ends it gently.
+        Log.Info("Host: ready.");
+        int exit;
+        try
+        {
+            exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
+        }
+        catch (Exception e)
+        {
+            // Nothing else caught it: keep a crash file and the progress, and say where both are.
+            string? crashFile = CrashReporter.Write(e, "the main thread");
+            session.SaveOnQuit();
+            CrashReporter.Saved.Set();
+            if (crashFile != null) Console.Error.WriteLine($"BossBash: crashed; a report was written to {crashFile}");
+            exit = CrashReporter.ExitCode;
+        }
+        // A run whose report is missing has not done what it was asked; a script must not read it as success.
+        return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
+    }
+}
+finally
+{
+    // A background thread's crash waits for this before it ends the process.
+    CrashReporter.Finished.Set();
 }

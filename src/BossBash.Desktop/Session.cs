@@ -51,6 +51,8 @@ public sealed class Session : IDisposable
             {
                 _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
                 Log.AddSink(_fileLog);
+                // What a bug report needs first: which build, on which system.
+                Log.Info(BuildInfo.Banner);
                 _store = SqliteKeyValueStore.Open(storePath);
                 store = _store;
                 _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
@@ -62,7 +64,8 @@ public sealed class Session : IDisposable
             }
         }
         Application.Reset();
-        _openErrors = Log.ErrorCount - errorsBefore;
+        // A log file that cannot be opened says so on standard error (it cannot log through itself); it counts too.
+        _openErrors = Log.ErrorCount - errorsBefore + (_fileLog is { IsWorking: false } ? 1 : 0);
         _openExceptions = Log.ExceptionCount - exceptionsBefore;
         // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
         // background preparation must not race the frames.

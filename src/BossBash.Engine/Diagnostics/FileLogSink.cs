@@ -5,7 +5,7 @@ namespace BossBash.Engine.Diagnostics;
 
 /// <summary>
 /// Appends "UTC-timestamp [Level] message" lines to a file, flushed one by one so a crash keeps the last line.
-/// If the file cannot be opened it says so in the log; if it cannot be written, once on standard error, and drops lines from then on.
+/// If the file cannot be opened or written, it says so once on standard error and drops lines from then on.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -38,8 +38,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e)
         {
-            // Not a sink yet, so the log itself can say it (and count it as the error it is).
-            Log.Error($"Log file \"{Path}\" could not be opened ({e.Message}); file logging is off for this run.");
+            Report("could not be opened", e);
         }
     }
 
