@@ -84,7 +84,8 @@ public sealed partial class SqliteKeyValueStore
             }
         }
 
-        public void Close(TimeSpan timeout)
+        /// <summary>Lets the queue write what it holds, at most about <paramref name="timeout"/>; false if its thread still runs.</summary>
+        public bool Close(TimeSpan timeout)
         {
             lock (gate)
             {
@@ -94,7 +95,7 @@ public sealed partial class SqliteKeyValueStore
             }
 
             // The last attempt may start just before the deadline and wait its busy timeout.
-            thread.Join(timeout + store.settings.BusyTimeout + TimeSpan.FromSeconds(1));
+            return thread.Join(timeout + store.settings.BusyTimeout + TimeSpan.FromSeconds(1));
         }
 
         private void Run()

@@ -146,7 +146,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             PublishUnlessBatching();
         }
 
-        queue?.Close(settings.CloseTimeout);
+        if (queue is { } q && !q.Close(settings.CloseTimeout))
+        {
+            // Its thread is still inside SQLite: the connection stays open under it rather than be pulled away.
+            queue = null;
+            connection = null;
+            return;
+        }
+
         queue = null;
         upsert?.Dispose();
         delete?.Dispose();
