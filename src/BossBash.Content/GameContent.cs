@@ -14,17 +14,17 @@ public static class GameContent
     /// <summary>The locations offered on the start scene, one button each.</summary>
     public static readonly Location[] Locations =
     {
-        new("ROOFTOP", RooftopLevel, Icons.Skyline),
-        new("ISLAND", IslandLevel, LocationPictures.Island),
-        new("HARBOUR", HarbourLevel, LocationPictures.Harbour),
-        new("MOUNTAIN", MountainLevel, LocationPictures.Mountain),
-        new("HELIPAD", HelipadLevel, LocationPictures.Helipad),
+        new("ROOFTOP", RooftopLevel, Icons.Skyline, 0),
+        new("ISLAND", IslandLevel, LocationPictures.Island, 1),
+        new("HARBOUR", HarbourLevel, LocationPictures.Harbour, 2),
+        new("MOUNTAIN", MountainLevel, LocationPictures.Mountain, 3),
+        new("HELIPAD", HelipadLevel, LocationPictures.Helipad, 4),
     };
 
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
-        build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
+        build.Add("Start", () => Levels.StartScene.Build(Locations, RooftopLevel), progress =>
         {
             MatchBuilder.Prepare(progress);
             BossBody.Warm();

@@ -52,6 +52,7 @@ public static class BossGame
         NO_ADS_MODE = false;
         OnAds = null;
         negativeCashReported = false;
+        MapShop.openAtMapID = -1;
         LoadResult();
         // The player's own levels from the settings window replace the defaults.
         PlayerSettings.Load();
