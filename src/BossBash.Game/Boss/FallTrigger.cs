@@ -15,7 +15,8 @@ public sealed class FallTrigger : Behaviour
 
     protected override void OnUpdate()
     {
-        if (bTriggered || body is null || body.IsDestroyed)
+        // A replay moves the bones back through the past: the rules judge only the live body.
+        if (bTriggered || body is null || body.IsDestroyed || KnockoutReplay.Showing)
         {
             return;
         }

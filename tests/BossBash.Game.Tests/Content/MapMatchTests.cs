@@ -108,6 +108,8 @@ public sealed class MapMatchTests : GameFixture
         }
         Assert.Equal(5, GameContent.Locations.Length);
         Assert.Null(UISystem.FindButton("Location6"));
+        // An owned helipad loads (an unowned one opens the map shop instead).
+        Inventory.Live!.AddMapToInventory(ShopCatalogue.Maps[4].Item.itemID);
         UISystem.FindButton("Location5")!.Click();
         Seconds(2.2f);
         Assert.Equal(GameContent.HelipadLevel, Engine.Scenes.ActiveSceneIndex);
