@@ -46,7 +46,8 @@ public sealed class GUIManager : Behaviour
         {
             SelectWeaponShop();
         }
-        if (Input.GetKeyDown(Key.E))
+        // A result on demand is a testing aid: it would pay out for a match not played.
+        if (DebugOptions.Enabled && Input.GetKeyDown(Key.E))
         {
             SelectResult();
         }
