@@ -107,6 +107,7 @@ internal static class ArsenalModels
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
+        o.AddComponent(new KnifeStab { stabImpact = 60f });
         return o;
     }
 

@@ -36,6 +36,55 @@ public sealed class SpecialWeaponTests : ArsenalFixture
         Assert.Equal(1, PlayedCount("shot"));
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-45f)]
+    public void A_firing_pistol_kicks_back_against_its_barrel_whichever_way_it_faces(float yawDegrees)
+    {
+        // Floating, struck from straight below: the blow only lifts it, so any sideways motion is the kick.
+        var o = new SceneObject("Pistol");
+        o.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+        var body = o.AddComponent(new Rigidbody { UseGravity = false });
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        var w = o.AddComponent(new PistolWeapon { source = o.AddComponent<AudioSource>(), sounds = new[] { Clip("shot") }, speedToPlay = 1f, power = 100f });
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0f, 2.5f, 0f);
+        ball.AddComponent(new Rigidbody { UseGravity = false, Mass = 2f }).Velocity = new Vector3(0f, 8f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var barrel = o.Transform.Forward;
+        for (var frames = 0; !w.bPlay && frames < 60; frames++)
+        {
+            Frames(1);
+        }
+        Assert.True(w.bPlay);
+        Frames(2);
+        var flat = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
+        Assert.True(flat.Length() > 0.5f, $"no kick: {body.Velocity}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(flat), -barrel) > 0.95f, $"kick {flat} for a barrel facing {barrel}");
+    }
+
+    [Fact]
+    public void A_knife_touching_a_bone_too_slowly_for_the_bone_still_stabs_once_for_its_impact()
+    {
+        var bone = new SceneObject("Bone");
+        bone.Transform.Position = new Vector3(0f, 3f, 0f);
+        bone.AddComponent(new Rigidbody { UseGravity = false, Mass = 8f });
+        bone.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var broadcaster = bone.AddComponent(new CollisionBroadcaster { minVelocity = 1000f });
+        var knife = new SceneObject("Knife");
+        knife.Transform.Position = new Vector3(0f, 3f, -0.8f);
+        var body = knife.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.9f });
+        knife.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.05f, 0.4f);
+        var stab = knife.AddComponent(new KnifeStab { stabImpact = 60f });
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        Seconds(1f);
+        Assert.True(stab.bStabbed);
+        Assert.Equal(1, Posts("OnHit"));
+        Assert.Equal(60f, broadcaster.speed);
+        Assert.Equal(1, WeaponTally.Get(WeaponTally.Stab));
+    }
+
     [Fact]
     public void A_pistol_landing_softly_stays_silent()
     {
