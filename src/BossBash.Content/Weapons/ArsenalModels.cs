@@ -59,7 +59,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
-        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 40f, owner = o.GetComponents<Collider>() });
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 52f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {

@@ -265,20 +265,30 @@ public sealed class SpecialWeaponTests : ArsenalFixture
     }
 
     [Fact]
-    public void Every_music_box_plays_a_tune_and_draws_the_boss_a_dance_anew()
+    public void Every_music_box_plays_a_tune_and_one_landing_near_the_boss_draws_him_a_dance_anew()
     {
         var animator = new SceneObject("Rig").AddComponent<PoseAnimator>();
-        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator });
+        var pelvis = new SceneObject("Pelvis").AddComponent(new Rigidbody { IsKinematic = true });
+        pelvis.Transform.Position = new Vector3(0f, 1f, 0f);
+        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator, pelvis = pelvis });
         var dances = new HashSet<float>();
         for (var i = 0; i < 12; i++)
         {
-            var box = new SceneObject("MusicBox");
+            var box = Dropped("MusicBox", 3f, new Vector3(1f, 0.2f, 0f));
             box.AddComponent(new MusicBoxWeapon { sounds = new SoundPack(Clip("knock")), music = new[] { Clip("tune") } });
-            Frames(1);
+            Seconds(0.25f);
             dances.Add(animator.GetFloat("DanceID"));
+            SceneObject.Destroy(box);
+            Frames(1);
         }
         Assert.Equal(new HashSet<float> { 1f, 2f }, dances);
-        Assert.Equal(12, PlayedCount("tune"));
+        Assert.Equal(12, WeaponTally.Get(WeaponTally.Dance));
+
+        // Landing far off, the tune plays to nobody.
+        var far = Dropped("MusicBox", 3f, new Vector3(6f, 0.2f, 0f));
+        far.AddComponent(new MusicBoxWeapon { sounds = new SoundPack(Clip("knock")), music = new[] { Clip("tune") } });
+        Seconds(0.5f);
+        Assert.Equal(13, PlayedCount("tune"));
         Assert.Equal(12, WeaponTally.Get(WeaponTally.Dance));
     }
 
