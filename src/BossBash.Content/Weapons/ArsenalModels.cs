@@ -59,7 +59,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
-        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 45f, owner = o.GetComponents<Collider>() });
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 42f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {
@@ -127,7 +127,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toolbox()
     {
-        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4.1f);
+        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4.5f);
         Box(o, new Vector3(0.44f, 0.26f, 0.22f), new Vector3(0f, 0.01f, 0f));
         o.AddComponent(new SpreadWeapon
         {
@@ -161,7 +161,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 7.2f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.6f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);
