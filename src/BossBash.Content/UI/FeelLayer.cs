@@ -14,6 +14,7 @@ public static class FeelLayer
     public static void Build(MatchParts match, BossParts boss, Camera camera, CashManager cash, CashUI cashUI)
     {
         camera.SceneObject.AddComponent<CameraShake>();
+        camera.SceneObject.AddComponent(new BossFraming { target = boss.Pawn.pelvis?.Transform });
         HitFlashShells.AddTo(boss.Root);
 
         var feel = new SceneObject("MatchFeel");

@@ -113,7 +113,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3.8f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 3.4f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -161,7 +161,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.6f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.35f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);

@@ -37,6 +37,9 @@ public sealed class KnockoutReplay : Behaviour
     /// <summary>Real seconds the replay may last.</summary>
     public float maxSeconds = 3.2f;
 
+    /// <summary>Degrees of view of the replay camera.</summary>
+    public float fieldOfView = 52f;
+
     /// <summary>Real seconds before a click may skip: clicks of the throwing that ended the match must not.</summary>
     public float skipGuard = 0.5f;
 
@@ -70,6 +73,7 @@ public sealed class KnockoutReplay : Behaviour
     private Camera? _camera;
     private Vector3 _cameraPos;
     private Quaternion _cameraRot;
+    private float _cameraFov;
     private Vector3 _offset;
     private Vector3 _look;
     private CanvasGroup? _hiddenWindow;
@@ -289,6 +293,9 @@ public sealed class KnockoutReplay : Behaviour
         }
         _cameraPos = _camera.Transform.Position;
         _cameraRot = _camera.Transform.Rotation;
+        // The play camera may have zoomed in on a far boss; the replay stands close and wants a normal view.
+        _cameraFov = _camera.FieldOfView;
+        _camera.FieldOfView = fieldOfView;
         Span<Vector3> path = stackalloc Vector3[PathSamples];
         for (var i = 0; i < PathSamples; i++)
         {
@@ -332,6 +339,7 @@ public sealed class KnockoutReplay : Behaviour
         if (_camera is not null && !_camera.IsDestroyed)
         {
             _camera.Transform.SetPositionAndRotation(_cameraPos, _cameraRot);
+            _camera.FieldOfView = _cameraFov;
         }
         if (CameraShake.Instance is { } shake)
         {
