@@ -113,7 +113,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3.4f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 3.8f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {

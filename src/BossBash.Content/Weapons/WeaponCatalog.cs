@@ -57,7 +57,8 @@ public static class WeaponCatalog
             recte = launchArea,
             delayShoot = DelayShoot,
             force = LaunchVelocity,
-            spawnOffset = new Vector3(0f, 0f, 0.5f),
+            // Far enough ahead that a weapon first shows at a throw's size, not filling the lower screen.
+            spawnOffset = new Vector3(0f, 0f, 1.3f),
         });
         o.AddComponent(new WeaponManager { weapon = Templates, shooter = shooter });
         return shooter;
