@@ -18,6 +18,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     private double _armedAt = double.NegativeInfinity;
 
+    // The game the first call came from: a fresh start's clock begins at 0 again and must not confirm it.
+    private EngineLoop? _armedIn;
+
     public event PropertyChangedEventHandler? PropertyChanged;
 
     /// <summary>
@@ -28,13 +31,15 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void ClearAllSaves()
     {
         var now = Time.UnscaledTimeDouble;
-        if (now - _armedAt > ConfirmSeconds)
+        if (!ReferenceEquals(_armedIn, EngineLoop.Current) || now - _armedAt > ConfirmSeconds)
         {
             _armedAt = now;
+            _armedIn = EngineLoop.Current;
             Log.Info($"ClearAllSaves: this wipes every save. Run it again within {ConfirmSeconds:0} s to confirm.");
             return;
         }
         _armedAt = double.NegativeInfinity;
+        _armedIn = null;
         Log.Info("Clearing all saves");
         Prefs.DeleteAll();
         BossGame.moneyCount = 0;
