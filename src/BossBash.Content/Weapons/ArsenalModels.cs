@@ -59,7 +59,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
-        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 42f, owner = o.GetComponents<Collider>() });
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 38f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {
@@ -107,13 +107,13 @@ internal static class ArsenalModels
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
-        o.AddComponent(new KnifeStab { stabImpact = 95f });
+        o.AddComponent(new KnifeStab { stabImpact = 150f });
         return o;
     }
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3.8f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 4.6f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -127,7 +127,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toolbox()
     {
-        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4.5f);
+        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 5.5f);
         Box(o, new Vector3(0.44f, 0.26f, 0.22f), new Vector3(0f, 0.01f, 0f));
         o.AddComponent(new SpreadWeapon
         {

@@ -5,7 +5,7 @@ namespace BossBash.Game.Feel;
 /// <summary>
 /// Picks where the replay camera stands relative to the boss: the first of several positions around him from
 /// which every sampled point of his path is in plain sight (no scenery on the line), else the least blocked.
-/// Moving bodies (thrown weapons, loose props) and the boss's own bones do not count as blocking.
+/// Light loose bodies (thrown weapons, small props) and the boss's own bones do not count as blocking.
 /// </summary>
 public sealed class ReplayCameraPicker
 {
@@ -16,6 +16,9 @@ public sealed class ReplayCameraPicker
     private static readonly float[] Distances = { 3.4f, 4.8f };
 
     private static readonly float[] Heights = { 0.55f, 1.6f };
+
+    /// <summary>Kilograms under which a loose body does not count as blocking the view.</summary>
+    public const float LightMass = 4f;
 
     private readonly List<RaycastHit> _hits = new();
 
@@ -58,13 +61,19 @@ public sealed class ReplayCameraPicker
         return best;
     }
 
-    /// <summary>How many of the path's points the camera at this offset cannot see, at the pelvis or at the head.</summary>
+    /// <summary>
+    /// How many of the path's points the camera at this offset cannot see: the pelvis, the head and a body's width
+    /// either side, so a crate that would fill half the picture counts too.
+    /// </summary>
     public int Blocked(ReadOnlySpan<Vector3> path, Vector3 offset, Func<Rigidbody, bool> isBoss)
     {
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        var side = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)) * 0.7f : Vector3.UnitX * 0.7f;
         var count = 0;
         foreach (var p in path)
         {
-            if (!Clear(p + offset, p, isBoss) || !Clear(p + offset, p + new Vector3(0f, 0.6f, 0f), isBoss))
+            var eye = p + offset;
+            if (!Clear(eye, p, isBoss) || !Clear(eye, p + new Vector3(0f, 0.6f, 0f), isBoss) || !Clear(eye, p + side, isBoss) || !Clear(eye, p - side, isBoss))
             {
                 count++;
             }
@@ -86,7 +95,8 @@ public sealed class ReplayCameraPicker
         world.RaycastAll(new Ray(eye, line / length), length, _hits);
         foreach (var hit in _hits)
         {
-            if (hit.Rigidbody is { } body && (isBoss(body) || !body.IsKinematic))
+            // Light loose things (thrown weapons, bottles, bricks) come and go; crates and scenery stand in the way.
+            if (hit.Rigidbody is { } body && (isBoss(body) || (!body.IsKinematic && body.Mass < LightMass)))
             {
                 continue;
             }
