@@ -59,7 +59,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
-        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 38f, owner = o.GetComponents<Collider>() });
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 41f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {
@@ -113,7 +113,7 @@ internal static class ArsenalModels
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 4.6f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 4.1f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
