@@ -127,7 +127,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toolbox()
     {
-        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 5.5f);
+        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 5.4f);
         Box(o, new Vector3(0.44f, 0.26f, 0.22f), new Vector3(0f, 0.01f, 0f));
         o.AddComponent(new SpreadWeapon
         {
