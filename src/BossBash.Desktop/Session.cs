@@ -73,6 +73,7 @@ public sealed class Session : IDisposable
         {
             Store = store,
             Seed = options.Seed,
+            Debug = options.Debug,
             // Fixed frames in a window too, so a screenshot run repeats.
             PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
         });

@@ -24,8 +24,9 @@ public sealed class OptionsTests
         try
         {
             var o = Options.Parse(["--headless", "--dt", "0.02", "--level=3", "--seconds", "5.5", "--frames=240",
-                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7"]);
+                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--debug"]);
             Assert.True(o.Headless);
+            Assert.True(o.Debug);
             Assert.Equal(0.02, o.FrameSeconds);
             Assert.True(o.FrameSecondsGiven);
             Assert.Equal(3, o.Level);
@@ -38,6 +39,8 @@ public sealed class OptionsTests
 
             var w = Options.Parse(["--screenshot", "shot.png"]);
             Assert.Equal("shot.png", w.ScreenshotPath);
+            // The testing aids are off unless asked for.
+            Assert.False(w.Debug);
         }
         finally
         {
@@ -48,6 +51,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless=yes" }, "--headless")]
+    [InlineData(new[] { "--debug=1" }, "--debug")]
     [InlineData(new[] { "level" }, "level")]
     [InlineData(new[] { "--dt" }, "--dt")]
     [InlineData(new[] { "--dt", "0" }, "--dt")]

@@ -52,6 +52,7 @@ public static class BossGame
         musicLevel = 0f;
         NO_ADS_MODE = false;
         OnAds = null;
+        MapShop.openAtMapID = -1;
         LoadResult();
         // The player's own levels from the settings window replace the defaults.
         PlayerSettings.Load();

@@ -106,7 +106,11 @@ public sealed class WeaponBuyEffect : Behaviour
 
     private IEnumerator closeEffect()
     {
-        Sound()?.SetMusicSound(BossGame.musicLevel);
+        // Back to the sound of the window now showing (a map won by a video has switched to the match meanwhile).
+        if (GUIManager.Instance is not { IsDestroyed: false } gui || !gui.ReapplyWindowAudio())
+        {
+            Sound()?.SetMusicSound(BossGame.musicLevel);
+        }
         blackBG?.TweenAlpha(0f, TweenSeconds).SetUnscaled();
         beams?.TweenSize(Vector2.Zero, TweenSeconds).SetUnscaled();
         weaponImg?.TweenSize(Vector2.Zero, TweenSeconds).SetUnscaled();

@@ -141,6 +141,7 @@ public sealed class MenuTests : GameFixture
     [Fact]
     public void While_paused_the_window_keys_open_nothing_and_time_handed_back_does_not_unpause()
     {
+        DebugOptions.Enabled = true;
         Escape();
         Input.InjectKey(Key.E);
         Frames(1);

@@ -28,6 +28,8 @@ public sealed class MonkeyTests : GameFixture
 
     public MonkeyTests() : base(GameContent.CreateBuildList())
     {
+        // The monkey presses the testing keys too.
+        DebugOptions.Enabled = true;
     }
 
     public static TheoryData<int> Scenes()
