@@ -31,6 +31,9 @@ public sealed class Options
 
     public string? DataDir { get; private set; }
 
+    /// <summary>Where to record the game's final mix as a WAV file; null records nothing.</summary>
+    public string? AudioOutPath { get; private set; }
+
     public int? Seed { get; private set; }
 
     /// <summary>Window size in pixels from --size WxH; null opens at the size the player left it (or the default).</summary>
@@ -40,7 +43,8 @@ public sealed class Options
 
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--help]";
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH]\n" +
+        "                        [--audio-out FILE.wav] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -128,6 +132,9 @@ public sealed class Options
                 case "--size":
                     o.WindowSize = Size(name, value);
                     break;
+                case "--audio-out":
+                    o.AudioOutPath = Path(name, value);
+                    break;
             }
         }
 
@@ -139,7 +146,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--audio-out" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {

@@ -29,7 +29,7 @@ public static class WindowHost
         using UIFont bold = LoadFont(bold: true);
         using UIFont regular = LoadFont(bold: false);
         var ui = new UIDrawer(regular, bold, drawer.Cache);
-        IAudioDevice audio = AudioDevice.Open();
+        IAudioDevice audio = AudioDevice.Open(options.AudioOutPath);
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
 

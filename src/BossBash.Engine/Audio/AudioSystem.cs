@@ -46,6 +46,15 @@ public sealed class AudioSystem
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>
+    /// One-shots of one clip family that may sound at once; a further one replaces the quietest (the oldest
+    /// among equals), or is dropped when it would be the quietest itself. Loops do not count.
+    /// </summary>
+    public int MaxVoicesPerFamily { get; set; } = 3;
+
+    /// <summary>One-shots dropped or cut short by the family limit (how crowded the mix got).</summary>
+    public int VoicesLimited { get; private set; }
+
     /// <summary>The gain a voice of this source would get now (before the device's own limits).</summary>
     public float ComputeGain(AudioSource source, float volumeScale = 1f) => Gain(source, volumeScale, out _);
 
@@ -64,6 +73,10 @@ public sealed class AudioSystem
     internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
     {
         var gain = Gain(source, volumeScale, out var pan);
+        if (!loop && !MakeRoom(clip, gain))
+        {
+            return;
+        }
         var handle = _device.Play(clip, gain, pan, source.Pitch, loop, source.SceneObject.Name);
         if (handle == 0)
         {
@@ -74,7 +87,41 @@ public sealed class AudioSystem
         {
             _device.SetPaused(handle, true);
         }
-        _voices.Add(new Voice(source, handle, volumeScale, oneShot, gain, pan, source.Pitch, paused));
+        _voices.Add(new Voice(source, handle, volumeScale, oneShot, gain, pan, source.Pitch, paused, loop ? null : clip.Family));
+    }
+
+    // Keeps a family within its voice limit; false when the new voice is the one to drop.
+    private bool MakeRoom(AudioClip clip, float gain)
+    {
+        var family = clip.Family;
+        var count = 0;
+        var quietest = -1;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.Family is null || !string.Equals(v.Family, family, StringComparison.Ordinal) || !_device.IsPlaying(v.Handle))
+            {
+                continue;
+            }
+            count++;
+            // Oldest first in the list, so strictly quieter keeps the oldest among equals.
+            if (quietest < 0 || v.Gain < _voices[quietest].Gain)
+            {
+                quietest = i;
+            }
+        }
+        if (count < Math.Max(1, MaxVoicesPerFamily))
+        {
+            return true;
+        }
+        VoicesLimited++;
+        if (gain < _voices[quietest].Gain)
+        {
+            return false;
+        }
+        _device.Stop(_voices[quietest].Handle);
+        _voices.RemoveAt(quietest);
+        return true;
     }
 
     internal void StopOwnClip(AudioSource source)
@@ -212,7 +259,7 @@ public sealed class AudioSystem
         return min <= 0f ? 0f : min / d;
     }
 
-    private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused);
+    private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused, string? Family);
 
     internal EngineLoop Engine => _engine;
 }
