@@ -13,7 +13,8 @@ public static class UISounds
     /// <summary>The short musical sting while a level loads.</summary>
     public static void Sting() => Play("loading_sting", 0.6f);
 
-    private static void Play(string clip, float volume)
+    /// <summary>Plays a game sound by name on the interface's flat source.</summary>
+    public static void Play(string clip, float volume)
     {
         if (_source is null || _source.IsDestroyed)
         {

@@ -62,6 +62,7 @@ public static class MountainScene
                 FogEnd = 280f,
             },
         });
+        Ambience.Add("amb_mountain", 0.5f);
         BuildEnvironment();
         var cart = Cart.Build(OnRoad(CartStart, 0f, RideHeight), RoadTilt, rig.Match.Sound.outdoor);
 

@@ -27,6 +27,7 @@ public static class RooftopScene
                 FogEnd = 170f,
             },
         });
+        Ambience.Add("amb_rooftop", 0.45f);
         Rooftop.BuildEnvironment();
         AddFallCamera(rig);
         var y = Rooftop.RoofHeight;

@@ -182,6 +182,7 @@ internal static class ArsenalModels
         {
             sounds = GameAudio.Pack("impact_wood"),
             music = GameAudio.Family("music_box"),
+            danceLaugh = GameAudio.Get("dance_laugh"),
             speedToPlay = 1f,
         });
         return o;

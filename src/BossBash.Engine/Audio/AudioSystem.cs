@@ -14,6 +14,10 @@ public sealed class AudioSystem
     private readonly List<AudioListener> _listeners = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private IAudioDevice _device = new NullAudioDevice();
+    private readonly Dictionary<AudioClip[], ClipBag> _bags = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, AudioClip> _lastOfFamily = new(StringComparer.Ordinal);
+    // Sound's own random stream: varying a sound never shifts the game's seeded draws.
+    private RandomSequence _random = new(0x50D);
 
     internal AudioSystem(EngineLoop engine)
     {
@@ -55,6 +59,42 @@ public sealed class AudioSystem
     /// <summary>One-shots dropped or cut short by the family limit (how crowded the mix got).</summary>
     public int VoicesLimited { get; private set; }
 
+    /// <summary>Voices started with the same clip as the family's previous voice.</summary>
+    public int ImmediateRepeats { get; private set; }
+
+    /// <summary>
+    /// A clip of the array from its shuffle bag: every clip once per round in a random order, and never the
+    /// same clip twice in a row across rounds. Null for an empty or absent array.
+    /// </summary>
+    public AudioClip? Pick(AudioClip[]? clips)
+    {
+        if (clips is null || clips.Length == 0)
+        {
+            return null;
+        }
+        if (clips.Length == 1)
+        {
+            return clips[0];
+        }
+        if (!_bags.TryGetValue(clips, out var bag))
+        {
+            bag = new ClipBag(clips.Length);
+            _bags.Add(clips, bag);
+        }
+        return clips[bag.Next(ref _random)];
+    }
+
+    /// <summary>A factor 1 ± up to <paramref name="amount"/>, drawn from sound's own stream.</summary>
+    public float Spread(float amount)
+    {
+        if (!(amount > 0f))
+        {
+            return 1f;
+        }
+        var unit = _random.Range(0, 1 << 24) / (float)(1 << 24);
+        return 1f + amount * (2f * unit - 1f);
+    }
+
     /// <summary>The gain a voice of this source would get now (before the device's own limits).</summary>
     public float ComputeGain(AudioSource source, float volumeScale = 1f) => Gain(source, volumeScale, out _);
 
@@ -70,14 +110,23 @@ public sealed class AudioSystem
         return false;
     }
 
-    internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
+    internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot, float pitchScale = 1f)
     {
         var gain = Gain(source, volumeScale, out var pan);
         if (!loop && !MakeRoom(clip, gain))
         {
             return;
         }
-        var handle = _device.Play(clip, gain, pan, source.Pitch, loop, source.SceneObject.Name);
+        if (!loop)
+        {
+            if (_lastOfFamily.TryGetValue(clip.Family, out var last) && last == clip)
+            {
+                ImmediateRepeats++;
+            }
+            _lastOfFamily[clip.Family] = clip;
+        }
+        var pitch = source.Pitch * pitchScale * TimePitch(source);
+        var handle = _device.Play(clip, gain, pan, pitch, loop, source.SceneObject.Name);
         if (handle == 0)
         {
             return;
@@ -87,7 +136,7 @@ public sealed class AudioSystem
         {
             _device.SetPaused(handle, true);
         }
-        _voices.Add(new Voice(source, handle, volumeScale, oneShot, gain, pan, source.Pitch, paused, loop ? null : clip.Family));
+        _voices.Add(new Voice(source, handle, volumeScale, oneShot, gain, pan, pitch, paused, loop ? null : clip.Family, pitchScale));
     }
 
     // Keeps a family within its voice limit; false when the new voice is the one to drop.
@@ -190,7 +239,7 @@ public sealed class AudioSystem
             }
             var s = v.Source;
             var gain = Gain(s, v.VolumeScale, out var pan);
-            var pitch = s.Pitch;
+            var pitch = s.Pitch * v.PitchScale * TimePitch(s);
             if (MathF.Abs(gain - v.Gain) > 1e-5f || MathF.Abs(pan - v.Pan) > 1e-4f || pitch != v.Pitch)
             {
                 _device.SetVoice(v.Handle, gain, pan, pitch);
@@ -259,7 +308,50 @@ public sealed class AudioSystem
         return min <= 0f ? 0f : min / d;
     }
 
-    private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused, string? Family);
+    // A source that follows the time scale plays slower and lower in slow motion (never below a floor); a
+    // frozen world (time scale 0) lets what still rings finish as it was.
+    private static float TimePitch(AudioSource s) => s.FollowTimeScale && Time.TimeScale > 0f ? Math.Clamp(Time.TimeScale, 0.35f, 1f) : 1f;
+
+    private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused, string? Family, float PitchScale);
+
+    /// <summary>One array's shuffle bag: a permutation dealt out, reshuffled when spent.</summary>
+    private sealed class ClipBag
+    {
+        private readonly int[] _order;
+        private int _next;
+        private int _last = -1;
+
+        public ClipBag(int count)
+        {
+            _order = new int[count];
+            _next = count;
+        }
+
+        public int Next(ref RandomSequence random)
+        {
+            if (_next >= _order.Length)
+            {
+                for (var i = 0; i < _order.Length; i++)
+                {
+                    _order[i] = i;
+                }
+                for (var i = _order.Length - 1; i > 0; i--)
+                {
+                    var j = random.Range(0, i + 1);
+                    (_order[i], _order[j]) = (_order[j], _order[i]);
+                }
+                // The new round must not open with the clip that closed the last one.
+                if (_order[0] == _last)
+                {
+                    var j = random.Range(1, _order.Length);
+                    (_order[0], _order[j]) = (_order[j], _order[0]);
+                }
+                _next = 0;
+            }
+            _last = _order[_next++];
+            return _last;
+        }
+    }
 
     internal EngineLoop Engine => _engine;
 }

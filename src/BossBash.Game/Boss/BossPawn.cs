@@ -25,6 +25,15 @@ public sealed class BossPawn : Behaviour
     public AudioClip[] fallScreams = Array.Empty<AudioClip>();
     public AudioClip[] hitSounds = Array.Empty<AudioClip>();
     public AudioClip[] hurtSounds = Array.Empty<AudioClip>();
+
+    /// <summary>Pain lines for a boss below half health; empty uses <see cref="hurtSounds"/> throughout.</summary>
+    public AudioClip[] badlyHurtSounds = Array.Empty<AudioClip>();
+
+    /// <summary>The cry of the blow that kills him.</summary>
+    public AudioClip[] deathCries = Array.Empty<AudioClip>();
+
+    /// <summary>Seconds of quiet after a pain line ends before the next may start, so he speaks to some hits, not all.</summary>
+    public float voiceCooldown;
     public ObjectTemplate? bloodParticle;
     public float speedForBloodSpray;
     public bool isImpactPlaying;
@@ -86,6 +95,7 @@ public sealed class BossPawn : Behaviour
             var spray = bloodParticle.Instantiate(comp.Transform.Position, Quaternion.Identity);
             bloods.Add(spray);
         }
+        _hitVolume = WeaponClips.ImpactVolume(comp.speed);
         PlaySoundFX();
         BloodTextureCalculator();
         health -= comp.speed;
@@ -99,6 +109,12 @@ public sealed class BossPawn : Behaviour
 
     public void Die()
     {
+        // The first death cries out; the dead boss re-running this under further hits stays silent.
+        if (currentState != BOSS_STATE.DEATH && voiceSource is not null && WeaponClips.Pick(deathCries) is { } cry)
+        {
+            voiceSource.Stop();
+            voiceSource.PlayOneShot(cry);
+        }
         bDeath = true;
         currentState = BOSS_STATE.DEATH;
         if (ragdollDriver is not null)
@@ -124,6 +140,8 @@ public sealed class BossPawn : Behaviour
         var scream = GetFallScreamSound();
         if (voiceSource is not null && scream is not null)
         {
+            // The scream takes over from a pain line still sounding: one voice at a time.
+            voiceSource.Stop();
             voiceSource.Clip = scream;
             voiceSource.Play();
         }
@@ -200,7 +218,7 @@ public sealed class BossPawn : Behaviour
         var clip = GetHitSound();
         if (clip is not null)
         {
-            impactSource?.PlayOneShot(clip);
+            impactSource?.PlayOneShot(clip, _hitVolume);
         }
         yield return Wait.Seconds(0.2f);
         isImpactPlaying = false;
@@ -214,7 +232,9 @@ public sealed class BossPawn : Behaviour
         {
             voiceSource?.PlayOneShot(clip);
         }
-        yield return Wait.Seconds(0.2f);
+        // Never two lines at once: the next waits for this one to end, then for the cool-down.
+        var hold = voiceCooldown > 0f && clip is not null ? clip.Length + voiceCooldown : 0f;
+        yield return Wait.Seconds(MathF.Max(0.2f, hold));
         isVoiceSoundPlaying = false;
     }
 
@@ -222,9 +242,14 @@ public sealed class BossPawn : Behaviour
 
     public AudioClip? GetHitSound() => Pick(hitSounds);
 
-    public AudioClip? GetHurtSound() => Pick(hurtSounds);
+    /// <summary>A pain line that follows his state: the worse lines once he is below half health.</summary>
+    public AudioClip? GetHurtSound() =>
+        badlyHurtSounds.Length > 0 && maxHealth > 0f && health < maxHealth * 0.5f ? Pick(badlyHurtSounds) : Pick(hurtSounds);
 
-    private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length)];
+    private static AudioClip? Pick(AudioClip[] clips) => WeaponClips.Pick(clips);
+
+    // The struck bone's speed sets the hit's loudness; the next hit sound uses it.
+    private float _hitVolume = 1f;
 
     /// <summary>Records strong collision impulses and keeps a dead boss dead.</summary>
     public void OnCollisionImpulse(Rigidbody m, float impulse)
