@@ -70,6 +70,8 @@ public sealed class Session : IDisposable
         ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         Log.AddSink(Watch);
+        // A recording is lined up with the match by the report's throw and hit times.
+        Watch.RecordTimes = options.AudioOutPath != null;
         Engine.Scenes.LoadSceneNow(options.Level);
     }
 
@@ -162,6 +164,8 @@ public sealed class Session : IDisposable
         Launched = Watch.Launched(),
         Paused = BossBash.Game.UI.PauseMenu.IsPaused,
         Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
+        Audio = new AudioReport(Engine.Audio.VoicesStarted, Engine.Audio.ImmediateRepeats, Engine.Audio.VoicesLimited, AudioListener.Mute,
+            (Engine.Audio.Device as Audio.AudioDevice)?.RecordingStart, Watch.LaunchTimes, Watch.HitTimes),
         Quality = BossBash.Engine.Rendering.QualitySettings.Level,
         Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,

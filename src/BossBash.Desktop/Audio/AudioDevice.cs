@@ -29,6 +29,9 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
 
     public SoftwareMixer Mixer => _mixer.Mixer;
 
+    /// <summary>Unscaled game time of the recording's first sample; null without a recording.</summary>
+    public double? RecordingStart => _mixer.FrameClocked ? _mixer.ClockStart : null;
+
     /// <summary>Whether a sound card plays the mix (false: recording only).</summary>
     public bool HasSoundCard => _card;
 

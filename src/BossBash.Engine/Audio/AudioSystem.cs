@@ -14,7 +14,7 @@ public sealed class AudioSystem
     private readonly List<AudioListener> _listeners = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private IAudioDevice _device = new NullAudioDevice();
-    private readonly Dictionary<AudioClip[], ClipBag> _bags = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, ClipBag> _bags = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _lastOfFamily = new(StringComparer.Ordinal);
     // Sound's own random stream: varying a sound never shifts the game's seeded draws.
     private RandomSequence _random = new(0x50D);
@@ -59,12 +59,16 @@ public sealed class AudioSystem
     /// <summary>One-shots dropped or cut short by the family limit (how crowded the mix got).</summary>
     public int VoicesLimited { get; private set; }
 
-    /// <summary>Voices started with the same clip as the family's previous voice.</summary>
+    /// <summary>Voices started since the engine began.</summary>
+    public int VoicesStarted { get; private set; }
+
+    /// <summary>Voices started with the same clip as the family's previous voice, in families picked from several clips.</summary>
     public int ImmediateRepeats { get; private set; }
 
     /// <summary>
-    /// A clip of the array from its shuffle bag: every clip once per round in a random order, and never the
-    /// same clip twice in a row across rounds. Null for an empty or absent array.
+    /// A clip of the array from its family's shuffle bag: each clip once per round in a random order, and never
+    /// the family's previous clip again, whichever array of that family asks (every thrown brick brings its own
+    /// array, yet the bricks share one bag). Null for an empty or absent array.
     /// </summary>
     public AudioClip? Pick(AudioClip[]? clips)
     {
@@ -76,12 +80,13 @@ public sealed class AudioSystem
         {
             return clips[0];
         }
-        if (!_bags.TryGetValue(clips, out var bag))
+        var family = clips[0].Family;
+        if (!_bags.TryGetValue(family, out var bag))
         {
-            bag = new ClipBag(clips.Length);
-            _bags.Add(clips, bag);
+            bag = new ClipBag();
+            _bags.Add(family, bag);
         }
-        return clips[bag.Next(ref _random)];
+        return bag.Next(clips, ref _random);
     }
 
     /// <summary>A factor 1 ± up to <paramref name="amount"/>, drawn from sound's own stream.</summary>
@@ -119,7 +124,8 @@ public sealed class AudioSystem
         }
         if (!loop)
         {
-            if (_lastOfFamily.TryGetValue(clip.Family, out var last) && last == clip)
+            // Only where there was a choice: a family of one clip can but repeat.
+            if (_lastOfFamily.TryGetValue(clip.Family, out var last) && last == clip && _bags.ContainsKey(clip.Family))
             {
                 ImmediateRepeats++;
             }
@@ -131,6 +137,7 @@ public sealed class AudioSystem
         {
             return;
         }
+        VoicesStarted++;
         var paused = AudioListener.Pause && !source.IgnoreListenerPause;
         if (paused)
         {
@@ -314,42 +321,47 @@ public sealed class AudioSystem
 
     private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused, string? Family, float PitchScale);
 
-    /// <summary>One array's shuffle bag: a permutation dealt out, reshuffled when spent.</summary>
+    /// <summary>A family's shuffle bag: the clips dealt this round and the last one dealt.</summary>
     private sealed class ClipBag
     {
-        private readonly int[] _order;
-        private int _next;
-        private int _last = -1;
+        private readonly HashSet<AudioClip> _dealt = new(ReferenceEqualityComparer.Instance);
+        private AudioClip? _last;
 
-        public ClipBag(int count)
+        public AudioClip Next(AudioClip[] clips, ref RandomSequence random)
         {
-            _order = new int[count];
-            _next = count;
+            var open = Count(clips);
+            if (open == 0)
+            {
+                // A new round: everything again, except the clip that closed the last one.
+                _dealt.Clear();
+                open = Count(clips);
+            }
+            var k = random.Range(0, open);
+            foreach (var c in clips)
+            {
+                if (IsOpen(c) && k-- == 0)
+                {
+                    _dealt.Add(c);
+                    _last = c;
+                    return c;
+                }
+            }
+            return clips[0];
         }
 
-        public int Next(ref RandomSequence random)
+        private bool IsOpen(AudioClip c) => c != _last && !_dealt.Contains(c);
+
+        private int Count(AudioClip[] clips)
         {
-            if (_next >= _order.Length)
+            var n = 0;
+            foreach (var c in clips)
             {
-                for (var i = 0; i < _order.Length; i++)
+                if (IsOpen(c))
                 {
-                    _order[i] = i;
+                    n++;
                 }
-                for (var i = _order.Length - 1; i > 0; i--)
-                {
-                    var j = random.Range(0, i + 1);
-                    (_order[i], _order[j]) = (_order[j], _order[i]);
-                }
-                // The new round must not open with the clip that closed the last one.
-                if (_order[0] == _last)
-                {
-                    var j = random.Range(1, _order.Length);
-                    (_order[0], _order[j]) = (_order[j], _order[0]);
-                }
-                _next = 0;
             }
-            _last = _order[_next++];
-            return _last;
+            return n;
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class MixerAudioDevice : IAudioDevice, IDisposable
 
     public SoftwareMixer Mixer { get; } = new();
 
+    /// <summary>Unscaled game time at the first rendered sample of a frame-clocked device; null before its first frame.</summary>
+    public double? ClockStart { get; private set; }
+
     /// <summary>True: each <see cref="Update"/> renders its frame's time; false: an audio thread calls <see cref="Render"/>.</summary>
     public bool FrameClocked { get; }
 
@@ -63,6 +66,8 @@ public sealed class MixerAudioDevice : IAudioDevice, IDisposable
         {
             return;
         }
+        // The frame that just ran started this long ago; the file begins there.
+        ClockStart ??= Time.UnscaledTimeDouble - unscaledDelta;
         _clockSeconds += unscaledDelta;
         var due = (long)Math.Round(_clockSeconds * SoftwareMixer.OutputRate) - _clockFrames;
         while (due > 0)
