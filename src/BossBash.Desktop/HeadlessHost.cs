@@ -24,6 +24,7 @@ public static class HeadlessHost
         }
         if (recording != null)
         {
+            session.RecordingStart = (recording as Audio.AudioDevice)?.RecordingStart;
             session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
             (recording as IDisposable)?.Dispose();
         }

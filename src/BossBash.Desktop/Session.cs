@@ -83,6 +83,9 @@ public sealed class Session : IDisposable
 
     public MatchWatch Watch { get; } = new();
 
+    /// <summary>Unscaled time of a finished recording's first sample, kept by the host when it closes the recording.</summary>
+    public double? RecordingStart { get; set; }
+
     public long Frames { get; private set; }
 
     /// <summary>One line the window shows for the whole run when progress is not being saved; null when all is well.</summary>
@@ -165,7 +168,7 @@ public sealed class Session : IDisposable
         Paused = BossBash.Game.UI.PauseMenu.IsPaused,
         Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
         Audio = new AudioReport(Engine.Audio.VoicesStarted, Engine.Audio.ImmediateRepeats, Engine.Audio.VoicesLimited, AudioListener.Mute,
-            (Engine.Audio.Device as Audio.AudioDevice)?.RecordingStart, Watch.LaunchTimes, Watch.HitTimes),
+            (Engine.Audio.Device as Audio.AudioDevice)?.RecordingStart ?? RecordingStart, Watch.LaunchTimes, Watch.HitTimes),
         Quality = BossBash.Engine.Rendering.QualitySettings.Level,
         Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,

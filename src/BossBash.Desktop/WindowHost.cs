@@ -91,6 +91,7 @@ public static class WindowHost
         }
         BossBash.Engine.Rendering.Display.HasWindow = false;
         Input.Device = null;
+        session.RecordingStart = (audio as AudioDevice)?.RecordingStart;
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;

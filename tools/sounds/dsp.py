@@ -384,3 +384,14 @@ def loop_seamless(x, xfade):
 def remove_dc(x):
     m = sum(x) / len(x) if x else 0.0
     return [v - m for v in x]
+
+
+def zero_mean_keep_ends(x):
+    """Takes the mean out with a Hann-shaped correction, so the result averages zero and still starts and
+    ends at exactly zero (a plain subtraction would leave a tiny step at each end)."""
+    n = len(x)
+    if n < 3:
+        return list(x)
+    w = [0.5 - 0.5 * math.cos(TAU * i / (n - 1)) for i in range(n)]
+    k = sum(x) / sum(w)
+    return [v - k * wi for v, wi in zip(x, w)]

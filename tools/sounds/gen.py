@@ -83,7 +83,9 @@ def render(args):
         mono = [max(abs(a) for a in frame) for frame in zip(*channels)]
         start, end = _bounds(mono)
         seconds = (end - start) / dsp.SR
-        channels = [dsp.fade(dsp.dc_block(c[start:end]), 0.003, fade_out or min(0.3, max(0.02, 0.25 * seconds))) for c in channels]
+        # no DC: the slow drift filtered, the fades, then what is left of the mean taken out with the ends kept at zero
+        channels = [dsp.zero_mean_keep_ends(dsp.fade(dsp.dc_block(c[start:end]), 0.003, fade_out or min(0.3, max(0.02, 0.25 * seconds))))
+                    for c in channels]
     else:
         # a loop keeps its join: the mean is taken out, no filter runs across the end
         channels = [dsp.remove_dc(c) for c in channels]

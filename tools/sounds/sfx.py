@@ -140,7 +140,7 @@ def impact_stone(rng, v):
     clack = ringing(rng, 0.06, rng.uniform(1900, 2400), [1, 1.47, 2.09, 2.83], [0.008, 0.006, 0.005, 0.004],
                     [1, 0.8, 0.6, 0.4], hardness=0.00004, spread=0.05)
     snap = hp(burst(rng, 0.015, 0.0012, attack=0.0001), 3500)
-    return softclip(normalize(layer((0.45, boom, 0), (0.4, grit, 0), (0.45, chips, 0), (0.6, crumble, 0),
+    return softclip(normalize(layer((0.22, boom, 0), (0.4, grit, 0), (0.45, chips, 0), (0.6, crumble, 0),
                                     (0.9, clack, 0), (0.5, snap, 0)), 1), 1.4)
 
 
@@ -191,7 +191,9 @@ def whoosh(rng, v):
     air = biquad(noise, "bp", [c * 2.1 for c in centre], 1.6)
     rush = lp(noise, 350)
     out = [a * (b + 0.35 * c + (0.6 if v == 2 else 0.25) * d) for a, b, c, d in zip(amp, band, air, rush)]
-    return out
+    # the hand letting go: a short flap of air that marks the throw's moment before the rush builds
+    fwip = bp(burst(rng, 0.04, 0.009, attack=0.001), [2400, 3000, 2000][v], 1.1)
+    return layer((1.0, out, 0), (0.9 * peak(out) / max(1e-9, peak(fwip)), fwip, 0))
 
 
 def ui_whoosh(rng):
@@ -327,7 +329,9 @@ def swing_heavy(rng, v):
     band = biquad(noise, "bp", centre, 1.6)
     rush = lp(noise, 240)
     hum = sine_sweep(n, [c * 0.5 for c in centre])
-    return [a * (b + 0.7 * r + 0.12 * h) for a, b, r, h in zip(amp, band, rush, hum)]
+    out = [a * (b + 0.7 * r + 0.12 * h) for a, b, r, h in zip(amp, band, rush, hum)]
+    heave = bp(burst(rng, 0.06, 0.014, attack=0.002), 900, 0.9)
+    return layer((1.0, out, 0), (0.8 * peak(out) / max(1e-9, peak(heave)), heave, 0))
 
 
 def _wind(rng, n, lo, hi, rate):

@@ -11,7 +11,7 @@ public sealed class Ambience : Behaviour
     public AudioSource? source;
 
     /// <summary>Level of the bed when nothing happens (linear).</summary>
-    public float volume = 0.5f;
+    public float volume = 0.14f;
 
     /// <summary>How far a hit pushes the bed down (linear factor) and how fast it returns, per second.</summary>
     public float duckDepth = 0.5f;
@@ -19,9 +19,10 @@ public sealed class Ambience : Behaviour
 
     private float _duck = 1f;
 
-    /// <summary>Adds the named loop as the level's ambience; call after the sound manager exists.</summary>
-    public static Ambience Add(string clip, float volume = 0.5f)
+    /// <summary>Adds the named loop as the level's ambience, on the sound manager's outdoor group.</summary>
+    public static Ambience Add(SoundManager sound, string clip, float volume = 0.14f)
     {
+        ArgumentNullException.ThrowIfNull(sound);
         var o = new SceneObject("Ambience");
         var s = o.AddComponent<AudioSource>();
         s.Clip = GameAudio.Get(clip);
@@ -29,11 +30,7 @@ public sealed class Ambience : Behaviour
         s.SpatialBlend = 0f;
         s.Volume = volume;
         s.PlayOnStart = true;
-        var manager = SoundManager.Instance;
-        if (manager is not null && !manager.IsDestroyed)
-        {
-            s.OutputGroup = manager.outdoor;
-        }
+        s.OutputGroup = sound.outdoor;
         return o.AddComponent(new Ambience { source = s, volume = volume });
     }
 

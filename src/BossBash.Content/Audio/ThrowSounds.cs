@@ -19,13 +19,13 @@ public sealed class ThrowSounds : Behaviour
     /// <summary>The throw sound by weapon: family, volume, pitch. Weapons not listed throw silently.</summary>
     public static (string Family, float Volume, float Pitch)? For(int weaponId) => weaponId switch
     {
-        WeaponCatalog.Brick => ("whoosh", 0.55f, 0.95f),
-        WeaponCatalog.Baseball => ("whoosh", 0.5f, 1.15f),
-        WeaponCatalog.BowlingBall => ("swing_heavy", 0.75f, 1f),
-        WeaponCatalog.Pistol => ("whoosh", 0.4f, 1.1f),
-        WeaponCatalog.Knife => ("whoosh", 0.5f, 1.3f),
-        WeaponCatalog.Toolbox => ("swing_heavy", 0.6f, 1.2f),
-        WeaponCatalog.FuelCan => ("swing_heavy", 0.55f, 1.3f),
+        WeaponCatalog.Brick => ("whoosh", 0.8f, 0.95f),
+        WeaponCatalog.Baseball => ("whoosh", 0.75f, 1.15f),
+        WeaponCatalog.BowlingBall => ("swing_heavy", 1f, 1f),
+        WeaponCatalog.Pistol => ("whoosh", 0.6f, 1.1f),
+        WeaponCatalog.Knife => ("whoosh", 0.75f, 1.3f),
+        WeaponCatalog.Toolbox => ("swing_heavy", 0.85f, 1.2f),
+        WeaponCatalog.FuelCan => ("swing_heavy", 0.8f, 1.3f),
         _ => null,
     };
 
@@ -50,7 +50,7 @@ public sealed class ThrowSounds : Behaviour
         {
             return;
         }
-        var clip = WeaponClips.Pick(sound.Family == "swing_heavy" ? _heavy : _whoosh);
+        var clip = WeaponClips.PickOwnDraw(sound.Family == "swing_heavy" ? _heavy : _whoosh);
         _source.Pitch = sound.Pitch;
         _source.PlayOneShot(clip, sound.Volume);
     }

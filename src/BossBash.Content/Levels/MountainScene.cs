@@ -62,7 +62,7 @@ public static class MountainScene
                 FogEnd = 280f,
             },
         });
-        Ambience.Add("amb_mountain", 0.5f);
+        Ambience.Add(rig.Match.Sound, "amb_mountain", 0.14f);
         BuildEnvironment();
         var cart = Cart.Build(OnRoad(CartStart, 0f, RideHeight), RoadTilt, rig.Match.Sound.outdoor);
 

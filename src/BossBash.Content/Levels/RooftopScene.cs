@@ -27,7 +27,7 @@ public static class RooftopScene
                 FogEnd = 170f,
             },
         });
-        Ambience.Add("amb_rooftop", 0.45f);
+        Ambience.Add(rig.Match.Sound, "amb_rooftop", 0.12f);
         Rooftop.BuildEnvironment();
         AddFallCamera(rig);
         var y = Rooftop.RoofHeight;

@@ -70,7 +70,7 @@ public sealed class AudioSystem
     /// the family's previous clip again, whichever array of that family asks (every thrown brick brings its own
     /// array, yet the bricks share one bag). Null for an empty or absent array.
     /// </summary>
-    public AudioClip? Pick(AudioClip[]? clips)
+    public AudioClip? Pick(AudioClip[]? clips, int? draw = null)
     {
         if (clips is null || clips.Length == 0)
         {
@@ -86,7 +86,7 @@ public sealed class AudioSystem
             bag = new ClipBag();
             _bags.Add(family, bag);
         }
-        return bag.Next(clips, ref _random);
+        return bag.Next(clips, draw ?? _random.Range(0, clips.Length));
     }
 
     /// <summary>A factor 1 ± up to <paramref name="amount"/>, drawn from sound's own stream.</summary>
@@ -327,7 +327,8 @@ public sealed class AudioSystem
         private readonly HashSet<AudioClip> _dealt = new(ReferenceEqualityComparer.Instance);
         private AudioClip? _last;
 
-        public AudioClip Next(AudioClip[] clips, ref RandomSequence random)
+        /// <summary>A clip still open this round, chosen by the draw (any non-negative number).</summary>
+        public AudioClip Next(AudioClip[] clips, int draw)
         {
             var open = Count(clips);
             if (open == 0)
@@ -336,7 +337,7 @@ public sealed class AudioSystem
                 _dealt.Clear();
                 open = Count(clips);
             }
-            var k = random.Range(0, open);
+            var k = Math.Clamp((int)((long)Math.Max(0, draw) * open / clips.Length), 0, open - 1);
             foreach (var c in clips)
             {
                 if (IsOpen(c) && k-- == 0)

@@ -4,6 +4,11 @@ namespace BossBash.Engine.Audio;
 public interface IMixOutput
 {
     void Write(ReadOnlySpan<float> stereo);
+
+    /// <summary>A voice began at this output frame (counted from the first frame written); outputs may ignore it.</summary>
+    void MarkVoiceStart(long frame)
+    {
+    }
 }
 
 /// <summary>
@@ -17,17 +22,19 @@ public sealed class MixerAudioDevice : IAudioDevice, IDisposable
 
     private readonly List<IMixOutput> _outputs = new();
     private readonly float[] _chunk = new float[ChunkFrames * SoftwareMixer.OutputChannels];
+    private readonly List<long> _starts = new();
     private double _clockSeconds;
     private long _clockFrames;
 
     public MixerAudioDevice(bool frameClocked)
     {
         FrameClocked = frameClocked;
+        Mixer.RecordStarts = frameClocked;
     }
 
     public SoftwareMixer Mixer { get; } = new();
 
-    /// <summary>Unscaled game time at the first rendered sample of a frame-clocked device; null before its first frame.</summary>
+    /// <summary>Unscaled game time of the first rendered sample of a frame-clocked device (its first frame's time); null before that frame.</summary>
     public double? ClockStart { get; private set; }
 
     /// <summary>True: each <see cref="Update"/> renders its frame's time; false: an audio thread calls <see cref="Render"/>.</summary>
@@ -66,8 +73,9 @@ public sealed class MixerAudioDevice : IAudioDevice, IDisposable
         {
             return;
         }
-        // The frame that just ran started this long ago; the file begins there.
-        ClockStart ??= Time.UnscaledTimeDouble - unscaledDelta;
+        // Each frame renders the stretch that follows its own moment, so a sound started in a frame begins in the
+        // file exactly at that frame's time.
+        ClockStart ??= Time.UnscaledTimeDouble;
         _clockSeconds += unscaledDelta;
         var due = (long)Math.Round(_clockSeconds * SoftwareMixer.OutputRate) - _clockFrames;
         while (due > 0)
@@ -82,6 +90,15 @@ public sealed class MixerAudioDevice : IAudioDevice, IDisposable
             due -= frames;
             _clockFrames += frames;
         }
+        Mixer.TakeStarts(_starts);
+        foreach (var frame in _starts)
+        {
+            foreach (var o in _outputs)
+            {
+                o.MarkVoiceStart(frame);
+            }
+        }
+        _starts.Clear();
     }
 
     public void Dispose()

@@ -21,6 +21,21 @@ public sealed class SoftwareMixer
     private int _nextHandle;
     private int _rampFrames = MinRampFrames;
     private long _renderedFrames;
+    private readonly List<long> _starts = new();
+
+    /// <summary>Keeps the output frame at which each voice began, for <see cref="TakeStarts"/> (a recording's markers).</summary>
+    public bool RecordStarts { get; set; }
+
+    /// <summary>Moves the start frames gathered since the last call into the list.</summary>
+    public void TakeStarts(List<long> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (_gate)
+        {
+            into.AddRange(_starts);
+            _starts.Clear();
+        }
+    }
 
     /// <summary>Frames rendered so far (the mixer's clock).</summary>
     public long RenderedFrames
@@ -148,6 +163,15 @@ public sealed class SoftwareMixer
             for (var i = _voices.Count - 1; i >= 0; i--)
             {
                 var v = _voices[i];
+                // A voice is heard from the first buffer rendered after its start.
+                if (!v.Begun)
+                {
+                    v.Begun = true;
+                    if (RecordStarts)
+                    {
+                        _starts.Add(_renderedFrames);
+                    }
+                }
                 if (!MixInto(v, stereo, frames))
                 {
                     _voices.RemoveAt(i);
@@ -278,6 +302,7 @@ public sealed class SoftwareMixer
         public float TargetL;
         public float TargetR;
         public int RampLeft;
+        public bool Begun;
 
         public void Start(int handle, AudioClip clip, bool loop, float pitch)
         {
@@ -290,6 +315,7 @@ public sealed class SoftwareMixer
             Stopping = false;
             FadeLeft = 0;
             RampLeft = 0;
+            Begun = false;
         }
 
         public void Clear()

@@ -4,7 +4,8 @@ namespace BossBash.Engine.Audio;
 
 /// <summary>
 /// Writes the mix to a 16-bit stereo WAV file as it comes; the header's sizes are filled in as the file
-/// grows, so a run that is killed still leaves a readable file up to its last flush.
+/// grows, so a run that is killed still leaves a readable file up to its last flush. When it closes it adds a
+/// cue chunk with a marker where each voice began, so an editor (or a check) sees where every sound starts.
 /// </summary>
 public sealed class WavRecorder : IMixOutput, IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class WavRecorder : IMixOutput, IDisposable
     private readonly byte[] _buffer = new byte[16384];
     private long _dataBytes;
     private long _sinceHeader;
+    private readonly List<uint> _markers = new();
 
     public WavRecorder(string path, int sampleRate = SoftwareMixer.OutputRate)
     {
@@ -58,6 +60,8 @@ public sealed class WavRecorder : IMixOutput, IDisposable
         }
     }
 
+    public void MarkVoiceStart(long frame) => _markers.Add((uint)Math.Clamp(frame, 0, uint.MaxValue));
+
     private void Flush(int n)
     {
         if (n == 0)
@@ -97,6 +101,36 @@ public sealed class WavRecorder : IMixOutput, IDisposable
     public void Dispose()
     {
         WriteHeader();
+        WriteMarkers();
         _file.Dispose();
+    }
+
+    // A standard cue chunk after the data: one point per voice start, its sample offset in frames.
+    private void WriteMarkers()
+    {
+        if (_markers.Count == 0)
+        {
+            return;
+        }
+        var size = 4 + 24 * _markers.Count;
+        var cue = new byte[8 + size];
+        "cue "u8.CopyTo(cue);
+        BinaryPrimitives.WriteUInt32LittleEndian(cue.AsSpan(4), (uint)size);
+        BinaryPrimitives.WriteUInt32LittleEndian(cue.AsSpan(8), (uint)_markers.Count);
+        for (var i = 0; i < _markers.Count; i++)
+        {
+            var p = cue.AsSpan(12 + 24 * i);
+            BinaryPrimitives.WriteUInt32LittleEndian(p, (uint)(i + 1));
+            BinaryPrimitives.WriteUInt32LittleEndian(p[4..], _markers[i]);
+            "data"u8.CopyTo(p[8..]);
+            BinaryPrimitives.WriteUInt32LittleEndian(p[20..], _markers[i]);
+        }
+        _file.Position = HeaderBytes + _dataBytes + (_dataBytes & 1);
+        _file.Write(cue);
+        Span<byte> riff = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(riff, (uint)Math.Min(_file.Length - 8, uint.MaxValue));
+        _file.Position = 4;
+        _file.Write(riff);
+        _file.Flush();
     }
 }

@@ -110,7 +110,7 @@ public sealed class BossPawn : Behaviour
     public void Die()
     {
         // The first death cries out; the dead boss re-running this under further hits stays silent.
-        if (currentState != BOSS_STATE.DEATH && voiceSource is not null && WeaponClips.Pick(deathCries) is { } cry)
+        if (currentState != BOSS_STATE.DEATH && voiceSource is not null && WeaponClips.PickOwnDraw(deathCries) is { } cry)
         {
             voiceSource.Stop();
             voiceSource.PlayOneShot(cry);
@@ -228,13 +228,13 @@ public sealed class BossPawn : Behaviour
     {
         isVoiceSoundPlaying = true;
         var clip = GetHurtSound();
-        if (clip is not null)
+        // Never two lines at once, and not one for every hit: a line waits for the last to end and the cool-down.
+        if (clip is not null && Time.UnscaledTime >= _voiceFreeAt)
         {
             voiceSource?.PlayOneShot(clip);
+            _voiceFreeAt = Time.UnscaledTime + clip.Length + voiceCooldown;
         }
-        // Never two lines at once: the next waits for this one to end, then for the cool-down.
-        var hold = voiceCooldown > 0f && clip is not null ? clip.Length + voiceCooldown : 0f;
-        yield return Wait.Seconds(MathF.Max(0.2f, hold));
+        yield return Wait.Seconds(0.2f);
         isVoiceSoundPlaying = false;
     }
 
@@ -247,6 +247,9 @@ public sealed class BossPawn : Behaviour
         badlyHurtSounds.Length > 0 && maxHealth > 0f && health < maxHealth * 0.5f ? Pick(badlyHurtSounds) : Pick(hurtSounds);
 
     private static AudioClip? Pick(AudioClip[] clips) => WeaponClips.Pick(clips);
+
+    // Unscaled time from which the next pain line may start.
+    private float _voiceFreeAt;
 
     // The struck bone's speed sets the hit's loudness; the next hit sound uses it.
     private float _hitVolume = 1f;

@@ -15,8 +15,24 @@ public static class WeaponClips
         {
             return null;
         }
+        // One draw of the game's stream per pick, as a plain random pick takes: a seeded match plays the same.
+        var draw = Rand.Range(0, clips.Length);
         var engine = EngineLoop.Current;
-        return engine is not null ? engine.Audio.Pick(clips) : clips[Rand.Range(0, clips.Length)];
+        return engine is not null ? engine.Audio.Pick(clips, draw) : clips[draw];
+    }
+
+    /// <summary>
+    /// As <see cref="Pick"/>, but drawing from sound's own random stream: for sounds the rules never drew for
+    /// (throws, the death cry), so adding them leaves every seeded match as it was.
+    /// </summary>
+    public static AudioClip? PickOwnDraw(AudioClip[]? clips)
+    {
+        if (clips is null || clips.Length == 0)
+        {
+            return null;
+        }
+        var engine = EngineLoop.Current;
+        return engine is not null ? engine.Audio.Pick(clips) : clips[0];
     }
 
     /// <summary>

@@ -129,8 +129,9 @@ public class WavFileTests
         .. Variants("impact_glass", 3), .. Variants("impact_stone", 3), .. Variants("impact_rubber", 3),
         .. Variants("impact_flesh", 4), .. Variants("impact_cardboard", 3), .. Variants("hurt", 6),
         .. Variants("scream_fall", 2), .. Variants("whoosh", 3), .. Variants("explosion", 2),
-        .. Variants("gunshot", 2), .. Variants("splash", 2), .. Variants("glass_break", 2),
-        "cash_1", "ui_click", "ui_whoosh", "loading_sting", "water_spray_loop", "fire_loop", "ad_jingle", "music_main",
+        .. Variants("swing_heavy", 2), .. Variants("death_cry", 2), .. Variants("splash", 2), .. Variants("glass_break", 2),
+        "cash_1", "ui_click", "ui_whoosh", "loading_sting", "sting_win", "sting_loss", "dance_laugh", "ad_jingle", "music_main",
+        "amb_rooftop", "amb_island", "amb_harbour", "amb_mountain", "amb_helipad",
     ];
 
     private static IEnumerable<string> Variants(string stem, int count) =>
@@ -148,7 +149,7 @@ public class WavFileTests
         {
             var pcm = WavFile.Read(file);
             string name = Path.GetFileName(file);
-            Assert.True(pcm.SampleRate == 22050, $"{name}: {pcm.SampleRate} Hz");
+            Assert.True(pcm.SampleRate == 44100, $"{name}: {pcm.SampleRate} Hz");
             Assert.True(pcm.Channels is 1 or 2, $"{name}: {pcm.Channels} channels");
             Assert.True(pcm.DurationSeconds is > 0.03 and < 70, $"{name}: {pcm.DurationSeconds:F2} s");
             float peak = pcm.Samples.Max(Math.Abs);
@@ -157,9 +158,12 @@ public class WavFileTests
     }
 
     [Theory]
-    [InlineData("water_spray_loop")]
-    [InlineData("fire_loop")]
     [InlineData("music_main")]
+    [InlineData("amb_rooftop")]
+    [InlineData("amb_island")]
+    [InlineData("amb_harbour")]
+    [InlineData("amb_mountain")]
+    [InlineData("amb_helipad")]
     public void Loop_joins_end_to_start_without_click_or_fade(string name)
     {
         var pcm = WavFile.Read(Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", name + ".wav"));
