@@ -140,7 +140,7 @@ def impact_stone(rng, v):
     clack = ringing(rng, 0.06, rng.uniform(1900, 2400), [1, 1.47, 2.09, 2.83], [0.008, 0.006, 0.005, 0.004],
                     [1, 0.8, 0.6, 0.4], hardness=0.00004, spread=0.05)
     snap = hp(burst(rng, 0.015, 0.0012, attack=0.0001), 3500)
-    return softclip(normalize(layer((0.22, boom, 0), (0.4, grit, 0), (0.45, chips, 0), (0.6, crumble, 0),
+    return softclip(normalize(layer((0.1, boom, 0), (0.4, grit, 0), (0.45, chips, 0), (0.6, crumble, 0),
                                     (0.9, clack, 0), (0.5, snap, 0)), 1), 1.4)
 
 
