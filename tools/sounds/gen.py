@@ -33,11 +33,9 @@ for i in range(4):
     add(f"impact_metal_{i + 1}", _v(sfx.impact_metal, i))
     add(f"impact_flesh_{i + 1}", _v(sfx.impact_flesh, i))
 for i in range(3):
-    add(f"impact_plastic_{i + 1}", _v(sfx.impact_plastic, i))
     add(f"impact_glass_{i + 1}", _v(sfx.impact_glass, i))
     add(f"impact_stone_{i + 1}", _v(sfx.impact_stone, i))
     add(f"impact_rubber_{i + 1}", _v(sfx.impact_rubber, i))
-    add(f"impact_cardboard_{i + 1}", _v(sfx.impact_cardboard, i))
     add(f"whoosh_{i + 1}", _v(sfx.whoosh, i))
 for i in range(6):
     add(f"hurt_{i + 1}", _v(voice.hurt, i), fade_out=0.03)

@@ -101,15 +101,6 @@ def impact_metal(rng, v):
     return softclip(normalize(out, 1.0), 1.2)
 
 
-def impact_plastic(rng, v):
-    f0 = [820, 1050, 690][v] * rng.uniform(0.95, 1.05)
-    shell = ringing(rng, 0.3, f0, [1, 1.71, 2.83, 4.05, 5.6], [0.045, 0.035, 0.025, 0.018, 0.012],
-                    [1, 0.7, 0.45, 0.3, 0.18], hardness=0.0004, spread=0.05)
-    cavity = thump(0.15, f0 * 0.4, f0 * 0.33, 0.01, 0.03)
-    click = bp(burst(rng, 0.02, 0.002), 3500, 0.8)
-    return layer((0.8, shell, 0), (0.5, cavity, 0), (0.35, click, 0))
-
-
 def impact_glass(rng, v):
     f0 = [2100, 2650, 1750][v] * rng.uniform(0.97, 1.03)
     body = ringing(rng, 1.1, f0, [1, 2.32, 4.25, 6.63], [0.3, 0.18, 0.1, 0.06],
@@ -164,18 +155,6 @@ def impact_flesh(rng, v):
     squish = lp(mul(mul(white(squish_n, rng), env_exp(squish_n, 0.06, 0.004)), wobble), 900)
     out = layer((w_thump, th, 0), (w_body, body, 0), (w_slap, slap, 0), (0.35, squish, 0.003))
     return softclip(normalize(out, 1.0), 1.8)
-
-
-def impact_cardboard(rng, v):
-    f = [180, 230, 150][v] * rng.uniform(0.94, 1.06)
-    box = thump(0.25, f * 1.3, f, 0.01, 0.045, attack=0.0015)
-    panel = ringing(rng, 0.2, f * 2.7, [1, 1.6, 2.3, 3.1], [0.03, 0.02, 0.015, 0.01], [1, 0.7, 0.5, 0.3],
-                    hardness=0.0012, spread=0.1)
-    n = n_of(0.18)
-    crinkle_env = [(1.0 if rng.random() < 0.35 else 0.3) for _ in range(n // 40 + 1)]
-    paper = mul(bp(white(n, rng), 2200, 0.6), [crinkle_env[i // 40] for i in range(n)])
-    paper = mul(paper, env_exp(n, 0.035, 0.001))
-    return lp(layer((0.9, box, 0), (0.4, panel, 0), (0.45, paper, 0)), 5000)
 
 
 # ---------------------------------------------------------------- motion

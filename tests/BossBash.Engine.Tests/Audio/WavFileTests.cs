@@ -125,9 +125,11 @@ public class WavFileTests
     // Every clip the game loads by name; a missing or broken file would only show up as silence in play.
     private static readonly string[] RequiredSounds =
     [
-        .. Variants("impact_wood", 4), .. Variants("impact_metal", 4), .. Variants("impact_plastic", 3),
+        .. Variants("impact_wood", 4), .. Variants("impact_metal", 4),
         .. Variants("impact_glass", 3), .. Variants("impact_stone", 3), .. Variants("impact_rubber", 3),
-        .. Variants("impact_flesh", 4), .. Variants("impact_cardboard", 3), .. Variants("hurt", 6),
+        .. Variants("impact_flesh", 4), .. Variants("hurt", 6), .. Variants("pistol_shot", 2), .. Variants("pipe_burst", 2),
+        .. Variants("music_box", 2), .. Variants("wood_break", 2), "pipe_hiss_1", "toilet_flush_1", "hydrant_jet_1",
+        "fire_roar_1", "knife_stab_1",
         .. Variants("scream_fall", 2), .. Variants("whoosh", 3), .. Variants("explosion", 2),
         .. Variants("swing_heavy", 2), .. Variants("death_cry", 2), .. Variants("splash", 2), .. Variants("glass_break", 2),
         "cash_1", "ui_click", "ui_whoosh", "loading_sting", "sting_win", "sting_loss", "dance_laugh", "ad_jingle", "music_main",
