@@ -16,6 +16,12 @@ public sealed class AudioSystem
     private IAudioDevice _device = new NullAudioDevice();
     private readonly Dictionary<string, ClipBag> _bags = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _lastOfFamily = new(StringComparer.Ordinal);
+    // The latest world one-shots, for a replay to play again slowed down.
+    private readonly SoundMemory[] _memory = new SoundMemory[96];
+    private int _memoryCount;
+    private readonly List<ScheduledSound> _scheduled = new();
+    private readonly List<int> _replayVoices = new();
+    private bool _replayPaused;
     // Sound's own random stream: varying a sound never shifts the game's seeded draws.
     private RandomSequence _random = new(0x50D);
 
@@ -89,6 +95,38 @@ public sealed class AudioSystem
         return bag.Next(clips, draw ?? _random.Range(0, clips.Length));
     }
 
+    /// <summary>
+    /// Plays again, slowed to <paramref name="speed"/> (pitch and spacing), the world sounds that started between
+    /// the scaled times <paramref name="from"/> and <paramref name="to"/>: a slow-motion replay's sound. The first
+    /// plays (speed × its offset from <paramref name="from"/>) from now, in unscaled time.
+    /// </summary>
+    public void ReplaySounds(double from, double to, float speed)
+    {
+        StopReplay();
+        speed = Math.Clamp(float.IsFinite(speed) ? speed : 1f, 0.2f, 1f);
+        var now = Time.UnscaledTimeDouble;
+        var n = Math.Min(_memoryCount, _memory.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var m = _memory[(_memoryCount - n + i) % _memory.Length];
+            if (m.Time >= from && m.Time <= to)
+            {
+                _scheduled.Add(new ScheduledSound(now + (m.Time - from) / speed, m.Clip, m.Gain, m.Pan, m.Pitch * speed));
+            }
+        }
+    }
+
+    /// <summary>Ends a replay's sound at once (the replay was skipped or ended).</summary>
+    public void StopReplay()
+    {
+        _scheduled.Clear();
+        foreach (var h in _replayVoices)
+        {
+            _device.Stop(h);
+        }
+        _replayVoices.Clear();
+    }
+
     /// <summary>A factor 1 ± up to <paramref name="amount"/>, drawn from sound's own stream.</summary>
     public float Spread(float amount)
     {
@@ -121,6 +159,10 @@ public sealed class AudioSystem
         if (!loop && !MakeRoom(clip, gain))
         {
             return;
+        }
+        if (!loop && source.FollowTimeScale)
+        {
+            _memory[_memoryCount++ % _memory.Length] = new SoundMemory(clip, Time.TimeSinceStartDouble, gain, pan, source.Pitch * pitchScale);
         }
         if (!loop)
         {
@@ -207,6 +249,7 @@ public sealed class AudioSystem
     /// <summary>Stops every voice.</summary>
     public void StopEverything()
     {
+        StopReplay();
         foreach (var v in _voices)
         {
             _device.Stop(v.Handle);
@@ -260,12 +303,57 @@ public sealed class AudioSystem
             }
             _voices[i] = v;
         }
+        UpdateReplay(pause);
         _device.Update(Time.UnscaledDeltaTime);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             if (!_device.IsPlaying(_voices[i].Handle))
             {
                 _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    // Starts a replay's sounds as they fall due; a pause holds them where they are.
+    private void UpdateReplay(bool pause)
+    {
+        if (pause != _replayPaused)
+        {
+            _replayPaused = pause;
+            foreach (var h in _replayVoices)
+            {
+                _device.SetPaused(h, pause);
+            }
+        }
+        for (var i = _replayVoices.Count - 1; i >= 0; i--)
+        {
+            if (!_device.IsPlaying(_replayVoices[i]))
+            {
+                _replayVoices.RemoveAt(i);
+            }
+        }
+        if (_scheduled.Count == 0)
+        {
+            return;
+        }
+        var now = Time.UnscaledTimeDouble;
+        for (var i = 0; i < _scheduled.Count; i++)
+        {
+            var s = _scheduled[i];
+            if (pause)
+            {
+                _scheduled[i] = s with { Due = s.Due + Time.UnscaledDeltaTime };
+                continue;
+            }
+            if (s.Due <= now)
+            {
+                var h = AudioListener.Mute ? 0 : _device.Play(s.Clip, s.Gain, s.Pan, s.Pitch, loop: false, "replay");
+                if (h != 0)
+                {
+                    _replayVoices.Add(h);
+                    VoicesStarted++;
+                }
+                _scheduled.RemoveAt(i--);
             }
         }
     }
@@ -318,6 +406,10 @@ public sealed class AudioSystem
     // A source that follows the time scale plays slower and lower in slow motion (never below a floor); a
     // frozen world (time scale 0) lets what still rings finish as it was.
     private static float TimePitch(AudioSource s) => s.FollowTimeScale && Time.TimeScale > 0f ? Math.Clamp(Time.TimeScale, 0.35f, 1f) : 1f;
+
+    private readonly record struct SoundMemory(AudioClip Clip, double Time, float Gain, float Pan, float Pitch);
+
+    private readonly record struct ScheduledSound(double Due, AudioClip Clip, float Gain, float Pan, float Pitch);
 
     private readonly record struct Voice(AudioSource Source, int Handle, float VolumeScale, bool OneShot, float Gain, float Pan, float Pitch, bool Paused, string? Family, float PitchScale);
 

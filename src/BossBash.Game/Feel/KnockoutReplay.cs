@@ -200,6 +200,9 @@ public sealed class KnockoutReplay : Behaviour
             overlay.BlocksPointer = true;
         }
         Apply();
+        // The blow heard again as slow as it is seen.
+        SceneObject.Engine.Audio.ReplaySounds(Time.TimeSinceStartDouble - (_written - _from) * Time.FixedDeltaTime,
+            Time.TimeSinceStartDouble - (_written - _to) * Time.FixedDeltaTime, playbackSpeed);
         Log.Info("REPLAY");
         return true;
     }
@@ -344,6 +347,7 @@ public sealed class KnockoutReplay : Behaviour
     private void Finish()
     {
         _playing = false;
+        SceneObject.Engine.Audio.StopReplay();
         for (var s = 0; s < _slots; s++)
         {
             var t = _tracked[s];

@@ -251,4 +251,33 @@ public sealed class SoftwareMixerTests : AudioFixture
         Assert.Same(clips[0], Engine.Audio.Pick([clips[0]]));
         Assert.Null(Engine.Audio.Pick([]));
     }
+
+    [Fact]
+    public void A_replay_plays_the_world_sounds_of_its_window_again_slower_and_lower_and_can_be_cut_short()
+    {
+        var world = Source("world");
+        world.FollowTimeScale = true;
+        var hud = Source("hud"); // an interface sound is no part of the replay
+        world.PlayOneShot(Clip("thud", 0.2f));
+        hud.PlayOneShot(Clip("click", 0.1f));
+        var from = Time.TimeSinceStartDouble;
+        Engine.RunFrames(4, Dt);
+        world.PlayOneShot(Clip("cry", 0.5f));
+        Engine.RunFrames(10, Dt);
+
+        Engine.Audio.ReplaySounds(from - 0.01, Time.TimeSinceStartDouble, 0.5f);
+        Engine.RunFrames(12, Dt);
+        var replayed = Device.Played.Where(v => v.SourceName == "replay").ToArray();
+        Assert.Equal(new[] { "thud", "cry" }, replayed.Select(v => v.ClipName));
+        Assert.All(replayed, v => Assert.Equal(0.5f, v.Pitch));
+        // 0.4 s apart in play, 0.8 s apart in the replay.
+        Assert.Equal(0.8f, replayed[1].StartTime - replayed[0].StartTime, 2);
+
+        Engine.Audio.ReplaySounds(from - 0.01, Time.TimeSinceStartDouble, 0.5f);
+        Engine.RunFrame(Dt);
+        Engine.Audio.StopReplay();
+        Engine.RunFrames(20, Dt);
+        Assert.Equal(3, Device.Played.Count(v => v.SourceName == "replay"));
+        Assert.DoesNotContain(Device.Active, v => v.SourceName == "replay");
+    }
 }
