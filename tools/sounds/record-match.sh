@@ -3,7 +3,8 @@
 #   tools/sounds/record-match.sh [OUT_DIR] [SECONDS]
 # A fresh store that owns every weapon; a throw at the boss every 0.3 s from 1 s on, stepping through the
 # weapon bar (keys 1..9) throw by throw. Runs the real window (under xvfb-run when there is no display).
-# Needs the .NET SDK, python3 and, without a display, xvfb. Writes OUT_DIR/match.wav and OUT_DIR/report.json.
+# Needs the .NET SDK, python3 and, without a display, xvfb. Writes OUT_DIR/match.wav, OUT_DIR/report.json and
+# OUT_DIR/last.png (the last frame).
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -41,7 +42,9 @@ while t <= seconds + 0.7:
 open(path, "w").write("\n".join(lines) + "\n")
 PY
 
+# Fixed 1/60 s frames with a screenshot run flat out and draw only the last frame: the same figures on any machine.
 run=(dotnet "$game" --level 1 --seconds "$(python3 -c "print($seconds + 1.5)")" --seed 7 --script "$out/script.txt"
+     --dt 0.0166667 --screenshot "$out/last.png"
      --data-dir "$data" --audio-out "$out/match.wav" --report "$out/report.json" --size 1280x720)
 if [ -n "${DISPLAY:-}" ]; then "${run[@]}" >/dev/null; else xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" >/dev/null; fi
 

@@ -92,7 +92,9 @@ public sealed class AudioSystem
             bag = new ClipBag();
             _bags.Add(family, bag);
         }
-        return bag.Next(clips, draw ?? _random.Range(0, clips.Length));
+        // The clip heard last in the family is out too: a pick that was dropped must not let it come again.
+        _lastOfFamily.TryGetValue(family, out var heard);
+        return bag.Next(clips, draw ?? _random.Range(0, clips.Length), heard);
     }
 
     /// <summary>
@@ -418,15 +420,23 @@ public sealed class AudioSystem
     {
         private readonly HashSet<AudioClip> _dealt = new(ReferenceEqualityComparer.Instance);
         private AudioClip? _last;
+        private AudioClip? _heard;
 
         /// <summary>A clip still open this round, chosen by the draw (any non-negative number).</summary>
-        public AudioClip Next(AudioClip[] clips, int draw)
+        public AudioClip Next(AudioClip[] clips, int draw, AudioClip? heard)
         {
+            _heard = heard;
             var open = Count(clips);
             if (open == 0)
             {
                 // A new round: everything again, except the clip that closed the last one.
                 _dealt.Clear();
+                open = Count(clips);
+            }
+            if (open == 0)
+            {
+                // Two clips, one dealt last and the other heard last: only the heard one is kept out.
+                _last = null;
                 open = Count(clips);
             }
             var k = Math.Clamp((int)((long)Math.Max(0, draw) * open / clips.Length), 0, open - 1);
@@ -442,7 +452,7 @@ public sealed class AudioSystem
             return clips[0];
         }
 
-        private bool IsOpen(AudioClip c) => c != _last && !_dealt.Contains(c);
+        private bool IsOpen(AudioClip c) => c != _last && c != _heard && !_dealt.Contains(c);
 
         private int Count(AudioClip[] clips)
         {
