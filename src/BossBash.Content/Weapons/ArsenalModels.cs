@@ -118,6 +118,7 @@ internal static class ArsenalModels
         {
             sounds = GameAudio.Family("pipe_burst"),
             loughtSounds = GameAudio.Family("pipe_hiss"),
+            loughtVolume = 0.3f,
             speedToPlay = 6f,
             particleEffect = WeaponEffects.PipeBurst,
         });

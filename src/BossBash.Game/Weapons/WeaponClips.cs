@@ -45,10 +45,10 @@ public static class WeaponClips
     }
 
     /// <summary>
-    /// Plays a clip once at a point through a temporary source on the in-game effects channel, at full volume;
+    /// Plays a clip once at a point through a temporary source on the in-game effects channel, at full volume unless told otherwise;
     /// it outlives whoever started it.
     /// </summary>
-    public static void PlayAt(AudioClip? clip, Vector3 position)
+    public static void PlayAt(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is null || clip.IsEmpty)
         {
@@ -57,7 +57,7 @@ public static class WeaponClips
         var manager = SoundManager.Instance;
         var group = manager is not null && !manager.IsDestroyed ? manager.outdoor : null;
         // The same distance rule as every other world sound, so an explosion is as loud as it should be.
-        AudioSource.PlayClipAtPoint(clip, position, 1f, group, SoundObjectSettings.SetSoundObjectParams);
+        AudioSource.PlayClipAtPoint(clip, position, volume, group, SoundObjectSettings.SetSoundObjectParams);
     }
 
     /// <summary>One log line when a designer left a weapon without clips; the weapon then works silently.</summary>
