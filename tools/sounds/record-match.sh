@@ -2,7 +2,7 @@
 # Records a rooftop match through the game's --audio-out and prints its figures.
 #   tools/sounds/record-match.sh [OUT_DIR] [SECONDS]
 # A fresh store that owns every weapon; a throw at the boss every 0.3 s from 1 s on, stepping through the
-# weapon bar (keys 1..9) throw by throw. Runs the real window (under xvfb-run when there is no display).
+# weapon bar (its ten buttons) throw by throw, restarting whenever a match ends. Runs the real window (under xvfb-run when there is no display).
 # Needs the .NET SDK, python3 and, without a display, xvfb. Writes OUT_DIR/match.wav, OUT_DIR/report.json and
 # OUT_DIR/last.png (the last frame).
 set -euo pipefail
@@ -35,10 +35,12 @@ path, seconds = sys.argv[1], float(sys.argv[2])
 lines = []
 t, k = 1.0, 0
 while t <= seconds + 0.7:
-    lines.append(f"at {t - 0.05:.2f} key {k % 9 + 1}")
+    lines.append(f"at {t - 0.05:.2f} click Weapon{k % 10 + 1}")
     lines.append(f"at {t:.2f} tap-boss")
     t += 0.3
     k += 1
+# A knocked-out boss ends the match; once the result window is up, restart, so the throws go on.
+lines.append(f"every 0.5 from 2 to {seconds + 1:.1f} click RestartButton")
 open(path, "w").write("\n".join(lines) + "\n")
 PY
 
