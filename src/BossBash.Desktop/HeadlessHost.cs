@@ -12,6 +12,9 @@ public static class HeadlessHost
             Log.Info("Host: headless run without --frames or --seconds; it runs until stopped.");
         }
         Input.Device = null;
+        // A recording needs no sound card: the game's frames clock the mix into the file.
+        IAudioDevice? recording = options.AudioOutPath == null ? null : Audio.AudioDevice.Open(options.AudioOutPath, useSoundCard: false);
+        if (recording != null) session.Engine.Audio.Device = recording;
         float dt = (float)options.FrameSeconds;
         while (!session.Done)
         {
@@ -20,6 +23,12 @@ public static class HeadlessHost
             long start = Stopwatch.GetTimestamp();
             session.RunFrame(dt);
             session.FrameTimes.Add(Session.Milliseconds(start));
+        }
+        if (recording != null)
+        {
+            session.RecordingStart = (recording as Audio.AudioDevice)?.RecordingStart;
+            session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
+            (recording as IDisposable)?.Dispose();
         }
         return session.Failed ? 1 : 0;
     }

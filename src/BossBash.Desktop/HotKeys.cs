@@ -12,7 +12,7 @@ public static class HotKeys
     {
         if (Input.GetKeyDown(Key.M))
         {
-            AudioListener.Mute = !AudioListener.Mute;
+            PlayerSettings.SetMuted(!AudioListener.Mute);
             Log.Info(AudioListener.Mute ? "Sound muted." : "Sound on.");
             Toast.Show(AudioListener.Mute ? "SOUND OFF  (M)" : "SOUND ON");
         }

@@ -18,10 +18,27 @@ public sealed class MatchWatch : ILogSink
     private readonly List<WeaponShooter> _shooters = new();
     private BossPawn? _boss;
     private Vector3 _pelvisStart;
+    private readonly List<double> _launchTimes = new();
+    private readonly List<double> _hitTimes = new();
+    private int _launchesSeen;
+
+    /// <summary>Keeps the unscaled time of every throw and boss hit (for lining a recording up with the match).</summary>
+    public bool RecordTimes { get; set; }
+
+    public IReadOnlyList<double> LaunchTimes => _launchTimes;
+
+    public IReadOnlyList<double> HitTimes => _hitTimes;
 
     /// <summary>Call after every frame.</summary>
     public void AfterFrame()
     {
+        if (RecordTimes && Launched() is int launched)
+        {
+            for (; _launchesSeen < launched; _launchesSeen++)
+            {
+                _launchTimes.Add(Time.UnscaledTimeDouble);
+            }
+        }
         var boss = BossPawn.Instance;
         if (boss is null || boss.IsDestroyed)
         {
@@ -118,5 +135,9 @@ public sealed class MatchWatch : ILogSink
             return;
         }
         _posts[message] = _posts.TryGetValue(message, out var n) ? n + 1 : 1;
+        if (RecordTimes && message == Prefix + "OnHit")
+        {
+            _hitTimes.Add(Time.UnscaledTimeDouble);
+        }
     }
 }

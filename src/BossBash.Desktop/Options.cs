@@ -31,6 +31,9 @@ public sealed class Options
 
     public string? DataDir { get; private set; }
 
+    /// <summary>Where to record the game's final mix as a WAV file; null records nothing.</summary>
+    public string? AudioOutPath { get; private set; }
+
     public int? Seed { get; private set; }
 
     /// <summary>Window size in pixels from --size WxH; null opens at the size the player left it (or the default).</summary>
@@ -43,7 +46,8 @@ public sealed class Options
 
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--debug] [--help]";
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--debug]\n" +
+        "                        [--audio-out FILE.wav] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -132,6 +136,9 @@ public sealed class Options
                 case "--size":
                     o.WindowSize = Size(name, value);
                     break;
+                case "--audio-out":
+                    o.AudioOutPath = Path(name, value);
+                    break;
             }
         }
 
@@ -143,7 +150,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--debug" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--debug" or "--audio-out" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {

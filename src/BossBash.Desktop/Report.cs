@@ -37,6 +37,9 @@ public sealed class Report
     /// <summary>The player's sound and music levels, 0..1 as the settings sliders show them.</summary>
     public (float Sound, float Music)? Volumes { get; init; }
 
+    /// <summary>What the sound did: voices started, immediate repeats of a clip, voices the family limit held back.</summary>
+    public AudioReport? Audio { get; init; }
+
     /// <summary>The graphics quality level in use (0 is the battery saver).</summary>
     public int? Quality { get; init; }
 
@@ -139,6 +142,22 @@ public sealed class Report
         {
             w.WriteNull("volumes");
         }
+        if (Audio is { } a)
+        {
+            w.WriteStartObject("audio");
+            w.WriteNumber("voicesStarted", a.VoicesStarted);
+            w.WriteNumber("immediateRepeats", a.ImmediateRepeats);
+            w.WriteNumber("voicesLimited", a.VoicesLimited);
+            w.WriteBoolean("muted", a.Muted);
+            if (a.RecordingStart is double start) w.WriteNumber("recordingStart", Math.Round(start, 5));
+            w.WriteStartArray("launchTimes");
+            foreach (double t in a.LaunchTimes) w.WriteNumberValue(Math.Round(t, 5));
+            w.WriteEndArray();
+            w.WriteStartArray("hitTimes");
+            foreach (double t in a.HitTimes) w.WriteNumberValue(Math.Round(t, 5));
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
         Number(w, "quality", Quality);
         w.WriteNumber("timeScale", Math.Round(TimeScale, 4));
         w.WriteNumber("timeScaleRequests", TimeScaleRequests);
@@ -179,3 +198,10 @@ public sealed class Report
         w.WriteEndArray();
     }
 }
+
+/// <summary>
+/// The sound of the run. Times are unscaled seconds; a recording's sample for time t is at
+/// (t − <see cref="RecordingStart"/>) × its rate.
+/// </summary>
+public sealed record AudioReport(int VoicesStarted, int ImmediateRepeats, int VoicesLimited, bool Muted, double? RecordingStart,
+    IReadOnlyList<double> LaunchTimes, IReadOnlyList<double> HitTimes);

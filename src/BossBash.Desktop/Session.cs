@@ -82,6 +82,8 @@ public sealed class Session : IDisposable
         ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         Log.AddSink(Watch);
+        // A recording is lined up with the match by the report's throw and hit times.
+        Watch.RecordTimes = options.AudioOutPath != null;
         Engine.Scenes.LoadSceneNow(options.Level);
     }
 
@@ -92,6 +94,9 @@ public sealed class Session : IDisposable
     public FrameTimes FrameTimes { get; } = new();
 
     public MatchWatch Watch { get; } = new();
+
+    /// <summary>Unscaled time of a finished recording's first sample, kept by the host when it closes the recording.</summary>
+    public double? RecordingStart { get; set; }
 
     public long Frames { get; private set; }
 
@@ -204,6 +209,8 @@ public sealed class Session : IDisposable
         Effects = new Dictionary<string, int>(BossBash.Game.Weapons.WeaponTally.All, StringComparer.Ordinal),
         Paused = BossBash.Game.UI.PauseMenu.IsPaused,
         Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
+        Audio = new AudioReport(Engine.Audio.VoicesStarted, Engine.Audio.ImmediateRepeats, Engine.Audio.VoicesLimited, AudioListener.Mute,
+            (Engine.Audio.Device as Audio.AudioDevice)?.RecordingStart ?? RecordingStart, Watch.LaunchTimes, Watch.HitTimes),
         Quality = BossBash.Engine.Rendering.QualitySettings.Level,
         Window = BossBash.Game.UI.GUIManager.Instance is { IsDestroyed: false } gui ? gui.CurrentWindowId : -1,
         BCanShoot = BossBash.Game.Core.BossGame.bCanShoot,

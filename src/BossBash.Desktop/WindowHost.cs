@@ -34,7 +34,7 @@ public static class WindowHost
         using UIFont regular = LoadFont(bold: false);
         var ui = new UIDrawer(regular, bold, drawer.Cache);
         Log.Info($"Host: graphics {GraphicsInfo.Describe()}, window {window.Width}x{window.Height}");
-        IAudioDevice audio = AudioDevice.Open();
+        IAudioDevice audio = AudioDevice.Open(options.AudioOutPath);
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
 
@@ -121,6 +121,7 @@ public static class WindowHost
         }
         BossBash.Engine.Rendering.Display.HasWindow = false;
         Input.Device = null;
+        session.RecordingStart = (audio as AudioDevice)?.RecordingStart;
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
         return session.Failed || shotFailed ? 1 : 0;

@@ -29,7 +29,8 @@ public sealed class AudioTests
                 return;
             }
 
-            Assert.Empty(log.Lines);
+            // One line names the device and its format.
+            Assert.Single(log.Lines, l => l.Message.Contains("Audio: playing on", StringComparison.Ordinal) && l.Message.Contains(" Hz", StringComparison.Ordinal));
             var real = (AudioDevice)device;
             int a = device.Play(clip, 0.5f, 0, 1, false, "a");
             int b = device.Play(clip, 0.5f, -1, 1.5f, false, "b");
@@ -40,6 +41,7 @@ public sealed class AudioTests
 
             device.SetPaused(a, true);
             device.Update(0.016f);
+            Thread.Sleep(50); // the audio thread mixes on
             Assert.True(device.IsPlaying(a), "a paused voice still counts as playing");
             device.Stop(a);
             Assert.False(device.IsPlaying(a));

@@ -7,7 +7,7 @@ import math
 import subprocess
 import wave
 
-SR = 22050
+SR = 44100
 TAU = 2.0 * math.pi
 
 
@@ -367,3 +367,31 @@ def write_wav(path, channels, rng, target_peak=0.891):
         w.setsampwidth(2)
         w.setframerate(SR)
         w.writeframes(out.tobytes())
+
+
+def loop_seamless(x, xfade):
+    """Folds the last `xfade` seconds over the start with an equal-power crossfade: the result's end runs
+    straight into its beginning, with no step and no dip."""
+    k = n_of(xfade)
+    body = list(x[:len(x) - k])
+    tail = x[len(x) - k:]
+    for i in range(k):
+        a = math.sin(0.5 * math.pi * i / k)
+        body[i] = body[i] * a + tail[i] * math.cos(0.5 * math.pi * i / k)
+    return body
+
+
+def remove_dc(x):
+    m = sum(x) / len(x) if x else 0.0
+    return [v - m for v in x]
+
+
+def zero_mean_keep_ends(x):
+    """Takes the mean out with a Hann-shaped correction, so the result averages zero and still starts and
+    ends at exactly zero (a plain subtraction would leave a tiny step at each end)."""
+    n = len(x)
+    if n < 3:
+        return list(x)
+    w = [0.5 - 0.5 * math.cos(TAU * i / (n - 1)) for i in range(n)]
+    k = sum(x) / sum(w)
+    return [v - k * wi for v, wi in zip(x, w)]

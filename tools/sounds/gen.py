@@ -1,4 +1,4 @@
-"""Writes every game sound as 16-bit mono (music stereo) 22050 Hz WAV.
+"""Writes every game sound as 16-bit mono (music stereo) 44100 Hz WAV.
 
 Usage: python3 gen.py OUT_DIR [name-prefix ...]
 Each sound has its own seed, so a rerun reproduces the same files.
@@ -33,18 +33,17 @@ for i in range(4):
     add(f"impact_metal_{i + 1}", _v(sfx.impact_metal, i))
     add(f"impact_flesh_{i + 1}", _v(sfx.impact_flesh, i))
 for i in range(3):
-    add(f"impact_plastic_{i + 1}", _v(sfx.impact_plastic, i))
     add(f"impact_glass_{i + 1}", _v(sfx.impact_glass, i))
     add(f"impact_stone_{i + 1}", _v(sfx.impact_stone, i))
     add(f"impact_rubber_{i + 1}", _v(sfx.impact_rubber, i))
-    add(f"impact_cardboard_{i + 1}", _v(sfx.impact_cardboard, i))
     add(f"whoosh_{i + 1}", _v(sfx.whoosh, i))
 for i in range(6):
     add(f"hurt_{i + 1}", _v(voice.hurt, i), fade_out=0.03)
 for i in range(2):
     add(f"scream_fall_{i + 1}", _v(voice.scream_fall, i), fade_out=0.1)
     add(f"explosion_{i + 1}", _v(sfx.explosion, i))
-    add(f"gunshot_{i + 1}", _v(sfx.gunshot, i))
+    add(f"swing_heavy_{i + 1}", _v(sfx.swing_heavy, i))
+    add(f"death_cry_{i + 1}", _v(voice.death_cry, i), fade_out=0.15)
     add(f"splash_{i + 1}", _v(sfx.splash, i))
     add(f"glass_break_{i + 1}", _v(sfx.glass_break, i))
 for i in range(2):
@@ -52,7 +51,6 @@ for i in range(2):
     add(f"pipe_burst_{i + 1}", _v(arsenal.pipe_burst, i))
     add(f"music_box_{i + 1}", _v(arsenal.music_box, i), fade_out=0.4)
     add(f"wood_break_{i + 1}", _v(arsenal.wood_break, i))
-add("recoil_click_1", arsenal.recoil_click)
 add("pipe_hiss_1", arsenal.pipe_hiss)
 add("toilet_flush_1", arsenal.toilet_flush, fade_out=0.3)
 add("hydrant_jet_1", arsenal.hydrant_jet, fade_out=0.5)
@@ -64,8 +62,10 @@ add("ui_click", sfx.ui_click)
 add("ui_whoosh", sfx.ui_whoosh)
 add("loading_sting", music.loading_sting)
 add("ad_jingle", music.ad_jingle)
-add("water_spray_loop", sfx.water_spray_loop, loop=True)
-add("fire_loop", sfx.fire_loop, loop=True)
+add("sting_win", music.sting_win, fade_out=0.3)
+add("sting_loss", music.sting_loss, fade_out=0.3)
+for _map in ("rooftop", "island", "harbour", "mountain", "helipad"):
+    add(f"amb_{_map}", getattr(sfx, f"amb_{_map}"), loop=True)
 add("music_main", music.music_main, loop=True)
 
 
@@ -81,7 +81,12 @@ def render(args):
         mono = [max(abs(a) for a in frame) for frame in zip(*channels)]
         start, end = _bounds(mono)
         seconds = (end - start) / dsp.SR
-        channels = [dsp.fade(c[start:end], 0.003, fade_out or min(0.3, max(0.02, 0.25 * seconds))) for c in channels]
+        # no DC: the slow drift filtered, the fades, then what is left of the mean taken out with the ends kept at zero
+        channels = [dsp.zero_mean_keep_ends(dsp.fade(dsp.dc_block(c[start:end]), 0.003, fade_out or min(0.3, max(0.02, 0.25 * seconds))))
+                    for c in channels]
+    else:
+        # a loop keeps its join: the mean is taken out, no filter runs across the end
+        channels = [dsp.remove_dc(c) for c in channels]
     path = os.path.join(out_dir, name + ".wav")
     dsp.write_wav(path, channels, random.Random(seed + 1))
     return name, len(channels[0]) / dsp.SR, len(channels)
@@ -100,7 +105,7 @@ def main():
     names = [n for n in JOBS if not prefixes or any(n.startswith(p) for p in prefixes)]
     os.makedirs(out_dir, exist_ok=True)
     # the longest jobs first so the pool finishes together
-    names.sort(key=lambda n: n not in ("music_main", "ad_jingle", "explosion_1", "explosion_2"))
+    names.sort(key=lambda n: not (n.startswith("amb_") or n in ("music_main", "ad_jingle", "explosion_1", "explosion_2")))
     with multiprocessing.Pool(min(len(names), os.cpu_count() or 1)) as pool:
         for name, seconds, ch in pool.imap_unordered(render, [(n, out_dir) for n in names]):
             print(f"{name:22s} {seconds:6.2f} s  {'stereo' if ch == 2 else 'mono'}", flush=True)

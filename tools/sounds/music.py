@@ -422,3 +422,31 @@ def loading_sting(rng):
     t.put(bell(N("C6"), 8, spb, rng), 0.42, 0.4)
     wet = sox(1, ["reverb", "-w", "60", "40", "70", "100", "10", "0"], t.data)[0]
     return [a + 0.4 * b for a, b in zip(t.data, wet)]
+
+
+def sting_win(rng):
+    """Mission complete: a bright rising fanfare that lands on a major chord, about 1.8 s."""
+    spb = 0.12
+    t = Track(n_of(2.0), wrap=False)
+    for k, note in enumerate([N("C5"), N("E5"), N("G5"), N("C6")]):
+        t.put(lead(note, 1.2, spb, rng), k * 0.11, 0.35)
+        t.put(bell(note + 12, 2, spb, rng), k * 0.11, 0.15)
+    for note in (N("C4"), N("E4"), N("G4"), N("C5")):
+        t.put(pluck(note, 9, spb, rng, 0.8), 0.46, 0.25)
+        t.put(pad(note, 10, spb, rng), 0.46, 0.12)
+    t.put(crash(rng), 0.46, 0.1)
+    wet = sox(1, ["reverb", "-w", "55", "40", "70", "100", "10", "0"], t.data)[0]
+    return [a + 0.35 * b for a, b in zip(t.data, wet)]
+
+
+def sting_loss(rng):
+    """Mission failed: a falling, slightly sour phrase that sinks onto a low minor chord, about 1.8 s."""
+    spb = 0.16
+    t = Track(n_of(2.0), wrap=False)
+    for k, note in enumerate([N("G4"), N("F#4"), N("F4"), N("E4")]):
+        t.put(lead(note, 1.3, spb, rng), k * 0.2, 0.35)
+    for note in (N("C3"), N("D#4"), N("G3")):
+        t.put(pad(note, 7, spb, rng), 0.8, 0.16)
+        t.put(pluck(note, 6, spb, rng, 0.4), 0.8, 0.25)
+    wet = sox(1, ["reverb", "-w", "55", "40", "70", "100", "10", "0"], t.data)[0]
+    return [a + 0.35 * b for a, b in zip(t.data, wet)]

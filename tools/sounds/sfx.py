@@ -3,7 +3,7 @@ import math
 
 from dsp import (SR, TAU, biquad, bp, env_exp, curve, hp, lp, mix_into, modes, mul, n_of,
                  normalize, onepole, peak, reverb, scale, sine_sweep, softclip, taper, white, zeros,
-                 dc_block)
+                 dc_block, loop_seamless)
 
 
 def jitter(rng, value, spread):
@@ -101,22 +101,17 @@ def impact_metal(rng, v):
     return softclip(normalize(out, 1.0), 1.2)
 
 
-def impact_plastic(rng, v):
-    f0 = [820, 1050, 690][v] * rng.uniform(0.95, 1.05)
-    shell = ringing(rng, 0.3, f0, [1, 1.71, 2.83, 4.05, 5.6], [0.045, 0.035, 0.025, 0.018, 0.012],
-                    [1, 0.7, 0.45, 0.3, 0.18], hardness=0.0004, spread=0.05)
-    cavity = thump(0.15, f0 * 0.4, f0 * 0.33, 0.01, 0.03)
-    click = bp(burst(rng, 0.02, 0.002), 3500, 0.8)
-    return layer((0.8, shell, 0), (0.5, cavity, 0), (0.35, click, 0))
-
-
 def impact_glass(rng, v):
     f0 = [2100, 2650, 1750][v] * rng.uniform(0.97, 1.03)
     body = ringing(rng, 1.1, f0, [1, 2.32, 4.25, 6.63], [0.3, 0.18, 0.1, 0.06],
                    [1, 0.5, 0.3, 0.15], hardness=0.0001, spread=0.01, detune=0.002)
     tick = hp(burst(rng, 0.02, 0.0015), 4000)
     knock = thump(0.08, 600, 400, 0.01, 0.012)
-    return layer((0.8, body, 0), (0.35, tick, 0), (0.2, knock, 0))
+    # the sparkle: short, very high partials that only a full-rate file can carry
+    sparkle = ringing(rng, 0.5, f0 * 4.1, [1, 1.37, 1.83, 2.21, 2.6], [0.09, 0.07, 0.05, 0.04, 0.03],
+                      [1, 0.8, 0.6, 0.5, 0.4], hardness=0.00003, spread=0.02)
+    air = hp(burst(rng, 0.06, 0.008), 9000)
+    return layer((0.8, body, 0), (0.35, tick, 0), (0.2, knock, 0), (0.35, sparkle, 0), (0.25, air, 0))
 
 
 def impact_stone(rng, v):
@@ -132,7 +127,12 @@ def impact_stone(rng, v):
         grain = bp(burst(rng, 0.012, 0.0015), rng.uniform(1800, 5000), 2.0)
         mix_into(crumble, grain, n_of(t), g)
         t += rng.expovariate(90)
-    return softclip(normalize(layer((0.9, boom, 0), (0.55, grit, 0), (0.45, chips, 0), (0.6, crumble, 0)), 1), 1.4)
+    # the clack: a hard, short, bright crack of fired clay, well above the body's thump
+    clack = ringing(rng, 0.06, rng.uniform(1900, 2400), [1, 1.47, 2.09, 2.83], [0.008, 0.006, 0.005, 0.004],
+                    [1, 0.8, 0.6, 0.4], hardness=0.00004, spread=0.05)
+    snap = hp(burst(rng, 0.015, 0.0012, attack=0.0001), 3500)
+    return softclip(normalize(layer((0.1, boom, 0), (0.4, grit, 0), (0.45, chips, 0), (0.6, crumble, 0),
+                                    (0.9, clack, 0), (0.5, snap, 0)), 1), 1.4)
 
 
 def impact_rubber(rng, v):
@@ -157,18 +157,6 @@ def impact_flesh(rng, v):
     return softclip(normalize(out, 1.0), 1.8)
 
 
-def impact_cardboard(rng, v):
-    f = [180, 230, 150][v] * rng.uniform(0.94, 1.06)
-    box = thump(0.25, f * 1.3, f, 0.01, 0.045, attack=0.0015)
-    panel = ringing(rng, 0.2, f * 2.7, [1, 1.6, 2.3, 3.1], [0.03, 0.02, 0.015, 0.01], [1, 0.7, 0.5, 0.3],
-                    hardness=0.0012, spread=0.1)
-    n = n_of(0.18)
-    crinkle_env = [(1.0 if rng.random() < 0.35 else 0.3) for _ in range(n // 40 + 1)]
-    paper = mul(bp(white(n, rng), 2200, 0.6), [crinkle_env[i // 40] for i in range(n)])
-    paper = mul(paper, env_exp(n, 0.035, 0.001))
-    return lp(layer((0.9, box, 0), (0.4, panel, 0), (0.45, paper, 0)), 5000)
-
-
 # ---------------------------------------------------------------- motion
 
 def whoosh(rng, v):
@@ -182,7 +170,9 @@ def whoosh(rng, v):
     air = biquad(noise, "bp", [c * 2.1 for c in centre], 1.6)
     rush = lp(noise, 350)
     out = [a * (b + 0.35 * c + (0.6 if v == 2 else 0.25) * d) for a, b, c, d in zip(amp, band, air, rush)]
-    return out
+    # the hand letting go: a short flap of air that marks the throw's moment before the rush builds
+    fwip = bp(burst(rng, 0.04, 0.009, attack=0.001), [2400, 3000, 2000][v], 1.1)
+    return layer((1.0, out, 0), (0.9 * peak(out) / max(1e-9, peak(fwip)), fwip, 0))
 
 
 def ui_whoosh(rng):
@@ -308,64 +298,129 @@ def glass_break(rng, v):
 
 # ---------------------------------------------------------------- loops (periodic by construction)
 
-def _periodic(sig_fn, length):
-    """Filters are run over two copies and the second is kept, so the tail wraps into the head."""
-    doubled = sig_fn(2)
-    return doubled[length:2 * length]
+def swing_heavy(rng, v):
+    """A heavy ball heaved off: a slow, low, breathy swing."""
+    dur = [0.7, 0.62][v] * rng.uniform(0.96, 1.04)
+    n = n_of(dur)
+    centre = curve(n, [(0, 140), (dur * 0.5, 520), (dur, 180)], 1.0)
+    amp = curve(n, [(0, 0), (dur * 0.55, 1), (dur, 0)], 1.4)
+    noise = white(n, rng)
+    band = biquad(noise, "bp", centre, 1.6)
+    rush = lp(noise, 240)
+    hum = sine_sweep(n, [c * 0.5 for c in centre])
+    out = [a * (b + 0.7 * r + 0.12 * h) for a, b, r, h in zip(amp, band, rush, hum)]
+    heave = bp(burst(rng, 0.06, 0.014, attack=0.002), 900, 0.9)
+    return layer((1.0, out, 0), (0.8 * peak(out) / max(1e-9, peak(heave)), heave, 0))
 
 
-def _lfo(length, cycles, depth, phase=0.0):
-    return [1 + depth * math.sin(TAU * cycles * i / length + phase) for i in range(length)]
+def _wind(rng, n, lo, hi, rate):
+    """Gusting wind: band noise whose centre and level wander slowly."""
+    pts_c = []
+    pts_a = []
+    t = 0.0
+    dur = n / SR
+    while t < dur + 1:
+        pts_c.append((t, rng.uniform(lo, hi)))
+        pts_a.append((t, rng.uniform(0.35, 1.0)))
+        t += rng.uniform(0.6, 1.4) / rate
+    centre = curve(n, pts_c, 1.0)
+    amp = curve(n, pts_a, 1.0)
+    return [a * b for a, b in zip(amp, biquad(white(n, rng), "bp", centre, 0.9))]
 
 
-def _events(rng, length, rate, make, gain_fn):
-    """Scatters short sounds over a loop, wrapping anything that runs past the end to the start."""
-    out = zeros(length)
-    t = rng.uniform(0, 0.05)
-    while t < length / SR:
-        e = make()
-        at = n_of(t)
-        g = gain_fn()
-        for i, x in enumerate(e):
-            out[(at + i) % length] += x * g
+def _scatter(rng, n, make, rate, gain=(0.2, 1.0)):
+    out = zeros(n)
+    t = rng.uniform(0, 0.5)
+    while t < n / SR - 0.5:
+        ev = make()
+        mix_into(out, ev, n_of(t), rng.uniform(*gain))
         t += rng.expovariate(rate)
-    return out
+    return out[:n]
 
 
-def water_spray_loop(rng):
-    length = n_of(3.0)
-    base = white(length, rng)
-
-    def filtered(kind, f, q):
-        return lambda copies: biquad(base * copies, kind, f, q)
-
-    hiss = _periodic(filtered("bp", 3800, 0.5), length)
-    rush = _periodic(filtered("bp", 950, 0.7), length)
-    high = _periodic(filtered("hp", 7000, 0.7), length)
-    mod1 = _lfo(length, 5, 0.12)
-    mod2 = _lfo(length, 11, 0.08, 1.3)
-    mod3 = _lfo(length, 3, 0.15, 2.1)
-    spatter = _events(rng, length, 45,
-                      lambda: bp(burst(rng, 0.01, 0.0015), rng.uniform(3000, 7000), 3.0),
-                      lambda: rng.uniform(0.1, 0.45))
-    return [0.9 * h * a + 0.55 * r * b + 0.25 * x * c + s
-            for h, r, x, a, b, c, s in zip(hiss, rush, high, mod1, mod2, mod3, spatter)]
+LOOP_SECONDS = 10.0
+XFADE = 1.0
 
 
-def fire_loop(rng):
-    length = n_of(4.0)
-    base = white(length, rng)
-    roar = _periodic(lambda c: lp(lp(base * c, 260), 260), length)
-    body = _periodic(lambda c: bp(base * c, 520, 0.5), length)
-    hiss = _periodic(lambda c: hp(base * c, 4500), length)
-    breathe = [a * b for a, b in zip(_lfo(length, 3, 0.25), _lfo(length, 7, 0.15, 0.7))]
-    crackle = _events(rng, length, 16,
-                      lambda: bp(burst(rng, 0.02, rng.uniform(0.0008, 0.003), attack=0.0001),
-                                 rng.uniform(1500, 6000), rng.uniform(2, 6)),
-                      lambda: rng.uniform(0.3, 1.0) ** 2)
-    pops = _events(rng, length, 2.5,
-                   lambda: bp(burst(rng, 0.05, rng.uniform(0.004, 0.01), attack=0.0002), rng.uniform(500, 1300), 2.0),
-                   lambda: rng.uniform(0.5, 1.0))
-    r_peak, b_peak = peak(roar), peak(body)
-    return [1.0 * r / r_peak * m + 0.35 * b / b_peak * m + 0.06 * h + 0.9 * c + 0.8 * p
-            for r, b, h, m, c, p in zip(roar, body, hiss, breathe, crackle, pops)]
+def _ambience(rng, layers):
+    n = n_of(LOOP_SECONDS + XFADE)
+    out = zeros(n)
+    for gain, make in layers:
+        sig = make(n)
+        for i in range(n):
+            out[i] += gain * sig[i]
+    # mono: the mixer places it; a stereo bed would double the file for little gain
+    return loop_seamless(out, XFADE)
+
+
+def amb_rooftop(rng):
+    """City below and wind on the roof: traffic rumble, a far siren now and then, gusts."""
+    def city(n):
+        rumble = lp(white(n, rng), 180)
+        hiss = bp(white(n, rng), 900, 0.5)
+        return [a + 0.25 * b for a, b in zip(rumble, hiss)]
+
+    def horns(n):
+        def horn():
+            m = n_of(rng.uniform(0.25, 0.5))
+            f = rng.uniform(330, 480)
+            return lp(mul(sine_sweep(m, f), env_exp(m, 0.3, 0.02)), 1500)
+        return _scatter(rng, n, horn, 0.15, (0.03, 0.08))
+    return _ambience(rng, [(1.0, city), (0.9, lambda n: _wind(rng, n, 300, 1400, 0.5)), (1.0, horns)])
+
+
+def amb_island(rng):
+    """Surf: slow waves that swell and break on the beach, under a light breeze."""
+    def surf(n):
+        out = zeros(n)
+        t = 0.0
+        while t < n / SR:
+            length = rng.uniform(3.5, 5.5)
+            m = n_of(length)
+            env = curve(m, [(0, 0), (length * 0.55, 1), (length * 0.7, 0.8), (length, 0)], 1.3)
+            wave_ = mul(biquad(white(m, rng), "bp", curve(m, [(0, 300), (length * 0.6, 1600), (length, 600)], 1.0), 0.6), env)
+            mix_into(out, wave_, n_of(t), rng.uniform(0.6, 1.0))
+            t += length * rng.uniform(0.55, 0.75)
+        return out[:n]
+    return _ambience(rng, [(1.0, surf), (0.35, lambda n: _wind(rng, n, 500, 1800, 0.4))])
+
+
+def amb_harbour(rng):
+    """Harbour: water lapping at the quay, a rope creak, gulls far off."""
+    def lapping(n):
+        def lap():
+            m = n_of(rng.uniform(0.15, 0.35))
+            return mul(bp(white(m, rng), rng.uniform(250, 700), 1.5), env_exp(m, 0.08, 0.03))
+        return _scatter(rng, n, lap, 3.0, (0.3, 0.9))
+
+    def gulls(n):
+        def gull():
+            m = n_of(rng.uniform(0.25, 0.4))
+            dur = m / SR
+            top = rng.uniform(1500, 2100)
+            f = curve(m, [(0, top * 0.8), (dur * 0.3, top), (dur, top * 0.6)], 1.0)
+            cry = sine_sweep(m, f)
+            cry = [c + 0.4 * c * c * c for c in cry]
+            return bp(mul(cry, curve(m, [(0, 0), (dur * 0.2, 1), (dur, 0)], 1.0)), top, 0.8)
+        return _scatter(rng, n, gull, 0.35, (0.05, 0.15))
+    low = lambda n: lp(white(n, rng), 220)
+    return _ambience(rng, [(1.0, lapping), (0.4, low), (1.0, gulls), (0.3, lambda n: _wind(rng, n, 400, 1200, 0.4))])
+
+
+def amb_mountain(rng):
+    """High mountain: strong cold wind in gusts and the cart's rumble on its rails."""
+    def rumble(n):
+        base = lp(white(n, rng), 90)
+        clack = _scatter(rng, n, lambda: lp(burst(rng, 0.04, 0.01), 900), 2.2, (0.2, 0.5))
+        return [a + b for a, b in zip(base, clack)]
+    return _ambience(rng, [(1.0, lambda n: _wind(rng, n, 250, 2200, 0.7)), (0.7, rumble)])
+
+
+def amb_helipad(rng):
+    """A helipad: a rotor turning somewhere near and the wind over the pad."""
+    def rotor(n):
+        # blade passes at 11 per second, exactly periodic over the loop so the join stays clean
+        rate = round(11 * (LOOP_SECONDS + XFADE)) / (LOOP_SECONDS + XFADE)
+        chop = [0.35 + 0.65 * (0.5 + 0.5 * math.cos(TAU * rate * i / SR)) ** 6 for i in range(n)]
+        return mul(lp(white(n, rng), 400), chop)
+    return _ambience(rng, [(1.0, rotor), (0.7, lambda n: _wind(rng, n, 300, 1500, 0.5))])

@@ -205,3 +205,20 @@ def laugh(rng):
     inhale = fricative(rng, 0.35, 1800, 0.6, [(0, 0), (0.25, 0.25), (0.35, 0)])
     mix_into(out, lp(inhale, 4000), n_of(t + 0.1), 0.25)
     return finish(out, 1.5)
+
+
+def death_cry(rng, v):
+    """The boss's last cry as he goes down: a long, breaking wail that sinks and dies."""
+    dur = [1.1, 0.95][v]
+    n = n_of(dur)
+    top = [260, 230][v]
+    vib = [1 + 0.04 * math.sin(TAU * 7.5 * i / SR) for i in range(n)]
+    fall = curve(n, [(0, top * 0.85), (0.08, top * 1.1), (dur * 0.4, top * 0.9), (dur, top * 0.45)], 1.2)
+    f0 = [a * b for a, b in zip(fall, vib)]
+    vowels = [(0, "a"), (dur * 0.5, "a"), (dur, "uh")] if v == 0 else [(0, "oo"), (0.1, "a"), (dur, "uh")]
+    amp = curve(n, [(0, 0), (0.04, 1), (dur * 0.45, 0.8), (dur * 0.8, 0.3), (dur, 0)], 1.0)
+    breath = curve(n, [(0, 0.3), (0.1, 0.15), (dur, 0.7)], 1.0)
+    f1, f2, f3 = _track(n, vowels)
+    src = glottal(rng, n, f0, amp, breath, jitter=0.03, growl=0.55)
+    x = tract(src, f1, f2, f3, 0.95)
+    return finish(x, 2.2, room=0.18)

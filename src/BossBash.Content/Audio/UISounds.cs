@@ -6,14 +6,15 @@ public static class UISounds
 {
     private static AudioSource? _source;
 
-    public static void Click() => Play("ui_click", 0.8f);
+    public static void Click() => Play("ui_click", 0.5f);
 
-    public static void Whoosh() => Play("ui_whoosh", 0.6f);
+    public static void Whoosh() => Play("ui_whoosh", 0.4f);
 
     /// <summary>The short musical sting while a level loads.</summary>
-    public static void Sting() => Play("loading_sting", 0.9f);
+    public static void Sting() => Play("loading_sting", 0.6f);
 
-    private static void Play(string clip, float volume)
+    /// <summary>Plays a game sound by name on the interface's flat source.</summary>
+    public static void Play(string clip, float volume)
     {
         if (_source is null || _source.IsDestroyed)
         {
@@ -22,6 +23,8 @@ public static class UISounds
             _source = holder.AddComponent<AudioSource>();
             _source.SpatialBlend = 0f;
             _source.PlayOnStart = false;
+            // Pause menu and shop clicks answer at once, also while the game (and its sound) is paused.
+            _source.IgnoreListenerPause = true;
         }
         _source.PlayOneShot(GameAudio.Get(clip), volume);
     }

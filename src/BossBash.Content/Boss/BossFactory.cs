@@ -77,7 +77,11 @@ public static class BossFactory
             voiceSource = voice,
             fallScreams = GameAudio.Family("scream_fall_"),
             hitSounds = GameAudio.Family("impact_flesh_"),
-            hurtSounds = GameAudio.Family("hurt_"),
+            // Grunts while he is fit; the worse cries once he is below half health.
+            hurtSounds = [GameAudio.Get("hurt_1"), GameAudio.Get("hurt_2"), GameAudio.Get("hurt_5")],
+            badlyHurtSounds = [GameAudio.Get("hurt_3"), GameAudio.Get("hurt_4"), GameAudio.Get("hurt_6")],
+            deathCries = GameAudio.Family("death_cry"),
+            voiceCooldown = 1.1f,
             bloodParticle = BloodEffects.SprayTemplate,
             speedForBloodSpray = s.SpeedForBloodSpray,
             bossMaterial = material,
@@ -99,14 +103,11 @@ public static class BossFactory
         return new BossParts(root, pawn, ragdoll, blood, material);
     }
 
+    // The boss follows the one distance rule of every world sound.
     private static void Spatial(AudioSource source, float volume, AudioMixerGroup? outdoor)
     {
-        source.PlayOnStart = false;
+        SoundObjectSettings.SetSoundObjectParams(source);
         source.Volume = volume;
-        source.SpatialBlend = 0.6f;
-        source.Rolloff = AudioRolloff.Linear;
-        source.MinDistance = 3f;
-        source.MaxDistance = 60f;
         source.OutputGroup = outdoor;
     }
 }

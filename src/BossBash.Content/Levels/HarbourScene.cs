@@ -47,6 +47,7 @@ public static class HarbourScene
                 FogEnd = 160f,
             },
         });
+        Ambience.Add(rig.Match.Sound, "amb_harbour", 0.14f);
         BuildEnvironment();
         // The zone reaches well above the surface: a floating body rides high, and the quay top is higher still.
         var water = Water.Build("Basin", new Vector2(-60f, 0f), new Vector2(60f, 60f), WaterLevel, BasinFloor, Color.FromHex(0x1F6E78), 0.09f, rig.Match.Sound.outdoor, zoneAbove: 0.9f);

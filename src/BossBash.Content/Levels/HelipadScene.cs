@@ -51,6 +51,7 @@ public static class HelipadScene
                 FogEnd = 260f,
             },
         });
+        Ambience.Add(rig.Match.Sound, "amb_helipad", 0.12f);
         BuildEnvironment();
         // Knocked off, the boss drifts down the tower's far side; the camera goes over the rim and down after him.
         FallCamera.Add(rig, BossSpot, 1.1f, 6f,

@@ -52,6 +52,7 @@ public static class IslandScene
                 FogEnd = 190f,
             },
         });
+        Ambience.Add(rig.Match.Sound, "amb_island", 0.14f);
         var outdoor = rig.Match.Sound.outdoor;
         BuildEnvironment();
         var water = Water.Build("Sea", new Vector2(-70f, -70f), new Vector2(70f, 70f), SeaLevel, SeaFloor - 1f, Color.FromHex(0x2A9DB5), 0.14f, outdoor, zoneAbove: 0.05f);

@@ -61,6 +61,7 @@ public static class MountainScene
                 FogEnd = 280f,
             },
         });
+        Ambience.Add(rig.Match.Sound, "amb_mountain", 0.14f);
         BuildEnvironment();
         var cart = Cart.Build(OnRoad(CartStart, 0f, RideHeight), RoadTilt, rig.Match.Sound.outdoor);
 

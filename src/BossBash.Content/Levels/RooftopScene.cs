@@ -27,6 +27,7 @@ public static class RooftopScene
                 FogEnd = 170f,
             },
         });
+        Ambience.Add(rig.Match.Sound, "amb_rooftop", 0.12f);
         Rooftop.BuildEnvironment();
         AddFallCamera(rig);
         var y = Rooftop.RoofHeight;

@@ -66,6 +66,7 @@ public static class ResultWindow
             money10x = bonus.Button,
         });
         var window = root.SceneObject.AddComponent<GameWindow>();
+        new SceneObject("ResultSounds").AddComponent<ResultSounds>();
         window.tran = root;
         window.animSpeed = 0.4f;
         return menu;

@@ -119,6 +119,7 @@ internal static class ArsenalModels
         {
             sounds = GameAudio.Family("pipe_burst"),
             loughtSounds = GameAudio.Family("pipe_hiss"),
+            loughtVolume = 0.3f,
             speedToPlay = 6f,
             particleEffect = WeaponEffects.PipeBurst,
         });
@@ -183,6 +184,7 @@ internal static class ArsenalModels
         {
             sounds = GameAudio.Pack("impact_wood"),
             music = GameAudio.Family("music_box"),
+            danceLaugh = GameAudio.Get("dance_laugh"),
             speedToPlay = 1f,
         });
         return o;

@@ -95,6 +95,7 @@ public static class WeaponCatalog
             spawnOffset = new Vector3(0f, 0f, 1.3f),
         });
         o.AddComponent(new WeaponManager { weapon = Templates, shooter = shooter });
+        o.AddComponent(new ThrowSounds { shooter = shooter });
         return shooter;
     }
 }

@@ -1,219 +1,213 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BossBash.Desktop.Audio;
 
 /// <summary>
-/// Raylib's sound output as the engine's audio device. One-shots of the same clip overlap through sound
-/// aliases; a paused voice keeps its slot; looping voices restart when they end.
+/// The game's sound output: the engine's own mixer (<see cref="SoftwareMixer"/>, limiter last) played through one
+/// Raylib audio stream, whose callback on the audio thread asks the mixer for each buffer. With a recording the
+/// game's frames clock the mix instead, so the file lines up with the game; the sound card then plays the same
+/// samples from a short queue. Without a sound card a recording still works; without either, the null device.
 /// </summary>
 public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
 {
-    /// <summary>Voices one clip can play at once; a further play takes over the oldest.</summary>
-    public const int MaxVoicesPerClip = 12;
+    // Raylib's callback is a plain function pointer; the one open device is what it serves.
+    private static AudioDevice? s_live;
+    private static readonly List<string> s_initLines = [];
 
-    private readonly List<ClipSounds> _clips = [];
-    private readonly List<Voice> _voices = [default];   // handle 0 means "nothing plays"
-    private readonly Stack<int> _free = new();
-    private bool _open;
+    private readonly MixerAudioDevice _mixer;
+    private readonly SampleQueue? _queue;
+    private AudioStream _stream;
+    private bool _card;
 
-    private AudioDevice() => _open = true;
+    private AudioDevice(MixerAudioDevice mixer, SampleQueue? queue)
+    {
+        _mixer = mixer;
+        _queue = queue;
+    }
+
+    public SoftwareMixer Mixer => _mixer.Mixer;
+
+    /// <summary>Unscaled game time of the recording's first sample; null without a recording.</summary>
+    public double? RecordingStart => _mixer.FrameClocked ? _mixer.ClockStart : null;
+
+    /// <summary>Whether a sound card plays the mix (false: recording only).</summary>
+    public bool HasSoundCard => _card;
 
     /// <summary>
-    /// The Raylib device when the machine has sound output; otherwise one log line and the engine's null device,
-    /// which plays nothing but keeps voice lifetimes, so the game runs the same with or without sound.
+    /// The sound card when there is one; a recording to <paramref name="recordPath"/> with or without it; otherwise one
+    /// log line and the engine's null device, which plays nothing but keeps voice lifetimes.
     /// </summary>
-    public static IAudioDevice Open()
+    public static IAudioDevice Open(string? recordPath = null, bool useSoundCard = true)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new AudioDevice();
-        Log.Info("Audio: no audio device; running silent");
-        return new NullAudioDevice { KeepHistory = false };
-    }
+        string? card = useSoundCard ? InitSoundCard() : null;
+        if (card == null && useSoundCard) Log.Info("Audio: no audio device; running silent");
+        WavRecorder? recorder = recordPath == null ? null : OpenRecorder(recordPath);
+        if (card == null && recorder == null) return new NullAudioDevice { KeepHistory = false };
 
-    /// <summary>Voices playing or paused now.</summary>
-    public int ActiveVoices { get; private set; }
-
-    public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string sourceName)
-    {
-        if (!_open || clip.IsEmpty) return 0;
-        ClipSounds? sounds = SoundsFor(clip);
-        if (sounds == null) return 0;
-
-        int slot = sounds.NextSlot();
-        if (sounds.VoiceOf(slot) != 0) Release(sounds.VoiceOf(slot));
-        Sound s = sounds.Slot(slot);
-        int id = _free.Count > 0 ? _free.Pop() : AddVoice();
-        _voices[id] = new Voice { Clip = sounds, Slot = slot, Loop = loop, InUse = true };
-        sounds.SetVoice(slot, id);
-        Apply(s, gain, pan, pitch);
-        Raylib.PlaySound(s);
-        ActiveVoices++;
-        return id;
-    }
-
-    public void SetVoice(int voice, float gain, float pan, float pitch)
-    {
-        if (TryVoice(voice, out Sound s)) Apply(s, gain, pan, pitch);
-    }
-
-    public void SetPaused(int voice, bool paused)
-    {
-        if (!TryVoice(voice, out Sound s) || _voices[voice].Paused == paused) return;
-        Voice v = _voices[voice];
-        v.Paused = paused;
-        _voices[voice] = v;
-        if (paused) Raylib.PauseSound(s);
-        else Raylib.ResumeSound(s);
-    }
-
-    public bool IsPlaying(int voice)
-    {
-        if (!TryVoice(voice, out Sound s)) return false;
-        Voice v = _voices[voice];
-        return v.Paused || v.Loop || Raylib.IsSoundPlaying(s);
-    }
-
-    public void Stop(int voice)
-    {
-        if (!TryVoice(voice, out Sound s)) return;
-        Raylib.StopSound(s);
-        Release(voice);
-    }
-
-    public void Update(float unscaledDelta)
-    {
-        if (!_open) return;
-        for (int i = 1; i < _voices.Count; i++)
+        var mixer = new MixerAudioDevice(frameClocked: recorder != null);
+        SampleQueue? queue = null;
+        if (recorder != null)
         {
-            Voice v = _voices[i];
-            if (!v.InUse || v.Paused) continue;
-            Sound s = v.Clip!.Slot(v.Slot);
-            if (Raylib.IsSoundPlaying(s)) continue;
-            if (v.Loop) Raylib.PlaySound(s);
-            else Release(i);
-        }
-    }
-
-    private ClipSounds? SoundsFor(AudioClip clip)
-    {
-        if (clip.HostData is ClipSounds known) return known.Valid ? known : null;
-        Sound sound;
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new Wave
+            mixer.AddOutput(recorder);
+            if (card != null)
             {
-                SampleCount = (uint)clip.Frames, // raylib's frame count
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
+                queue = new SampleQueue(SoftwareMixer.OutputRate / 2);
+                mixer.AddOutput(queue);
+            }
+            Log.Info($"Audio: recording the mix to {recorder.Path} ({SoftwareMixer.OutputRate} Hz, stereo, 16-bit)");
         }
-        var sounds = new ClipSounds(sound, Raylib.IsSoundValid(sound));
-        if (!sounds.Valid) Log.Warning($"Audio: the clip '{clip.Name}' could not be loaded; it stays silent");
-        clip.HostData = sounds;
-        _clips.Add(sounds);
-        return sounds.Valid ? sounds : null;
+        var device = new AudioDevice(mixer, queue);
+        if (card != null) device.StartStream(card);
+        return device;
     }
 
-    private static void Apply(Sound s, float gain, float pan, float pitch)
+    private static WavRecorder? OpenRecorder(string path)
     {
-        Raylib.SetSoundVolume(s, float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 0f);
-        // Raylib pans 1 = left .. 0 = right.
-        Raylib.SetSoundPan(s, float.IsFinite(pan) ? Math.Clamp(0.5f - pan * 0.5f, 0f, 1f) : 0.5f);
-        Raylib.SetSoundPitch(s, float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 8f) : 1f);
+        try
+        {
+            return new WavRecorder(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Audio: the recording '{path}' could not be written: {e.Message}");
+            return null;
+        }
     }
 
-    private bool TryVoice(int voice, out Sound sound)
+    // Opens Raylib's audio and returns what it said about the device, or null when there is none.
+    private static string? InitSoundCard()
     {
-        sound = default;
-        if (!_open || voice <= 0 || voice >= _voices.Count || !_voices[voice].InUse) return false;
-        Voice v = _voices[voice];
-        sound = v.Clip!.Slot(v.Slot);
-        return true;
+        lock (s_initLines) s_initLines.Clear();
+        Raylib.SetTraceLogCallback(&CollectTrace);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&PassTrace);
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        string backend = "", format = "", channels = "", rate = "";
+        lock (s_initLines)
+        {
+            foreach (string line in s_initLines)
+            {
+                string l = line.Trim();
+                if (l.StartsWith("> Backend:", StringComparison.Ordinal)) backend = After(l);
+                else if (l.StartsWith("> Format:", StringComparison.Ordinal)) format = After(l);
+                else if (l.StartsWith("> Channels:", StringComparison.Ordinal)) channels = After(l);
+                else if (l.StartsWith("> Sample rate:", StringComparison.Ordinal)) rate = After(l);
+            }
+        }
+        return $"{(backend.Length > 0 ? backend : "default device")}, {rate} Hz, {channels} channels, {format}";
+
+        static string After(string l) => l[(l.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
     }
 
-    private int AddVoice()
+    private void StartStream(string card)
     {
-        _voices.Add(default);
-        return _voices.Count - 1;
+        // Small buffers keep a hit's sound close to its frame; Raylib keeps two of them queued.
+        Raylib.SetAudioStreamBufferSizeDefault(1024);
+        _stream = Raylib.LoadAudioStream(SoftwareMixer.OutputRate, 32, SoftwareMixer.OutputChannels);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Log.Warning("Audio: the output stream could not be opened; running silent");
+            return;
+        }
+        s_live = this;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
+        _card = true;
+        Log.Info($"Audio: playing on {card}; the game mixes {SoftwareMixer.OutputRate} Hz stereo, 32-bit float, limited to {20 * MathF.Log10(PeakLimiter.Ceiling):0.#} dBFS");
     }
 
-    private void Release(int voice)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        Voice v = _voices[voice];
-        if (!v.InUse) return;
-        v.Clip!.SetVoice(v.Slot, 0);
-        _voices[voice] = default;
-        _free.Push(voice);
-        ActiveVoices--;
+        var span = new Span<float>(buffer, (int)frames * SoftwareMixer.OutputChannels);
+        AudioDevice? live = s_live;
+        if (live == null)
+        {
+            span.Clear();
+            return;
+        }
+        if (live._queue != null) live._queue.Read(span);
+        else live._mixer.Render(span);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CollectTrace(int level, sbyte* text, sbyte* args)
+    {
+        string line = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        lock (s_initLines) s_initLines.Add(line);
+    }
+
+    // After start-up Raylib's warnings go to the console, as before.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void PassTrace(int level, sbyte* text, sbyte* args)
+    {
+        if (level >= (int)TraceLogLevel.Warning) Console.Error.WriteLine("raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)));
+    }
+
+    /// <summary>Voices playing, paused or fading out.</summary>
+    public int ActiveVoices => _mixer.Mixer.VoiceCount;
+
+    public int Play(AudioClip clip, float gain, float pan, float pitch, bool loop, string sourceName) =>
+        _mixer.Play(clip, gain, pan, pitch, loop, sourceName);
+
+    public void SetVoice(int voice, float gain, float pan, float pitch) => _mixer.SetVoice(voice, gain, pan, pitch);
+
+    public void SetPaused(int voice, bool paused) => _mixer.SetPaused(voice, paused);
+
+    public bool IsPlaying(int voice) => _mixer.IsPlaying(voice);
+
+    public void Stop(int voice) => _mixer.Stop(voice);
+
+    public void Update(float unscaledDelta) => _mixer.Update(unscaledDelta);
 
     public void Dispose()
     {
-        if (!_open) return;
-        for (int i = 1; i < _voices.Count; i++)
+        if (_card)
         {
-            if (TryVoice(i, out Sound s)) Raylib.StopSound(s);
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+            _card = false;
         }
-        foreach (ClipSounds c in _clips) c.Unload();
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
-        _open = false;
+        if (s_live == this) s_live = null;
+        _mixer.Dispose();
+    }
+}
+
+/// <summary>Samples the game renders ahead for the audio thread; an empty queue plays silence, a full one drops the oldest.</summary>
+internal sealed class SampleQueue(int capacityFrames) : IMixOutput
+{
+    private readonly float[] _ring = new float[capacityFrames * SoftwareMixer.OutputChannels];
+    private readonly object _gate = new();
+    private int _read;
+    private int _count;
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        lock (_gate)
+        {
+            foreach (float s in stereo)
+            {
+                _ring[(_read + _count) % _ring.Length] = s;
+                if (_count < _ring.Length) _count++;
+                else _read = (_read + 1) % _ring.Length;
+            }
+        }
     }
 
-    private struct Voice
+    public void Read(Span<float> stereo)
     {
-        public ClipSounds? Clip;
-        public int Slot;
-        public bool Loop;
-        public bool Paused;
-        public bool InUse;
-    }
-
-    /// <summary>A loaded sound and its aliases; slot 0 is the sound itself.</summary>
-    private sealed class ClipSounds(Sound sound, bool valid)
-    {
-        private readonly List<Sound> _aliases = [];
-        private readonly int[] _voiceOfSlot = new int[MaxVoicesPerClip];
-        private int _next;
-
-        public bool Valid { get; } = valid;
-
-        public Sound Slot(int slot) => slot == 0 ? sound : _aliases[slot - 1];
-
-        public int VoiceOf(int slot) => _voiceOfSlot[slot];
-
-        public void SetVoice(int slot, int voice) => _voiceOfSlot[slot] = voice;
-
-        /// <summary>A free slot, else a new alias, else (all busy at the cap) the next one in turn.</summary>
-        public int NextSlot()
+        lock (_gate)
         {
-            int slots = _aliases.Count + 1;
-            for (int i = 0; i < slots; i++)
-            {
-                if (_voiceOfSlot[i] == 0) return i;
-            }
-            // Raylib crashes on an alias of an invalid sound: only a valid one is ever aliased.
-            if (slots < MaxVoicesPerClip && Valid)
-            {
-                Sound alias = Raylib.LoadSoundAlias(sound);
-                if (Raylib.IsSoundValid(alias))
-                {
-                    _aliases.Add(alias);
-                    return _aliases.Count;
-                }
-            }
-            _next = (_next + 1) % slots;
-            return _next;
-        }
-
-        public void Unload()
-        {
-            foreach (Sound a in _aliases) Raylib.UnloadSoundAlias(a);
-            _aliases.Clear();
-            if (Valid) Raylib.UnloadSound(sound);
+            int n = Math.Min(_count, stereo.Length);
+            for (int i = 0; i < n; i++) stereo[i] = _ring[(_read + i) % _ring.Length];
+            _read = (_read + n) % _ring.Length;
+            _count -= n;
+            stereo[n..].Clear();
         }
     }
 }

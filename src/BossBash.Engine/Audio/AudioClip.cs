@@ -13,6 +13,28 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>
+    /// The clip's family: its name without a trailing variant number ("impact_wood_3" is "impact_wood").
+    /// Voices of one family share a voice limit.
+    /// </summary>
+    public string Family => _family ??= FamilyOf(Name);
+
+    private string? _family;
+
+    public static string FamilyOf(string name)
+    {
+        var end = name.Length;
+        while (end > 0 && char.IsAsciiDigit(name[end - 1]))
+        {
+            end--;
+        }
+        if (end < name.Length && end > 0 && name[end - 1] == '_')
+        {
+            return name[..(end - 1)];
+        }
+        return name;
+    }
+
     public float[] Samples { get; }
 
     public int Channels { get; }

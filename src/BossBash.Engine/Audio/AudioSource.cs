@@ -69,6 +69,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>The mixer group the sound goes through; null goes straight to the master volume.</summary>
     public AudioMixerGroup? OutputGroup { get; set; }
 
+    /// <summary>Each one-shot's pitch is this source's pitch times 1 ± up to this (0.05 is ±5 %).</summary>
+    public float PitchVariation { get; set; }
+
+    /// <summary>Each one-shot's volume is scaled by 1 ± up to this.</summary>
+    public float VolumeVariation { get; set; }
+
+    /// <summary>Plays slower and lower while the game runs in slow motion (world sounds; not the interface).</summary>
+    public bool FollowTimeScale { get; set; }
+
     /// <summary>Keeps playing while the listener is paused (advertisements, menus).</summary>
     public bool IgnoreListenerPause { get; set; }
 
@@ -95,13 +104,14 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Plays a clip once over whatever this source plays.</summary>
+    /// <summary>Plays a clip once over whatever this source plays, varied by <see cref="PitchVariation"/> and <see cref="VolumeVariation"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         var audio = SceneObject.Engine.Audio;
         if (CanPlay(clip, audio))
         {
-            audio.Start(this, clip!, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f, loop: false, oneShot: true);
+            var volume = (float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f) * audio.Spread(VolumeVariation);
+            audio.Start(this, clip!, volume, loop: false, oneShot: true, audio.Spread(PitchVariation));
         }
     }
 
@@ -109,7 +119,7 @@ public sealed class AudioSource : Behaviour
     /// Plays a clip once at a point through a temporary object that removes itself when the clip ends,
     /// so the sound outlives whoever started it.
     /// </summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, AudioMixerGroup? group = null)
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, AudioMixerGroup? group = null, Action<AudioSource>? configure = null)
     {
         var engine = EngineLoop.Current ?? throw new InvalidOperationException("Create an EngineLoop before playing sounds.");
         if (!CheckClip(clip, engine.Audio, "a clip played at a point"))
@@ -124,6 +134,7 @@ public sealed class AudioSource : Behaviour
         source.Volume = volume;
         source.SpatialBlend = 1f;
         source.OutputGroup = group;
+        configure?.Invoke(source);
         source.Play();
         obj.AddComponent<TemporaryAudio>();
     }

@@ -25,6 +25,15 @@ public sealed class BossPawn : Behaviour
     public AudioClip[] fallScreams = Array.Empty<AudioClip>();
     public AudioClip[] hitSounds = Array.Empty<AudioClip>();
     public AudioClip[] hurtSounds = Array.Empty<AudioClip>();
+
+    /// <summary>Pain lines for a boss below half health; empty uses <see cref="hurtSounds"/> throughout.</summary>
+    public AudioClip[] badlyHurtSounds = Array.Empty<AudioClip>();
+
+    /// <summary>The cry of the blow that kills him.</summary>
+    public AudioClip[] deathCries = Array.Empty<AudioClip>();
+
+    /// <summary>Seconds of quiet after a pain line ends before the next may start, so he speaks to some hits, not all.</summary>
+    public float voiceCooldown;
     public ObjectTemplate? bloodParticle;
     public float speedForBloodSpray;
     public bool isImpactPlaying;
@@ -86,6 +95,7 @@ public sealed class BossPawn : Behaviour
             var spray = bloodParticle.Instantiate(comp.Transform.Position, Quaternion.Identity);
             bloods.Add(spray);
         }
+        _hitVolume = WeaponClips.ImpactVolume(comp.speed);
         PlaySoundFX();
         BloodTextureCalculator();
         health -= comp.speed;
@@ -99,6 +109,12 @@ public sealed class BossPawn : Behaviour
 
     public void Die()
     {
+        // The first death cries out; the dead boss re-running this under further hits stays silent.
+        if (currentState != BOSS_STATE.DEATH && voiceSource is not null && WeaponClips.PickOwnDraw(deathCries) is { } cry)
+        {
+            voiceSource.Stop();
+            voiceSource.PlayOneShot(cry);
+        }
         bDeath = true;
         currentState = BOSS_STATE.DEATH;
         if (ragdollDriver is not null)
@@ -124,6 +140,8 @@ public sealed class BossPawn : Behaviour
         var scream = GetFallScreamSound();
         if (voiceSource is not null && scream is not null)
         {
+            // The scream takes over from a pain line still sounding: one voice at a time.
+            voiceSource.Stop();
             voiceSource.Clip = scream;
             voiceSource.Play();
         }
@@ -200,7 +218,7 @@ public sealed class BossPawn : Behaviour
         var clip = GetHitSound();
         if (clip is not null)
         {
-            impactSource?.PlayOneShot(clip);
+            impactSource?.PlayOneShot(clip, _hitVolume);
         }
         yield return Wait.Seconds(0.2f);
         isImpactPlaying = false;
@@ -210,9 +228,11 @@ public sealed class BossPawn : Behaviour
     {
         isVoiceSoundPlaying = true;
         var clip = GetHurtSound();
-        if (clip is not null)
+        // Never two lines at once, and not one for every hit: a line waits for the last to end and the cool-down.
+        if (clip is not null && Time.UnscaledTime >= _voiceFreeAt)
         {
             voiceSource?.PlayOneShot(clip);
+            _voiceFreeAt = Time.UnscaledTime + clip.Length + voiceCooldown;
         }
         yield return Wait.Seconds(0.2f);
         isVoiceSoundPlaying = false;
@@ -222,9 +242,17 @@ public sealed class BossPawn : Behaviour
 
     public AudioClip? GetHitSound() => Pick(hitSounds);
 
-    public AudioClip? GetHurtSound() => Pick(hurtSounds);
+    /// <summary>A pain line that follows his state: the worse lines once he is below half health.</summary>
+    public AudioClip? GetHurtSound() =>
+        badlyHurtSounds.Length > 0 && maxHealth > 0f && health < maxHealth * 0.5f ? Pick(badlyHurtSounds) : Pick(hurtSounds);
 
-    private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rand.Range(0, clips.Length)];
+    private static AudioClip? Pick(AudioClip[] clips) => WeaponClips.Pick(clips);
+
+    // Unscaled time from which the next pain line may start.
+    private float _voiceFreeAt;
+
+    // The struck bone's speed sets the hit's loudness; the next hit sound uses it.
+    private float _hitVolume = 1f;
 
     /// <summary>Records strong collision impulses and keeps a dead boss dead.</summary>
     public void OnCollisionImpulse(Rigidbody m, float impulse)

@@ -15,6 +15,7 @@ public static class PlayerSettings
     public const string WindowWidthKey = "settingsWindowWidth";
     public const string WindowHeightKey = "settingsWindowHeight";
     public const string MuteInBackgroundKey = "settingsMuteInBackground";
+    public const string MutedKey = "settingsMuted";
     public const string WindowXKey = "settingsWindowX";
     public const string WindowYKey = "settingsWindowY";
     public const string PrivacyKey = "bAcceptPrivacyAndTerms";
@@ -39,6 +40,9 @@ public static class PlayerSettings
 
     public static int WindowHeight { get; private set; }
 
+    /// <summary>All sound off (the M key), kept for the next start.</summary>
+    public static bool Muted { get; private set; }
+
     /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
     public static bool MuteInBackground { get; private set; }
 
@@ -59,6 +63,8 @@ public static class PlayerSettings
         WindowWidth = Math.Max(0, Prefs.GetInt(WindowWidthKey));
         WindowHeight = Math.Max(0, Prefs.GetInt(WindowHeightKey));
         MuteInBackground = Prefs.GetInt(MuteInBackgroundKey) == 1;
+        Muted = Prefs.GetInt(MutedKey) == 1;
+        AudioListener.Mute = Muted;
         WindowPosition = Prefs.HasKey(WindowXKey) && Prefs.HasKey(WindowYKey) ? (Prefs.GetInt(WindowXKey), Prefs.GetInt(WindowYKey)) : null;
         QualitySettings.Level = Quality;
         Display.Fullscreen = Fullscreen;
@@ -137,6 +143,14 @@ public static class PlayerSettings
         WindowHeight = height;
         Prefs.SetInt(WindowWidthKey, width);
         Prefs.SetInt(WindowHeightKey, height);
+    }
+
+    /// <summary>Mutes or unmutes all sound now and for the next start.</summary>
+    public static void SetMuted(bool on)
+    {
+        Muted = on;
+        AudioListener.Mute = on;
+        Prefs.SetInt(MutedKey, on ? 1 : 0);
     }
 
     public static void SetMuteInBackground(bool on)

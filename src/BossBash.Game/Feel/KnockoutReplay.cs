@@ -222,6 +222,9 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
             skipHint.Opacity = 0f;
         }
         PlaceCamera(0f);
+        // The blow heard again as slow as it is seen.
+        SceneObject.Engine.Audio.ReplaySounds(Time.TimeSinceStartDouble - (_poses.Written - _from) * Time.FixedDeltaTime,
+            Time.TimeSinceStartDouble - (_poses.Written - _to) * Time.FixedDeltaTime, _speed);
         Log.Info("REPLAY");
         return true;
     }
@@ -335,6 +338,7 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     private void Finish()
     {
         _playing = false;
+        SceneObject.Engine.Audio.StopReplay();
         _poses.RestoreLive();
         if (_camera is not null && !_camera.IsDestroyed)
         {

@@ -45,7 +45,7 @@ public sealed class DynamicObject : Behaviour
                 body.IsKinematic = false;
             }
         }
-        if (ImpactSoundGate.TryOpen(ref bPlay, body, speedToPlay))
+        if (ImpactSoundGate.TryOpen(ref bPlay, body, speedToPlay, out _volume))
         {
             StartSequence(StartPlay());
         }
@@ -53,12 +53,15 @@ public sealed class DynamicObject : Behaviour
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
+    // The opening contact's volume, for the sound step.
+    private float _volume = 1f;
+
     private IEnumerator StartPlay()
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
-            source.PlayOneShot(clip);
+            source.PlayOneShot(clip, _volume);
         }
         yield return Wait.Seconds(emitDelay);
         bPlay = false;

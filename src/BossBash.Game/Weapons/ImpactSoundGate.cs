@@ -8,15 +8,21 @@ namespace BossBash.Game.Weapons;
 public static class ImpactSoundGate
 {
     /// <summary>True when this contact plays; then <paramref name="bPlay"/> is set and the caller runs its sound step.</summary>
-    public static bool TryOpen(ref bool bPlay, Rigidbody? ownBody, float speedToPlay)
+    public static bool TryOpen(ref bool bPlay, Rigidbody? ownBody, float speedToPlay) => TryOpen(ref bPlay, ownBody, speedToPlay, out _);
+
+    /// <summary>As <see cref="TryOpen(ref bool, Rigidbody?, float)"/>, with the volume the impact's speed calls for.</summary>
+    public static bool TryOpen(ref bool bPlay, Rigidbody? ownBody, float speedToPlay, out float volume)
     {
+        volume = 1f;
         if (bPlay || ownBody is null)
         {
             return false;
         }
-        if (ownBody.Velocity.LengthSquared() > speedToPlay)
+        var speedSquared = ownBody.Velocity.LengthSquared();
+        if (speedSquared > speedToPlay)
         {
             bPlay = true;
+            volume = WeaponClips.ImpactVolume(speedSquared);
             return true;
         }
         return false;

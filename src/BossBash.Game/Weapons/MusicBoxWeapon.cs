@@ -10,6 +10,9 @@ public sealed class MusicBoxWeapon : Behaviour
 {
     public SoundPack? sounds;
     public AudioClip[] music = Array.Empty<AudioClip>();
+
+    /// <summary>The boss's chuckle as he starts to dance (on his own voice); none leaves him quiet.</summary>
+    public AudioClip? danceLaugh;
     public bool bPlay;
     public float speedToPlay;
 
@@ -52,6 +55,10 @@ public sealed class MusicBoxWeapon : Behaviour
         {
             boss._animator.SetFloat("DanceID", Rand.Range(1, 3));
             WeaponTally.Add(WeaponTally.Dance);
+            if (danceLaugh is not null && boss.voiceSource is { } voice)
+            {
+                voice.PlayOneShot(danceLaugh, 0.8f);
+            }
         }
     }
 

@@ -7,6 +7,9 @@ public sealed class PipeWeapon : Behaviour
 {
     public AudioClip[] sounds = Array.Empty<AudioClip>();
     public AudioClip[] loughtSounds = Array.Empty<AudioClip>();
+
+    /// <summary>Volume of the launch hiss, which plays by the player's ear: under the burst at the boss.</summary>
+    public float loughtVolume = 1f;
     public bool bPlay;
     public float speedToPlay;
     public ObjectTemplate? particleEffect;
@@ -17,7 +20,7 @@ public sealed class PipeWeapon : Behaviour
         WeaponClips.CheckNotEmpty(this, nameof(loughtSounds), loughtSounds);
     }
 
-    protected override void OnStart() => WeaponClips.PlayAt(GetLoughtSound(), Transform.Position);
+    protected override void OnStart() => WeaponClips.PlayAt(GetLoughtSound(), Transform.Position, loughtVolume);
 
     protected override void OnContactBegin(Contact contact)
     {

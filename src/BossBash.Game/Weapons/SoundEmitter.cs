@@ -15,7 +15,7 @@ public sealed class SoundEmitter : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
+        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay, out _volume))
         {
             StartSequence(StartPlay());
         }
@@ -23,12 +23,15 @@ public sealed class SoundEmitter : Behaviour
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
+    // The opening contact's volume, for the sound step.
+    private float _volume = 1f;
+
     private IEnumerator StartPlay()
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
-            source.PlayOneShot(clip);
+            source.PlayOneShot(clip, _volume);
         }
         yield return Wait.Seconds(emitDelay);
         bPlay = false;

@@ -8,6 +8,12 @@ public static class SoundObjectSettings
 
     public const float MaxDistance = 20f;
 
+    /// <summary>±6 % pitch per play.</summary>
+    public const float PitchVariation = 0.06f;
+
+    /// <summary>±12 % volume per play.</summary>
+    public const float VolumeVariation = 0.12f;
+
     public static void SetSoundObjectParams(AudioSource? source)
     {
         if (source is null)
@@ -18,6 +24,10 @@ public static class SoundObjectSettings
         source.PlayOnStart = false;
         source.Rolloff = AudioRolloff.Linear;
         source.MaxDistance = MaxDistance;
+        // A little spread per play: the same clip never sounds stamped twice, and slow motion slows it.
+        source.PitchVariation = PitchVariation;
+        source.VolumeVariation = VolumeVariation;
+        source.FollowTimeScale = true;
         var manager = SoundManager.Instance;
         if (manager is not null && !manager.IsDestroyed)
         {

@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Weapons;
 
-/// <summary>A shared list of clips with a uniform random pick.</summary>
+/// <summary>A shared list of clips; picks go through a shuffle bag, so no clip comes twice in a row.</summary>
 public sealed class SoundPack
 {
     public AudioClip[] sounds = Array.Empty<AudioClip>();
@@ -12,6 +12,6 @@ public sealed class SoundPack
 
     public SoundPack(params AudioClip[] clips) => sounds = clips;
 
-    /// <summary>A clip drawn uniformly from <see cref="sounds"/>; null for an empty pack, which plays nothing.</summary>
-    public AudioClip? GetSound() => sounds.Length == 0 ? null : sounds[Rand.Range(0, sounds.Length)];
+    /// <summary>A clip of <see cref="sounds"/> from the scene's shuffle bag; null for an empty pack, which plays nothing.</summary>
+    public AudioClip? GetSound() => WeaponClips.Pick(sounds);
 }

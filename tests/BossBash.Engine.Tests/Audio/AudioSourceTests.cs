@@ -241,6 +241,8 @@ public sealed class AudioSourceTests : AudioFixture
     {
         var quiet = new NullAudioDevice { KeepHistory = false };
         Engine.Audio.Device = quiet;
+        // The device's bookkeeping is under test here, not the family's voice limit.
+        Engine.Audio.MaxVoicesPerFamily = 64;
         var source = Source("s", Clip("short", 0.25f));
         for (var i = 0; i < 50; i++)
         {

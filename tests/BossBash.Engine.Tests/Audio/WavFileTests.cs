@@ -125,12 +125,15 @@ public class WavFileTests
     // Every clip the game loads by name; a missing or broken file would only show up as silence in play.
     private static readonly string[] RequiredSounds =
     [
-        .. Variants("impact_wood", 4), .. Variants("impact_metal", 4), .. Variants("impact_plastic", 3),
+        .. Variants("impact_wood", 4), .. Variants("impact_metal", 4),
         .. Variants("impact_glass", 3), .. Variants("impact_stone", 3), .. Variants("impact_rubber", 3),
-        .. Variants("impact_flesh", 4), .. Variants("impact_cardboard", 3), .. Variants("hurt", 6),
+        .. Variants("impact_flesh", 4), .. Variants("hurt", 6), .. Variants("pistol_shot", 2), .. Variants("pipe_burst", 2),
+        .. Variants("music_box", 2), .. Variants("wood_break", 2), "pipe_hiss_1", "toilet_flush_1", "hydrant_jet_1",
+        "fire_roar_1", "knife_stab_1",
         .. Variants("scream_fall", 2), .. Variants("whoosh", 3), .. Variants("explosion", 2),
-        .. Variants("gunshot", 2), .. Variants("splash", 2), .. Variants("glass_break", 2),
-        "cash_1", "ui_click", "ui_whoosh", "loading_sting", "water_spray_loop", "fire_loop", "ad_jingle", "music_main",
+        .. Variants("swing_heavy", 2), .. Variants("death_cry", 2), .. Variants("splash", 2), .. Variants("glass_break", 2),
+        "cash_1", "ui_click", "ui_whoosh", "loading_sting", "sting_win", "sting_loss", "dance_laugh", "ad_jingle", "music_main",
+        "amb_rooftop", "amb_island", "amb_harbour", "amb_mountain", "amb_helipad",
     ];
 
     private static IEnumerable<string> Variants(string stem, int count) =>
@@ -148,7 +151,7 @@ public class WavFileTests
         {
             var pcm = WavFile.Read(file);
             string name = Path.GetFileName(file);
-            Assert.True(pcm.SampleRate == 22050, $"{name}: {pcm.SampleRate} Hz");
+            Assert.True(pcm.SampleRate == 44100, $"{name}: {pcm.SampleRate} Hz");
             Assert.True(pcm.Channels is 1 or 2, $"{name}: {pcm.Channels} channels");
             Assert.True(pcm.DurationSeconds is > 0.03 and < 70, $"{name}: {pcm.DurationSeconds:F2} s");
             float peak = pcm.Samples.Max(Math.Abs);
@@ -157,9 +160,12 @@ public class WavFileTests
     }
 
     [Theory]
-    [InlineData("water_spray_loop")]
-    [InlineData("fire_loop")]
     [InlineData("music_main")]
+    [InlineData("amb_rooftop")]
+    [InlineData("amb_island")]
+    [InlineData("amb_harbour")]
+    [InlineData("amb_mountain")]
+    [InlineData("amb_helipad")]
     public void Loop_joins_end_to_start_without_click_or_fade(string name)
     {
         var pcm = WavFile.Read(Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", name + ".wav"));
