@@ -179,8 +179,8 @@ public static class CrashReporter
                 break;
             case "audio":
                 s_audioTestArmed = true;
-                // Without a device the mix never runs; the fault still comes from outside the frame, as it would.
-                if (!BossBash.Engine.Rendering.Display.HasWindow) Fail(new InvalidOperationException("crash test: thrown on purpose in the audio callback"), "the audio thread");
+                // Without a sound card the callback never runs; the fault still comes from outside the frame.
+                if (!BossBash.Desktop.Audio.AudioDevice.IsStreaming) Fail(new InvalidOperationException("crash test: thrown on purpose in the audio callback"), "the audio thread");
                 break;
         }
     }

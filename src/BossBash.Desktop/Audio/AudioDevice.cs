@@ -14,6 +14,9 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
 {
     // Raylib's callback is a plain function pointer; the one open device is what it serves.
     private static AudioDevice? s_live;
+
+    /// <summary>A sound card is taking the mix through the stream callback.</summary>
+    public static bool IsStreaming => s_live != null;
     private static readonly List<string> s_initLines = [];
 
     private readonly MixerAudioDevice _mixer;
@@ -130,8 +133,19 @@ public sealed unsafe class AudioDevice : IAudioDevice, IDisposable
             span.Clear();
             return;
         }
-        if (live._queue != null) live._queue.Read(span);
-        else live._mixer.Render(span);
+        // An exception must never leave this callback for native code: the main thread ends the run instead.
+        try
+        {
+            if (CrashReporter.AudioTestArmed) throw new InvalidOperationException("crash test: thrown on purpose in the audio callback");
+            if (live._queue != null) live._queue.Read(span);
+            else live._mixer.Render(span);
+        }
+        catch (Exception e)
+        {
+            span.Clear();
+            s_live = null;
+            CrashReporter.Fail(e, "the audio thread");
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
