@@ -25,6 +25,15 @@ public sealed class Session : IDisposable
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
+        // The loop first: the log sinks, store and analytics opened below belong to its state. Silent until a window
+        // host opens a real device. Same seed, options and script give the same headless run: background
+        // preparation must not race the frames.
+        Engine = HeadlessBootstrap.Open(build, new HeadlessOptions
+        {
+            Seed = options.Seed,
+            // Fixed frames in a window too, so a screenshot run repeats.
+            PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
+        });
         IKeyValueStore? store = null;
         if (useDisk)
         {
@@ -55,16 +64,7 @@ public sealed class Session : IDisposable
                 }
             }
         }
-        Application.Reset();
-        // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
-        // background preparation must not race the frames.
-        Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
-        {
-            Store = store,
-            Seed = options.Seed,
-            // Fixed frames in a window too, so a screenshot run repeats.
-            PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
-        });
+        HeadlessBootstrap.StartGame(store);
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.SliderPoint = SliderPoint;

@@ -1,25 +1,23 @@
 namespace BossBash.Engine.Diagnostics;
 
 /// <summary>
-/// The engine log. Messages reach the sinks verbatim; a log call never throws, whatever a sink does.
+/// The engine log. Messages reach the sinks verbatim; a log call never throws, whatever a sink does. The sinks and
+/// counters are the current loop's: a new loop starts with none and at zero.
 /// </summary>
 public static class Log
 {
     private static readonly Lock Gate = new();
     private static readonly AsyncLocal<ScopedSink?> Scoped = new();
-    private static ILogSink[] sinks = [];
-    private static int errorCount;
-    private static int exceptionCount;
 
     // A sink that logs from inside its own Write would otherwise recurse forever.
     [ThreadStatic]
     private static bool writing;
 
     /// <summary>Error lines (including those of <see cref="Exception"/>) since start or the last reset.</summary>
-    public static int ErrorCount => Volatile.Read(ref errorCount);
+    public static int ErrorCount => Volatile.Read(ref EngineState.Current.Log.Errors);
 
     /// <summary>Calls of <see cref="Exception"/> since start or the last reset.</summary>
-    public static int ExceptionCount => Volatile.Read(ref exceptionCount);
+    public static int ExceptionCount => Volatile.Read(ref EngineState.Current.Log.Exceptions);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -41,16 +39,19 @@ public static class Log
             line = $"{context}: {ex?.GetType().Name}";
         }
 
-        Interlocked.Increment(ref exceptionCount);
-        Write(LogLevel.Error, line);
+        var state = EngineState.Current.Log;
+        Interlocked.Increment(ref state.Exceptions);
+        Write(state, LogLevel.Error, line);
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(EngineState.Current.Log, level, message);
+
+    private static void Write(LogState state, LogLevel level, string message)
     {
         message ??= string.Empty;
         if (level == LogLevel.Error)
         {
-            Interlocked.Increment(ref errorCount);
+            Interlocked.Increment(ref state.Errors);
         }
 
         lock (Gate)
@@ -63,7 +64,7 @@ public static class Log
             writing = true;
             try
             {
-                var current = sinks;
+                var current = state.Sinks;
                 for (var i = 0; i < current.Length; i++)
                 {
                     Deliver(current[i], level, message);
@@ -87,16 +88,19 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
-            sinks = [.. sinks, sink];
+            state.Sinks = [.. state.Sinks, sink];
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
+            var sinks = state.Sinks;
             var index = Array.IndexOf(sinks, sink);
             if (index < 0)
             {
@@ -106,15 +110,16 @@ public static class Log
             var next = new ILogSink[sinks.Length - 1];
             Array.Copy(sinks, 0, next, 0, index);
             Array.Copy(sinks, index + 1, next, index, next.Length - index);
-            sinks = next;
+            state.Sinks = next;
         }
     }
 
     public static void ClearSinks()
     {
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
-            sinks = [];
+            state.Sinks = [];
         }
     }
 
@@ -132,8 +137,9 @@ public static class Log
 
     public static void ResetCounters()
     {
-        Interlocked.Exchange(ref errorCount, 0);
-        Interlocked.Exchange(ref exceptionCount, 0);
+        var state = EngineState.Current.Log;
+        Interlocked.Exchange(ref state.Errors, 0);
+        Interlocked.Exchange(ref state.Exceptions, 0);
     }
 
     private static void Deliver(ILogSink sink, LogLevel level, string message)
@@ -165,4 +171,12 @@ public static class Log
             }
         }
     }
+}
+
+/// <summary>One loop's log sinks and error counts.</summary>
+internal sealed class LogState
+{
+    public ILogSink[] Sinks = [];
+    public int Errors;
+    public int Exceptions;
 }

@@ -6,7 +6,11 @@ namespace BossBash.Engine.Services;
 public static class Browser
 {
     /// <summary>Starts the prepared process; true when it started. Tests swap it so nothing is spawned.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => EngineState.Current.Services.BrowserLauncher ?? StartProcess;
+        set => EngineState.Current.Services.BrowserLauncher = value;
+    }
 
     /// <summary>Opens an absolute http or https address. A refused or failed open logs one line and returns false.</summary>
     public static bool Open(string url)

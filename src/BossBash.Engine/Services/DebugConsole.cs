@@ -41,11 +41,18 @@ public sealed class DebugAction
 /// </summary>
 public static class DebugConsole
 {
-    private static readonly List<object> Containers = new();
-    private static readonly List<DebugAction> ActionList = new();
-    private static DebugConsoleHost? host;
+    // Per loop: a new loop starts with no containers and no overlay.
+    private static List<object> Containers => EngineState.Current.Services.DebugContainers;
 
-    public static Key ToggleKey { get; set; } = Key.F1;
+    private static List<DebugAction> ActionList => EngineState.Current.Services.DebugActions;
+
+    private static DebugConsoleHost? host
+    {
+        get => EngineState.Current.Services.DebugHost;
+        set => EngineState.Current.Services.DebugHost = value;
+    }
+
+    public static Key ToggleKey { get => EngineState.Current.Services.DebugToggleKey; set => EngineState.Current.Services.DebugToggleKey = value; }
 
     public static IReadOnlyList<DebugAction> Actions => ActionList;
 

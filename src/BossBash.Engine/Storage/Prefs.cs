@@ -1,14 +1,17 @@
 namespace BossBash.Engine.Storage;
 
-/// <summary>The player-prefs front that game code calls; the host points <see cref="Store"/> at the real store. Main thread only.</summary>
+/// <summary>
+/// The player-prefs front that game code calls; the host points <see cref="Store"/> at the real store. Each loop
+/// starts with an empty memory store of its own. Main thread only.
+/// </summary>
 public static class Prefs
 {
-    private static IKeyValueStore store = new MemoryKeyValueStore();
+    private static IKeyValueStore store => EngineState.Current.Services.Store;
 
     public static IKeyValueStore Store
     {
         get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        set => EngineState.Current.Services.Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static int GetInt(string key) => store.GetInt(key);

@@ -2,16 +2,16 @@ namespace BossBash.Engine.Tests.Diagnostics;
 
 public sealed class LogTests : IDisposable
 {
+    // The sinks and counters belong to a loop; a fresh one starts with none and at zero.
+    private readonly EngineLoop engine = new();
     private readonly CaptureLogSink capture = new();
 
     public LogTests()
     {
-        Log.ClearSinks();
-        Log.ResetCounters();
         Log.AddSink(capture);
     }
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Lines_reach_sinks_verbatim_with_their_level()

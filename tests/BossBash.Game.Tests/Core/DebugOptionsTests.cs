@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class DebugOptionsTests : GameTestBase
+public sealed class DebugOptionsTests : GameFixture
 {
     [Fact]
     public void ClearAllSaves_empties_the_store_and_leaves_memory_alone()

@@ -51,7 +51,7 @@ public sealed class SpecialWeaponTests : ArsenalFixture
         var pelvis = new SceneObject("Pelvis");
         pelvis.Transform.Position = pelvisAt;
         var body = pelvis.AddComponent(new Rigidbody { UseGravity = false });
-        var boss = new SceneObject("Boss").AddComponent(new BossPawn { health = 100f, maxHealth = 100f, pelvis = body });
+        var boss = new SceneObject("Boss").AddComponent(BossProbe.Dressed(new BossPawn { health = 100f, maxHealth = 100f, pelvis = body }));
         return (boss, body);
     }
 
@@ -219,7 +219,7 @@ public sealed class SpecialWeaponTests : ArsenalFixture
     public void Every_music_box_plays_a_tune_and_draws_the_boss_a_dance_anew()
     {
         var animator = new SceneObject("Rig").AddComponent<PoseAnimator>();
-        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator });
+        new SceneObject("Boss").AddComponent(BossProbe.Dressed(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator }));
         var dances = new HashSet<float>();
         for (var i = 0; i < 12; i++)
         {
