@@ -6,13 +6,7 @@ public sealed class SessionSaveTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bossbash-session-").FullName;
 
-    public void Dispose()
-    {
-        Prefs.Store = new MemoryKeyValueStore();
-        BossGame.Initialise();
-        AdManagerAnaltyics.rewardedWatched = 0;
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static BuildList LevelWithCore()
     {
@@ -76,8 +70,6 @@ public sealed class SessionSaveTests : IDisposable
         {
             store.SetInt("AdRewardWatchedCount", 5);
         }
-        AdManagerAnaltyics.rewardedWatched = 0;
-
         using var session = Open();
         AdManagerAnaltyics.WatchedReward();
 

@@ -21,6 +21,7 @@ public sealed class EngineState
     internal readonly ListenerState Listener = new();
     internal readonly LogState Log = new();
     internal readonly ServiceState Services = new();
+    internal readonly PhysicsSettings Physics = new();
 
     /// <summary>The state of the loop that runs on this flow of control, or this thread's own before any did.</summary>
     public static EngineState Current => EngineLoop.Latest?.State ?? (t_detached ??= new EngineState());

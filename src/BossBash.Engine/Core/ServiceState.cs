@@ -19,3 +19,9 @@ internal sealed class ServiceState
     public Func<ProcessStartInfo, bool>? BrowserLauncher;
     public bool QuitRequested;
 }
+
+/// <summary>One loop's physics settings that outlive its scenes' worlds.</summary>
+internal sealed class PhysicsSettings
+{
+    public System.Numerics.Vector3 Gravity = new(0f, -9.81f, 0f);
+}

@@ -194,7 +194,6 @@ public sealed class NotificationsManagerTests : GameFixture
             new SceneObject("listener").AddComponent<CreatedListener>();
         });
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
 
         Assert.Same(placed, NotificationsManager.Instance);
@@ -209,7 +208,6 @@ public sealed class NotificationsManagerTests : GameFixture
         NotificationsManager? early = null;
         build.Add("reads early", () => early = NotificationsManager.Instance);
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
         engine.RunFrame(Dt);
 
@@ -229,7 +227,6 @@ public sealed class NotificationsManagerTests : GameFixture
         });
         build.Add("new", () => new SceneObject("new").AddComponent<CreatedListener>());
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
         var bus = NotificationsManager.Instance;
         Assert.Equal(2, bus.Listeners.Count);

@@ -63,19 +63,32 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // A test that started a loop of its own is checked on that loop too.
+        var last = EngineState.Current;
         Engine.Dispose();
         GC.SuppressFinalize(this);
-        if (!_errorsExpected && Engine.State.LoggedErrors > 0)
+        if (_errorsExpected)
         {
-            var errors = new List<string>();
+            return;
+        }
+        var errors = Engine.State.LoggedErrors;
+        var exceptions = Engine.State.LoggedExceptions;
+        if (!ReferenceEquals(last, Engine.State))
+        {
+            errors += last.LoggedErrors;
+            exceptions += last.LoggedExceptions;
+        }
+        if (errors > 0)
+        {
+            var lines = new List<string>();
             foreach (var (level, message) in Logs.Lines)
             {
                 if (level == LogLevel.Error)
                 {
-                    errors.Add(message);
+                    lines.Add(message);
                 }
             }
-            Assert.Fail($"the test logged {Engine.State.LoggedErrors} error(s), {Engine.State.LoggedExceptions} of them exceptions: {string.Join(" | ", errors)}");
+            Assert.Fail($"the test logged {errors} error(s), {exceptions} of them exceptions: {string.Join(" | ", lines)}");
         }
     }
 }
