@@ -37,26 +37,26 @@ public sealed class Session : IDisposable
         IKeyValueStore? store = null;
         if (useDisk)
         {
-            string dir = DataFolder.Resolve(options.DataDir);
+            string dir = DataFolder.Resolve(GameNames.Files, options.DataDir);
             _consoleLog = new ConsoleLogSink();
             Log.AddSink(_consoleLog);
-            _folderLock = DataFolderLock.TryAcquire(dir, out bool heldElsewhere);
-            string storePath = Path.Combine(dir, DataFolder.StoreFileName);
+            _folderLock = DataFolderLock.TryAcquire(dir, GameNames.Files.LockFile, out bool heldElsewhere);
+            string storePath = Path.Combine(dir, GameNames.Files.StoreFile);
             if (heldElsewhere)
             {
                 // Its values are shown, but writing them back would overwrite the other copy's progress.
-                Notice = $"Another copy of Boss Bash is using the data folder \"{dir}\": this one saves nothing.";
+                Notice = $"Another copy of {GameNames.Title} is using the data folder \"{dir}\": this one saves nothing.";
                 Log.Warning(Notice);
                 store = SqliteKeyValueStore.ReadSnapshot(storePath);
                 Analytics.Current = new MemoryAnalytics();
             }
             else
             {
-                _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
+                _fileLog = new FileLogSink(Path.Combine(dir, GameNames.Files.LogFile));
                 Log.AddSink(_fileLog);
                 _store = SqliteKeyValueStore.Open(storePath);
                 store = _store;
-                _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
+                _analytics = Analytics.Open(Path.Combine(dir, GameNames.Files.AnalyticsFile));
                 if (!_store.IsPersistent)
                 {
                     // The store has said why in the log; the player should see it too.

@@ -136,7 +136,7 @@ public sealed class ExecutableTests
             using var first = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data))!;
             Task<string> firstOut = first.StandardOutput.ReadToEndAsync();
             Task<string> firstErr = first.StandardError.ReadToEndAsync();
-            for (int i = 0; i < 100 && !File.Exists(Path.Combine(data, DataFolder.LockFileName)); i++) await Task.Delay(100);
+            for (int i = 0; i < 100 && !File.Exists(Path.Combine(data, GameNames.Files.LockFile)); i++) await Task.Delay(100);
             // Time enough, on a busy machine too, for the first copy to be playing and earning.
             await Task.Delay(3000);
             using var second = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data))!;

@@ -45,7 +45,7 @@ public sealed class SessionSaveTests : IDisposable
         using var first = Open();
         BossGame.moneyCount = 500;
         BossGame.SaveResults();
-        var bytes = File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName));
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, GameNames.Files.StoreFile));
         var lines = new CaptureLogSink();
         using (Log.AddScopedSink(lines))
         {
@@ -59,14 +59,14 @@ public sealed class SessionSaveTests : IDisposable
             BossGame.SaveResults();
         }
 
-        Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, DataFolder.StoreFileName)).GetInt("moneyCount"));
-        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName)));
+        Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, GameNames.Files.StoreFile)).GetInt("moneyCount"));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, GameNames.Files.StoreFile)));
     }
 
     [Fact]
     public void A_run_counts_watched_ads_on_from_the_stored_counts()
     {
-        using (var store = SqliteKeyValueStore.Open(Path.Combine(_dir, DataFolder.StoreFileName)))
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(_dir, GameNames.Files.StoreFile)))
         {
             store.SetInt("AdRewardWatchedCount", 5);
         }
