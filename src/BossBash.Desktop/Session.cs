@@ -39,7 +39,7 @@ public sealed class Session : IDisposable
         {
             string dir = DataFolder.Resolve(GameNames.Files, options.DataDir);
             _consoleLog = new ConsoleLogSink();
-            Log.AddSink(_consoleLog);
+            Log.AddProcessSink(_consoleLog);
             _folderLock = DataFolderLock.TryAcquire(dir, GameNames.Files.LockFile, out bool heldElsewhere);
             string storePath = Path.Combine(dir, GameNames.Files.StoreFile);
             if (heldElsewhere)
@@ -53,7 +53,7 @@ public sealed class Session : IDisposable
             else
             {
                 _fileLog = new FileLogSink(Path.Combine(dir, GameNames.Files.LogFile));
-                Log.AddSink(_fileLog);
+                Log.AddProcessSink(_fileLog);
                 // What a bug report needs first: which build, on which system.
                 Log.Info(BuildInfo.Banner);
                 _store = SqliteKeyValueStore.Open(storePath);
@@ -263,9 +263,9 @@ public sealed class Session : IDisposable
         Prefs.Store = new MemoryKeyValueStore();
         if (_fileLog != null)
         {
-            Log.RemoveSink(_fileLog);
+            Log.RemoveProcessSink(_fileLog);
             _fileLog.Dispose();
         }
-        if (_consoleLog != null) Log.RemoveSink(_consoleLog);
+        if (_consoleLog != null) Log.RemoveProcessSink(_consoleLog);
     }
 }

@@ -9,6 +9,10 @@ public static class Log
     private static readonly Lock Gate = new();
     private static readonly AsyncLocal<ScopedSink?> Scoped = new();
 
+    // The host's outputs that are one per process (the console, the log file, a crash recorder): they hear every
+    // loop and the threads that have none.
+    private static ILogSink[] s_processSinks = [];
+
     // A sink that logs from inside its own Write would otherwise recurse forever.
     [ThreadStatic]
     private static bool writing;
@@ -70,6 +74,12 @@ public static class Log
                     Deliver(current[i], level, message);
                 }
 
+                var process = s_processSinks;
+                for (var i = 0; i < process.Length; i++)
+                {
+                    Deliver(process[i], level, message);
+                }
+
                 for (var node = Scoped.Value; node is not null; node = node.Parent)
                 {
                     if (!node.Removed)
@@ -111,6 +121,28 @@ public static class Log
             Array.Copy(sinks, 0, next, 0, index);
             Array.Copy(sinks, index + 1, next, index, next.Length - index);
             state.Sinks = next;
+        }
+    }
+
+    /// <summary>Adds a sink that hears every line of the process, whichever loop (or none) logs it.</summary>
+    public static void AddProcessSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            s_processSinks = [.. s_processSinks, sink];
+        }
+    }
+
+    public static void RemoveProcessSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            var index = Array.IndexOf(s_processSinks, sink);
+            if (index >= 0)
+            {
+                s_processSinks = [.. s_processSinks[..index], .. s_processSinks[(index + 1)..]];
+            }
         }
     }
 

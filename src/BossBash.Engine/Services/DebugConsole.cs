@@ -46,7 +46,7 @@ public static class DebugConsole
 
     private static List<DebugAction> ActionList => EngineState.Current.Services.DebugActions;
 
-    private static DebugConsoleHost? host
+    private static DebugConsoleHost? ConsoleHost
     {
         get => EngineState.Current.Services.DebugHost;
         set => EngineState.Current.Services.DebugHost = value;
@@ -56,7 +56,7 @@ public static class DebugConsole
 
     public static IReadOnlyList<DebugAction> Actions => ActionList;
 
-    public static bool IsVisible => IsLive(host) && host!.IsOpen;
+    public static bool IsVisible => IsLive(ConsoleHost) && ConsoleHost!.IsOpen;
 
     /// <summary>Adds a container once; also makes sure the current engine listens for the toggle key.</summary>
     public static void Register(object container)
@@ -78,9 +78,9 @@ public static class DebugConsole
                 ActionList.Add(new DebugAction(container, m));
             }
         }
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.Rebuild();
+            ConsoleHost!.Rebuild();
         }
     }
 
@@ -91,9 +91,9 @@ public static class DebugConsole
             return;
         }
         ActionList.RemoveAll(a => ReferenceEquals(a.Container, container));
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.Rebuild();
+            ConsoleHost!.Rebuild();
         }
     }
 
@@ -101,7 +101,7 @@ public static class DebugConsole
     {
         if (EnsureHost())
         {
-            host!.SetOpen(!host.IsOpen);
+            ConsoleHost!.SetOpen(!ConsoleHost.IsOpen);
         }
     }
 
@@ -109,15 +109,15 @@ public static class DebugConsole
     {
         if (EnsureHost())
         {
-            host!.SetOpen(true);
+            ConsoleHost!.SetOpen(true);
         }
     }
 
     public static void Hide()
     {
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.SetOpen(false);
+            ConsoleHost!.SetOpen(false);
         }
     }
 
@@ -147,7 +147,7 @@ public static class DebugConsole
 
     private static bool EnsureHost()
     {
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
             return true;
         }
@@ -157,7 +157,7 @@ public static class DebugConsole
         }
         var obj = new SceneObject("DebugConsole");
         obj.KeepAcrossLoads();
-        host = obj.AddComponent<DebugConsoleHost>();
+        ConsoleHost = obj.AddComponent<DebugConsoleHost>();
         return true;
     }
 }

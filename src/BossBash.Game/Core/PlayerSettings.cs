@@ -33,6 +33,8 @@ public static class PlayerSettings
         public bool VSync = true;
         public int WindowWidth;
         public int WindowHeight;
+        public (int X, int Y)? WindowPosition;
+        public bool MuteInBackground;
     }
 
     private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
@@ -54,10 +56,10 @@ public static class PlayerSettings
     public static int WindowHeight { get => Shared.WindowHeight; private set => Shared.WindowHeight = value; }
 
     /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
-    public static bool MuteInBackground { get; private set; }
+    public static bool MuteInBackground { get => Shared.MuteInBackground; private set => Shared.MuteInBackground = value; }
 
     /// <summary>Top-left corner of the window at the last close, in desktop pixels; null when none was kept.</summary>
-    public static (int X, int Y)? WindowPosition { get; private set; }
+    public static (int X, int Y)? WindowPosition { get => Shared.WindowPosition; private set => Shared.WindowPosition = value; }
 
     /// <summary>Both consent keys are 1: the player pressed Accept once.</summary>
     public static bool ConsentGiven => Prefs.GetInt(PrivacyKey) == 1 && Prefs.GetInt(DataProtectionKey) == 1;
