@@ -69,6 +69,8 @@ public sealed class DeterminismTests
             }
             engine.RunFrame(Dt);
         }
+        // A match that repeats itself exactly but logs errors on the way is not a good match.
+        Assert.Equal(0, engine.State.LoggedErrors);
         return new Match(pelvis, health, logs.Count("Notification-OnHit"), BossGame.moneyEearn);
     }
 }
