@@ -87,7 +87,7 @@ public sealed class GpuFixture : IDisposable
     }
 }
 
-/// <summary>Tests that touch process-wide state (the GL window, the engine's statics) run one at a time here.</summary>
+/// <summary>Tests that draw share the one GL window and run one at a time here.</summary>
 [CollectionDefinition(Name)]
 public sealed class GpuCollection : ICollectionFixture<GpuFixture>
 {
