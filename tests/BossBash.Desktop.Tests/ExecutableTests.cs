@@ -134,24 +134,24 @@ public sealed class ExecutableTests
             File.WriteAllText(script, "every 0.4 from 0.5 to 100000 tap-boss\n");
             string data = Path.Combine(dir, "data");
             using var first = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data))!;
-            Task<string> firstOut = first.StandardOutput.ReadToEndAsync();
-            Task<string> firstErr = first.StandardError.ReadToEndAsync();
-            for (int i = 0; i < 100 && !File.Exists(Path.Combine(data, GameNames.Files.LockFile)); i++) await Task.Delay(100);
-            // Time enough, on a busy machine too, for the first copy to be playing and earning.
-            await Task.Delay(3000);
+            var firstSays = new OutputWatch(first);
+            // Hits are logged by frames, which run only once the game listens for a polite stop: on a busy machine
+            // that can take a while, and a fixed wait would stop a copy still starting.
+            Assert.True(await firstSays.WaitFor("Notification-OnHit", TimeSpan.FromMinutes(2)), "the first copy never hit the boss");
             using var second = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data))!;
-            Task<string> secondOut = second.StandardOutput.ReadToEndAsync();
-            Task<string> secondErr = second.StandardError.ReadToEndAsync();
-            await Task.Delay(4000);
+            var secondSays = new OutputWatch(second);
+            Assert.True(await secondSays.WaitFor("Notification-OnHit", TimeSpan.FromMinutes(2)), "the second copy never hit the boss");
 
             // The first quits first; a second copy that saved at its own quit would write over what the first kept.
             Stop(first);
             Stop(second);
+            // Both have exited; these wait only for the last of their output to be read.
+            first.WaitForExit();
+            second.WaitForExit();
             Assert.Equal(0, first.ExitCode);
             Assert.Equal(0, second.ExitCode);
-            string secondSaid = await secondOut + await secondErr;
-            Assert.Single(secondSaid.Split('\n'), l => l.Contains("Another copy of Boss Bash", StringComparison.Ordinal));
-            Assert.DoesNotContain("Another copy", await firstOut + await firstErr, StringComparison.Ordinal);
+            Assert.Single(secondSays.Lines(), l => l.Contains("Another copy of Boss Bash", StringComparison.Ordinal));
+            Assert.DoesNotContain(firstSays.Lines(), l => l.Contains("Another copy", StringComparison.Ordinal));
 
             var after = RunGame("--headless", "--level", "1", "--frames", "1", "--report", Path.Combine(dir, "after.json"), "--data-dir", data);
             Assert.True(after.Exit == 0, after.Err);
@@ -161,6 +161,43 @@ public sealed class ExecutableTests
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Collects a running process's standard output and error line by line, so a test can wait for a line.</summary>
+    private sealed class OutputWatch
+    {
+        private readonly Lock _gate = new();
+        private readonly List<string> _lines = [];
+
+        public OutputWatch(Process process)
+        {
+            process.OutputDataReceived += (_, e) => Add(e.Data);
+            process.ErrorDataReceived += (_, e) => Add(e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string[] Lines()
+        {
+            lock (_gate) return [.. _lines];
+        }
+
+        public async Task<bool> WaitFor(string text, TimeSpan timeout)
+        {
+            var end = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < end)
+            {
+                if (Array.Exists(Lines(), l => l.Contains(text, StringComparison.Ordinal))) return true;
+                await Task.Delay(100);
+            }
+            return false;
+        }
+
+        private void Add(string? line)
+        {
+            if (line == null) return;
+            lock (_gate) _lines.Add(line);
         }
     }
 
