@@ -21,8 +21,8 @@ try
         Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
         return 3;
     }
-    CrashReporter.Install(BossBash.Engine.Storage.DataFolder.Resolve(options.DataDir));
-    BossBash.Engine.Diagnostics.Log.AddSink(CrashReporter.RecentLines);
+    CrashReporter.Install(BossBash.Engine.Storage.DataFolder.Resolve(GameNames.Files, options.DataDir));
+    BossBash.Engine.Diagnostics.Log.AddProcessSink(CrashReporter.RecentLines);
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)

@@ -30,32 +30,41 @@ public sealed class Session : IDisposable
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
-        int errorsBefore = Log.ErrorCount, exceptionsBefore = Log.ExceptionCount;
+        // The loop first: the log sinks, store and analytics opened below belong to its state. Silent until a window
+        // host opens a real device. Same seed, options and script give the same headless run: background
+        // preparation must not race the frames.
+        Engine = HeadlessBootstrap.Open(build, new HeadlessOptions
+        {
+            Seed = options.Seed,
+            Debug = options.Debug,
+            // Fixed frames in a window too, so a screenshot run repeats.
+            PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
+        });
         IKeyValueStore? store = null;
         if (useDisk)
         {
-            string dir = DataFolder.Resolve(options.DataDir);
+            string dir = DataFolder.Resolve(GameNames.Files, options.DataDir);
             _consoleLog = new ConsoleLogSink();
-            Log.AddSink(_consoleLog);
-            _folderLock = DataFolderLock.TryAcquire(dir, out bool heldElsewhere);
-            string storePath = Path.Combine(dir, DataFolder.StoreFileName);
+            Log.AddProcessSink(_consoleLog);
+            _folderLock = DataFolderLock.TryAcquire(dir, GameNames.Files.LockFile, out bool heldElsewhere);
+            string storePath = Path.Combine(dir, GameNames.Files.StoreFile);
             if (heldElsewhere)
             {
                 // Its values are shown, but writing them back would overwrite the other copy's progress.
-                Notice = $"Another copy of Boss Bash is using the data folder \"{dir}\": this one saves nothing.";
+                Notice = $"Another copy of {GameNames.Title} is using the data folder \"{dir}\": this one saves nothing.";
                 Log.Warning(Notice);
                 store = SqliteKeyValueStore.ReadSnapshot(storePath);
                 Analytics.Current = new MemoryAnalytics();
             }
             else
             {
-                _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
-                Log.AddSink(_fileLog);
+                _fileLog = new FileLogSink(Path.Combine(dir, GameNames.Files.LogFile));
+                Log.AddProcessSink(_fileLog);
                 // What a bug report needs first: which build, on which system.
                 Log.Info(BuildInfo.Banner);
                 _store = SqliteKeyValueStore.Open(storePath);
                 store = _store;
-                _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));
+                _analytics = Analytics.Open(Path.Combine(dir, GameNames.Files.AnalyticsFile));
                 if (!_store.IsPersistent)
                 {
                     // The store has said why in the log; the player should see it too.
@@ -63,20 +72,11 @@ public sealed class Session : IDisposable
                 }
             }
         }
-        Application.Reset();
-        // A log file that cannot be opened says so on standard error (it cannot log through itself); it counts too.
-        _openErrors = Log.ErrorCount - errorsBefore + (_fileLog is { IsWorking: false } ? 1 : 0);
-        _openExceptions = Log.ExceptionCount - exceptionsBefore;
-        // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
-        // background preparation must not race the frames.
-        Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
-        {
-            Store = store,
-            Seed = options.Seed,
-            Debug = options.Debug,
-            // Fixed frames in a window too, so a screenshot run repeats.
-            PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
-        });
+        // Errors while opening went to this loop's counters already; a log file that cannot be opened says so on
+        // standard error (it cannot log through itself), and counts too.
+        _openErrors = _fileLog is { IsWorking: false } ? 1 : 0;
+        _openExceptions = 0;
+        HeadlessBootstrap.StartGame(store);
         if (script != null) _script = new ScriptRunner(script);
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.SliderPoint = SliderPoint;
@@ -144,13 +144,13 @@ public sealed class Session : IDisposable
     // it stands beside (the next start would move the store aside as unreadable).
     private static void RefuseDataFolderFiles(Options options)
     {
-        string dir = DataFolder.ResolvePath(options.DataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        string dir = DataFolder.ResolvePath(GameNames.Files.Folder, options.DataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         string[] names =
         [
-            DataFolder.StoreFileName, DataFolder.StoreFileName + "-wal", DataFolder.StoreFileName + "-shm",
-            DataFolder.StoreFileName + "-journal", DataFolder.LogFileName, DataFolder.LogFileName + ".old",
-            DataFolder.AnalyticsFileName, DataFolder.LockFileName,
+            GameNames.Files.StoreFile, GameNames.Files.StoreFile + "-wal", GameNames.Files.StoreFile + "-shm",
+            GameNames.Files.StoreFile + "-journal", GameNames.Files.LogFile, GameNames.Files.LogFile + ".old",
+            GameNames.Files.AnalyticsFile, GameNames.Files.LockFile,
         ];
         var taken = new HashSet<string>(names.Select(n => Path.Combine(dir, n)), StringComparer.Ordinal);
         foreach (var (name, path) in new[] { ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath) })
@@ -315,9 +315,9 @@ public sealed class Session : IDisposable
         Prefs.Store = new MemoryKeyValueStore();
         if (_fileLog != null)
         {
-            Log.RemoveSink(_fileLog);
+            Log.RemoveProcessSink(_fileLog);
             _fileLog.Dispose();
         }
-        if (_consoleLog != null) Log.RemoveSink(_consoleLog);
+        if (_consoleLog != null) Log.RemoveProcessSink(_consoleLog);
     }
 }

@@ -7,7 +7,7 @@ public sealed class Window : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string Title = "Boss Bash";
+    public const string Title = GameNames.Title;
 
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;

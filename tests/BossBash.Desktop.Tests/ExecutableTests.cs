@@ -100,7 +100,7 @@ public sealed class ExecutableTests
         try
         {
             string data = Path.Combine(dir, "data");
-            using (var store = SqliteKeyValueStore.Open(Path.Combine(data, DataFolder.StoreFileName)))
+            using (var store = SqliteKeyValueStore.Open(Path.Combine(data, GameNames.Files.StoreFile)))
             {
                 store.SetInt("moneyCount", -50);
                 store.SetFloat(PlayerSettings.SoundKey, 3f);
@@ -256,7 +256,7 @@ public sealed class ExecutableTests
         {
             string data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
-            string storePath = Path.Combine(data, DataFolder.StoreFileName);
+            string storePath = Path.Combine(data, GameNames.Files.StoreFile);
             // A store in the old journal mode, held by another program: opening it waits on the lock.
             using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={storePath};Pooling=False");
             holder.Open();
@@ -282,7 +282,7 @@ public sealed class ExecutableTests
             string report = Path.Combine(dir, "r.json");
             using var game = new WatchedProcess(GameProcess("--headless", "--level", "1", "--seconds", "600", "--report", report, "--data-dir", data));
             // The folder lock is taken just before the store opens; the open then waits on the held file.
-            for (int i = 0; i < 3000 && !File.Exists(Path.Combine(data, DataFolder.LockFileName)) && !game.Process.HasExited; i++) Thread.Sleep(10);
+            for (int i = 0; i < 3000 && !File.Exists(Path.Combine(data, GameNames.Files.LockFile)) && !game.Process.HasExited; i++) Thread.Sleep(10);
             Assert.False(game.Lines.Any(l => l.StartsWith("Host: ready", StringComparison.Ordinal)), "the store opened before the signal could be sent");
             Stop(game.Process);
 

@@ -23,10 +23,10 @@ public sealed class RenderTargetTests(GpuFixture gpu)
     {
         var (inTop, inBottom, outside, shotNothing) = gpu.Run(() =>
         {
+            using var engine = new EngineLoop();
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = quality;
-            using var engine = new EngineLoop();
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
             using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);

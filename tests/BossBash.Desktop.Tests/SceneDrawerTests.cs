@@ -20,10 +20,10 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     {
         gpu.Run(() =>
         {
+            using var engine = new EngineLoop();
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var engine = new EngineLoop();
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
 
@@ -91,11 +91,11 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     {
         long[] allocated = gpu.Run(() =>
         {
+            var build = ShowcaseScene.CreateBuild();
+            using var engine = new EngineLoop(build);
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            var build = ShowcaseScene.CreateBuild();
-            using var engine = new EngineLoop(build);
             engine.Scenes.LoadSceneNow(0);
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);

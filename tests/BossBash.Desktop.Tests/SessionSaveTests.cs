@@ -6,13 +6,7 @@ public sealed class SessionSaveTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bossbash-session-").FullName;
 
-    public void Dispose()
-    {
-        Prefs.Store = new MemoryKeyValueStore();
-        BossGame.Initialise();
-        AdManagerAnaltyics.rewardedWatched = 0;
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static BuildList LevelWithCore()
     {
@@ -52,7 +46,7 @@ public sealed class SessionSaveTests : IDisposable
         BossGame.moneyCount = 500;
         BossGame.SaveResults();
         Assert.True(first.FlushSaves(TimeSpan.FromSeconds(20)));
-        var bytes = File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName));
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, GameNames.Files.StoreFile));
         var lines = new CaptureLogSink();
         using (Log.AddScopedSink(lines))
         {
@@ -66,8 +60,8 @@ public sealed class SessionSaveTests : IDisposable
             BossGame.SaveResults();
         }
 
-        Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, DataFolder.StoreFileName)).GetInt("moneyCount"));
-        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName)));
+        Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, GameNames.Files.StoreFile)).GetInt("moneyCount"));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, GameNames.Files.StoreFile)));
     }
 
     [Theory]
@@ -81,10 +75,10 @@ public sealed class SessionSaveTests : IDisposable
         switch (problem)
         {
             case "a garbage store":
-                File.WriteAllBytes(Path.Combine(_dir, DataFolder.StoreFileName), [.. Enumerable.Repeat((byte)0x5A, 5000)]);
+                File.WriteAllBytes(Path.Combine(_dir, GameNames.Files.StoreFile), [.. Enumerable.Repeat((byte)0x5A, 5000)]);
                 break;
             case "another program's database":
-                using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dir, DataFolder.StoreFileName)};Pooling=False"))
+                using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dir, GameNames.Files.StoreFile)};Pooling=False"))
                 {
                     other.Open();
                     using var create = other.CreateCommand();
@@ -94,13 +88,13 @@ public sealed class SessionSaveTests : IDisposable
 
                 break;
             case "a folder in the store's place":
-                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.StoreFileName));
+                Directory.CreateDirectory(Path.Combine(_dir, GameNames.Files.StoreFile));
                 break;
             case "a folder in the log's place":
-                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.LogFileName));
+                Directory.CreateDirectory(Path.Combine(_dir, GameNames.Files.LogFile));
                 break;
             default:
-                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.AnalyticsFileName));
+                Directory.CreateDirectory(Path.Combine(_dir, GameNames.Files.AnalyticsFile));
                 break;
         }
 
@@ -113,12 +107,10 @@ public sealed class SessionSaveTests : IDisposable
     [Fact]
     public void A_run_counts_watched_ads_on_from_the_stored_counts()
     {
-        using (var store = SqliteKeyValueStore.Open(Path.Combine(_dir, DataFolder.StoreFileName)))
+        using (var store = SqliteKeyValueStore.Open(Path.Combine(_dir, GameNames.Files.StoreFile)))
         {
             store.SetInt("AdRewardWatchedCount", 5);
         }
-        AdManagerAnaltyics.rewardedWatched = 0;
-
         using var session = Open();
         AdManagerAnaltyics.WatchedReward();
 

@@ -30,9 +30,9 @@ public sealed class UIDrawerTests(GpuFixture gpu)
     {
         var probes = gpu.Run(() =>
         {
+            using var engine = new EngineLoop();
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
-            using var engine = new EngineLoop();
             using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
             using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
             var drawer = new UIDrawer(regular, bold, new GpuCache());

@@ -1,3 +1,3 @@
-// The engine keeps one running instance and static time, and some tests change process-wide state (log sinks and
-// counters, Prefs, analytics, standard error; each restores what it changed), so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine loop owns its state and the current loop is per flow of control, so test classes run side by side;
+// the few tests that change what truly is one per process (Jitter2's worker pool, standard error) sit in
+// collections that run alone.

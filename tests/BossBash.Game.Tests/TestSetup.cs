@@ -1,2 +1,2 @@
-// The engine keeps one running instance and static time, so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine loop owns its state (the game's class-wide values included) and the current loop is per flow of
+// control, so test classes run side by side.

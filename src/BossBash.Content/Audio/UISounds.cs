@@ -4,7 +4,17 @@ namespace BossBash.Content.Audio;
 /// <summary>Interface sounds (clicks, the loading sting), played flat (not positional) and outside the mixer's groups.</summary>
 public static class UISounds
 {
-    private static AudioSource? _source;
+    // One source per loop: a scene's source dies with it, and a second loop (a test beside this one) has its own.
+    private sealed class LoopShared
+    {
+        public AudioSource? Source;
+    }
+
+    private static AudioSource? _source
+    {
+        get => EngineState.Current.Local<LoopShared>().Source;
+        set => EngineState.Current.Local<LoopShared>().Source = value;
+    }
 
     public static void Click() => Play("ui_click", 0.5f);
 

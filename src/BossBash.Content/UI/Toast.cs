@@ -11,7 +11,7 @@ public sealed class Toast : Behaviour
     public const float ShowSeconds = 2.6f;
     public const float FadeSeconds = 0.25f;
 
-    private static Toast? _instance;
+    private static Toast? _instance { get => LoopSingleton.Get<Toast>(); set => LoopSingleton.Set(value); }
 
     private CanvasGroup? _group;
     private Text? _text;

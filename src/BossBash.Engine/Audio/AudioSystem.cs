@@ -28,7 +28,6 @@ public sealed class AudioSystem
     internal AudioSystem(EngineLoop engine)
     {
         _engine = engine;
-        AudioListener.ResetStatics();
     }
 
     /// <summary>Where sound goes; a recording <see cref="NullAudioDevice"/> unless the host sets its own.</summary>
@@ -182,7 +181,7 @@ public sealed class AudioSystem
             return;
         }
         VoicesStarted++;
-        var paused = AudioListener.Pause && !source.IgnoreListenerPause;
+        var paused = _engine.State.Listener.Pause && !source.IgnoreListenerPause;
         if (paused)
         {
             _device.SetPaused(handle, true);
@@ -280,7 +279,7 @@ public sealed class AudioSystem
 
     internal void EndFrame()
     {
-        var pause = AudioListener.Pause;
+        var pause = _engine.State.Listener.Pause;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -363,11 +362,11 @@ public sealed class AudioSystem
     private float Gain(AudioSource s, float volumeScale, out float pan)
     {
         pan = 0f;
-        if (s.Mute || AudioListener.Mute)
+        if (s.Mute || _engine.State.Listener.Mute)
         {
             return 0f;
         }
-        var gain = s.Volume * volumeScale * AudioListener.Volume;
+        var gain = s.Volume * volumeScale * _engine.State.Listener.Volume;
         if (s.OutputGroup is { } group)
         {
             gain *= group.EffectiveGain;

@@ -3,18 +3,16 @@ namespace BossBash.Engine.Core;
 /// <summary>What the game asks of the host process: to quit at the end of the frame.</summary>
 public static class Application
 {
-    /// <summary>Set by <see cref="Quit"/>; the host ends its loop (and saves) when it sees it.</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop (and saves) when it sees it. A new loop starts without it.</summary>
+    public static bool QuitRequested => EngineState.Current.Services.QuitRequested;
 
     public static void Quit()
     {
-        if (!QuitRequested)
+        var s = EngineState.Current.Services;
+        if (!s.QuitRequested)
         {
             Log.Info("Quit requested.");
         }
-        QuitRequested = true;
+        s.QuitRequested = true;
     }
-
-    /// <summary>For a new run in the same process (tests, a second session).</summary>
-    public static void Reset() => QuitRequested = false;
 }

@@ -2,20 +2,26 @@ namespace BossBash.Engine.Core;
 
 /// <summary>
 /// The engine: owns the objects, scenes, physics, input and the other systems, and runs one frame in a fixed
-/// order. Nothing here reads the wall clock; the host or a test passes each frame's duration.
+/// order. Nothing here reads the wall clock; the host or a test passes each frame's duration. Each loop owns a
+/// fresh <see cref="EngineState"/> that the static facades (<see cref="Time"/>, <see cref="Input"/> and the rest)
+/// read while it is the current loop of its flow of control.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
+    // Per flow of control, so loops on parallel test threads never see each other; it flows into tasks and
+    // work items started from the flow, as a scene's background preparation is.
+    private static readonly AsyncLocal<EngineLoop?> s_latest = new();
+
     private float _fixedAccumulator;
 
     public EngineLoop(BuildList? buildList = null)
     {
-        if (Current is { IsDisposed: false })
+        if (Current is { } previous)
         {
-            Current.Dispose();
+            previous.Dispose();
         }
-        Current = this;
-        Time.Reset();
+        State = new EngineState();
+        s_latest.Value = this;
         Objects = new ObjectRegistry(this);
         Sequences = new SequenceRunner();
         Scenes = new SceneManager(this, buildList ?? new BuildList());
@@ -24,11 +30,16 @@ public sealed class EngineLoop : IDisposable
         Tweens = new TweenRunner();
         Audio = new AudioSystem(this);
         Render = new RenderScene();
-        Input.Reset();
     }
 
-    /// <summary>The running engine. Scene objects, templates and static helpers use it.</summary>
-    public static EngineLoop? Current { get; private set; }
+    /// <summary>The running engine of this flow of control. Scene objects, templates and static helpers use it.</summary>
+    public static EngineLoop? Current => s_latest.Value is { IsDisposed: false } loop ? loop : null;
+
+    /// <summary>The last loop started on this flow, disposed or not: its state stays readable until the next one starts.</summary>
+    internal static EngineLoop? Latest => s_latest.Value;
+
+    /// <summary>Everything the static facades read and write while this loop is current.</summary>
+    public EngineState State { get; }
 
     public ObjectRegistry Objects { get; }
 
@@ -62,60 +73,65 @@ public sealed class EngineLoop : IDisposable
         {
             unscaledDelta = 0f;
         }
+        // This loop's facades for the whole frame, whichever loop this flow started last.
+        s_latest.Value = this;
+        var time = State.Time;
         // Effects' timers run on real time; the slowest request applies to this frame.
-        TimeScaleArbiter.Advance(unscaledDelta);
-        var scaled = unscaledDelta * TimeScaleArbiter.Effective;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaledDelta;
-        Time.UnscaledTimeDouble += unscaledDelta;
-        Time.DeltaTime = scaled;
-        Time.TimeSinceStartDouble += scaled;
+        var scales = State.Scales;
+        scales.Advance(unscaledDelta, time.TimeScale);
+        var scaled = unscaledDelta * time.TimeScale * scales.Scale;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaledDelta;
+        time.UnscaledTime += unscaledDelta;
+        time.DeltaTime = scaled;
+        time.TimeSinceStart += scaled;
 
-        // 1. Input is sampled.
-        Input.BeginFrame();
+        // Input: the device is polled and queued injections join this frame.
+        State.Input.BeginFrame();
         StageEnded?.Invoke(FrameStage.Input);
 
-        // 2. First-active hooks of components that have not had theirs.
+        // Starts: first-active hooks of components that have not had theirs.
         Objects.RunPendingStarts();
         StageEnded?.Invoke(FrameStage.Starts);
 
-        // 3. Fixed steps: physics-step hooks, the physics engine, transform sync, contact and trigger events.
-        _fixedAccumulator += MathF.Min(scaled, Time.MaximumDeltaTime);
-        var step = Time.FixedDeltaTime;
+        // Fixed steps: physics-step hooks (PhysicsHooks), then the physics world reports its own stages from
+        // PhysicsBridgeBefore to PhysicsEvents (transform sync, contact and trigger events).
+        _fixedAccumulator += MathF.Min(scaled, time.MaximumDeltaTime);
+        var step = time.FixedDeltaTime;
         while (step > 0f && _fixedAccumulator + 1e-6f >= step)
         {
             _fixedAccumulator -= step;
-            Time.InPhysicsStep = true;
-            Time.DeltaTime = step;
+            time.InPhysicsStep = true;
+            time.DeltaTime = step;
             Objects.RunPhysicsStep();
             StageEnded?.Invoke(FrameStage.PhysicsHooks);
             Physics.Step(step);
-            Time.InPhysicsStep = false;
+            time.InPhysicsStep = false;
         }
-        Time.DeltaTime = scaled;
+        time.DeltaTime = scaled;
 
         // Pointer: interface elements first, then the object under the pointer.
         UI.ProcessPointer();
-        if (Input.PrimaryPressed)
+        if (State.Input.Frame.PrimaryPressed)
         {
-            Physics.DispatchPointerPressed(Input.PointerPosition);
+            Physics.DispatchPointerPressed(State.Input.Frame.PointerPosition);
         }
         StageEnded?.Invoke(FrameStage.Pointer);
 
-        // 4. Per-frame hooks.
+        // Update: per-frame hooks.
         Objects.RunUpdate();
         StageEnded?.Invoke(FrameStage.Update);
 
-        // 5. Timed sequences, then tweens.
+        // SequencesAndTweens: timed sequences, then tweens.
         Sequences.Advance();
         Tweens.Advance(scaled, unscaledDelta);
         StageEnded?.Invoke(FrameStage.SequencesAndTweens);
 
-        // 6. Late per-frame hooks.
+        // LateUpdate: late per-frame hooks.
         Objects.RunLateUpdate();
         StageEnded?.Invoke(FrameStage.LateUpdate);
 
-        // 7. Deferred destroys, then a requested scene change.
+        // Destroys, then Audio, then SceneChange: a requested scene change takes effect last.
         Objects.ProcessDestroys(scaled);
         StageEnded?.Invoke(FrameStage.Destroys);
         Audio.EndFrame();
@@ -151,9 +167,5 @@ public sealed class EngineLoop : IDisposable
         Sequences.Clear();
         Physics.Dispose();
         IsDisposed = true;
-        if (Current == this)
-        {
-            Current = null;
-        }
     }
 }

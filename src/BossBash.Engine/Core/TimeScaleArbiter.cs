@@ -4,20 +4,20 @@ namespace BossBash.Engine.Core;
 /// The one place that slows the game on top of <see cref="Time.TimeScale"/>. Effects (slow motion, hit-stop,
 /// a replay, a pause) each hold a <see cref="TimeScaleRequest"/>; the slowest active request wins, so effects
 /// never stack into a standstill nobody asked for, and <see cref="Time.TimeScale"/> itself stays the value the
-/// game's rules and the ad runner set. A scene change drops every request: nothing outlives its level.
+/// game's rules and the ad runner set. A scene change drops every request: nothing outlives its level. The
+/// requests belong to the current loop.
 /// </summary>
 public static class TimeScaleArbiter
 {
-    // Active requests only; the capacity covers every effect the game has, so adding one does not allocate.
-    private static readonly List<TimeScaleRequest> s_active = new(16);
+    private static TimeScaleState S => EngineState.Current.Scales;
 
     /// <summary>The slowest active request's scale; 1 with none.</summary>
-    public static float Scale { get; private set; } = 1f;
+    public static float Scale => S.Scale;
 
     /// <summary>True while a request that pauses (a pause menu) is held: timed requests wait for it.</summary>
-    public static bool Paused { get; private set; }
+    public static bool Paused => S.Paused;
 
-    public static int ActiveCount => s_active.Count;
+    public static int ActiveCount => S.Active.Count;
 
     /// <summary>An ad (the rules' time scale at 0) or a pausing request: real-time effect clocks wait.</summary>
     public static bool Halted => Time.TimeScale <= 0f || Paused;
@@ -26,58 +26,75 @@ public static class TimeScaleArbiter
     public static float Effective => Time.TimeScale * Scale;
 
     /// <summary>Drops every request (scene change, engine start).</summary>
-    public static void ReleaseAll()
+    public static void ReleaseAll() => S.ReleaseAll();
+
+    internal static void Add(TimeScaleRequest request) => S.Add(request);
+
+    internal static void Remove(TimeScaleRequest request) => S.Remove(request);
+}
+
+/// <summary>One loop's active time-scale requests and the scale they make.</summary>
+internal sealed class TimeScaleState
+{
+    // Active requests only; the capacity covers every effect the game has, so adding one does not allocate.
+    public readonly List<TimeScaleRequest> Active = new(16);
+
+    public float Scale = 1f;
+
+    public bool Paused;
+
+    public void ReleaseAll()
     {
-        for (var i = s_active.Count - 1; i >= 0; i--)
+        for (var i = Active.Count - 1; i >= 0; i--)
         {
-            s_active[i].Deactivate();
+            Active[i].Deactivate();
         }
-        s_active.Clear();
+        Active.Clear();
         Recompute();
     }
 
-    internal static void Add(TimeScaleRequest request)
+    public void Add(TimeScaleRequest request)
     {
-        if (!s_active.Contains(request))
+        if (!Active.Contains(request))
         {
-            s_active.Add(request);
+            Active.Add(request);
         }
         Recompute();
     }
 
-    internal static void Remove(TimeScaleRequest request)
+    public void Remove(TimeScaleRequest request)
     {
-        s_active.Remove(request);
+        Active.Remove(request);
         Recompute();
     }
 
     /// <summary>Advances timed requests on real time, except while the game is paused (an ad, a pause menu).</summary>
-    internal static void Advance(float unscaledDelta)
+    public void Advance(float unscaledDelta, float timeScale)
     {
-        if (s_active.Count == 0)
+        if (Active.Count == 0)
         {
             return;
         }
-        if (!Halted)
+        if (timeScale > 0f && !Paused)
         {
-            for (var i = s_active.Count - 1; i >= 0; i--)
+            for (var i = Active.Count - 1; i >= 0; i--)
             {
-                if (i < s_active.Count)
+                if (i < Active.Count)
                 {
-                    s_active[i].Advance(unscaledDelta);
+                    Active[i].Advance(unscaledDelta);
                 }
             }
         }
         Recompute();
     }
 
-    internal static void Recompute()
+    public void Recompute()
     {
         var scale = 1f;
         var paused = false;
-        for (var i = 0; i < s_active.Count; i++)
+        for (var i = 0; i < Active.Count; i++)
         {
-            var r = s_active[i];
+            var r = Active[i];
             scale = MathF.Min(scale, r.Scale);
             paused |= r.Pauses;
         }
@@ -97,6 +114,7 @@ public sealed class TimeScaleRequest
     private float _ease;
     private float _easeLeft;
     private bool _timed;
+    private TimeScaleState? _owner;
 
     /// <param name="name">For logs and reports.</param>
     /// <param name="pauses">A pausing request stops the clocks of timed requests while it is held.</param>
@@ -139,7 +157,7 @@ public sealed class TimeScaleRequest
             return;
         }
         Deactivate();
-        TimeScaleArbiter.Remove(this);
+        _owner?.Remove(this);
     }
 
     internal void Deactivate()
@@ -180,7 +198,14 @@ public sealed class TimeScaleRequest
     {
         _target = float.IsFinite(scale) ? Math.Clamp(scale, 0f, 1f) : 1f;
         Scale = _target;
+        // Released from the loop it was held in, even if another loop is current by then.
+        var owner = EngineState.Current.Scales;
+        if (IsActive && !ReferenceEquals(_owner, owner))
+        {
+            _owner?.Remove(this);
+        }
         IsActive = true;
-        TimeScaleArbiter.Add(this);
+        _owner = owner;
+        owner.Add(this);
     }
 }

@@ -1,25 +1,27 @@
 namespace BossBash.Engine.Diagnostics;
 
 /// <summary>
-/// The engine log. Messages reach the sinks verbatim; a log call never throws, whatever a sink does.
+/// The engine log. Messages reach the sinks verbatim; a log call never throws, whatever a sink does. The sinks and
+/// counters are the current loop's: a new loop starts with none and at zero.
 /// </summary>
 public static class Log
 {
     private static readonly Lock Gate = new();
     private static readonly AsyncLocal<ScopedSink?> Scoped = new();
-    private static ILogSink[] sinks = [];
-    private static int errorCount;
-    private static int exceptionCount;
+
+    // The host's outputs that are one per process (the console, the log file, a crash recorder): they hear every
+    // loop and the threads that have none.
+    private static ILogSink[] s_processSinks = [];
 
     // A sink that logs from inside its own Write would otherwise recurse forever.
     [ThreadStatic]
     private static bool writing;
 
     /// <summary>Error lines (including those of <see cref="Exception"/>) since start or the last reset.</summary>
-    public static int ErrorCount => Volatile.Read(ref errorCount);
+    public static int ErrorCount => Volatile.Read(ref EngineState.Current.Log.Errors);
 
     /// <summary>Calls of <see cref="Exception"/> since start or the last reset.</summary>
-    public static int ExceptionCount => Volatile.Read(ref exceptionCount);
+    public static int ExceptionCount => Volatile.Read(ref EngineState.Current.Log.Exceptions);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -41,16 +43,19 @@ public static class Log
             line = $"{context}: {ex?.GetType().Name}";
         }
 
-        Interlocked.Increment(ref exceptionCount);
-        Write(LogLevel.Error, line);
+        var state = EngineState.Current.Log;
+        Interlocked.Increment(ref state.Exceptions);
+        Write(state, LogLevel.Error, line);
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(EngineState.Current.Log, level, message);
+
+    private static void Write(LogState state, LogLevel level, string message)
     {
         message ??= string.Empty;
         if (level == LogLevel.Error)
         {
-            Interlocked.Increment(ref errorCount);
+            Interlocked.Increment(ref state.Errors);
         }
 
         lock (Gate)
@@ -63,10 +68,16 @@ public static class Log
             writing = true;
             try
             {
-                var current = sinks;
+                var current = state.Sinks;
                 for (var i = 0; i < current.Length; i++)
                 {
                     Deliver(current[i], level, message);
+                }
+
+                var process = s_processSinks;
+                for (var i = 0; i < process.Length; i++)
+                {
+                    Deliver(process[i], level, message);
                 }
 
                 for (var node = Scoped.Value; node is not null; node = node.Parent)
@@ -87,16 +98,19 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
-            sinks = [.. sinks, sink];
+            state.Sinks = [.. state.Sinks, sink];
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
+            var sinks = state.Sinks;
             var index = Array.IndexOf(sinks, sink);
             if (index < 0)
             {
@@ -106,15 +120,38 @@ public static class Log
             var next = new ILogSink[sinks.Length - 1];
             Array.Copy(sinks, 0, next, 0, index);
             Array.Copy(sinks, index + 1, next, index, next.Length - index);
-            sinks = next;
+            state.Sinks = next;
+        }
+    }
+
+    /// <summary>Adds a sink that hears every line of the process, whichever loop (or none) logs it.</summary>
+    public static void AddProcessSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            s_processSinks = [.. s_processSinks, sink];
+        }
+    }
+
+    public static void RemoveProcessSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            var index = Array.IndexOf(s_processSinks, sink);
+            if (index >= 0)
+            {
+                s_processSinks = [.. s_processSinks[..index], .. s_processSinks[(index + 1)..]];
+            }
         }
     }
 
     public static void ClearSinks()
     {
+        var state = EngineState.Current.Log;
         lock (Gate)
         {
-            sinks = [];
+            state.Sinks = [];
         }
     }
 
@@ -132,8 +169,9 @@ public static class Log
 
     public static void ResetCounters()
     {
-        Interlocked.Exchange(ref errorCount, 0);
-        Interlocked.Exchange(ref exceptionCount, 0);
+        var state = EngineState.Current.Log;
+        Interlocked.Exchange(ref state.Errors, 0);
+        Interlocked.Exchange(ref state.Exceptions, 0);
     }
 
     private static void Deliver(ILogSink sink, LogLevel level, string message)
@@ -165,4 +203,12 @@ public static class Log
             }
         }
     }
+}
+
+/// <summary>One loop's log sinks and error counts.</summary>
+internal sealed class LogState
+{
+    public ILogSink[] Sinks = [];
+    public int Errors;
+    public int Exceptions;
 }

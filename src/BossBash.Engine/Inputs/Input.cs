@@ -66,69 +66,86 @@ public interface IInputDevice
 
 /// <summary>
 /// Input as the game reads it: whether a key or the primary pointer went down this frame, and the pointer
-/// position in screen pixels with the origin at the top left. A touch counts as the primary button.
+/// position in screen pixels with the origin at the top left. A touch counts as the primary button. Each loop
+/// has its own device, frame and queued injections.
 /// </summary>
 public static class Input
 {
-    private static readonly InputFrame Frame = new();
-    private static readonly InputFrame Next = new();
+    private static InputState S => EngineState.Current.Input;
 
     /// <summary>The device polled at the start of every frame; null means no input.</summary>
-    public static IInputDevice? Device { get; set; }
+    public static IInputDevice? Device { get => S.Device; set => S.Device = value; }
 
-    public static Vector2 PointerPosition => Frame.PointerPosition;
+    public static Vector2 PointerPosition => S.Frame.PointerPosition;
 
     /// <summary>The primary button or a touch went down this frame.</summary>
-    public static bool PrimaryPressed => Frame.PrimaryPressed;
+    public static bool PrimaryPressed => S.Frame.PrimaryPressed;
 
     /// <summary>The primary button is down (including the frame it went down).</summary>
-    public static bool PrimaryHeld => Frame.PrimaryHeld;
+    public static bool PrimaryHeld => S.Frame.PrimaryHeld;
 
     /// <summary>The primary button went up this frame.</summary>
-    public static bool PrimaryReleased => Frame.PrimaryReleased;
+    public static bool PrimaryReleased => S.Frame.PrimaryReleased;
 
     /// <summary>Mouse-wheel notches turned this frame; positive away from the player.</summary>
-    public static float ScrollDelta => Frame.ScrollDelta;
+    public static float ScrollDelta => S.Frame.ScrollDelta;
 
     /// <summary>Set by the interface when an element took this frame's press.</summary>
-    public static bool PressConsumedByUI { get; set; }
+    public static bool PressConsumedByUI { get => S.PressConsumedByUI; set => S.PressConsumedByUI = value; }
 
-    public static bool GetKeyDown(Key key) => Frame.KeysPressed.Contains(key);
+    public static bool GetKeyDown(Key key) => S.Frame.KeysPressed.Contains(key);
 
-    public static bool GetKey(Key key) => Frame.KeysHeld.Contains(key) || Frame.KeysPressed.Contains(key);
+    public static bool GetKey(Key key)
+    {
+        var frame = S.Frame;
+        return frame.KeysHeld.Contains(key) || frame.KeysPressed.Contains(key);
+    }
 
-    public static bool GetKeyUp(Key key) => Frame.KeysReleased.Contains(key);
+    public static bool GetKeyUp(Key key) => S.Frame.KeysReleased.Contains(key);
 
     /// <summary>Queues a key press for the next frame (scripts and tests).</summary>
-    public static void InjectKey(Key key) => Next.PressKey(key);
+    public static void InjectKey(Key key) => S.Next.PressKey(key);
 
     /// <summary>Queues a primary press at a screen point for the next frame (scripts and tests).</summary>
     public static void InjectPress(Vector2 screenPosition)
     {
-        Next.PointerPosition = screenPosition;
-        Next.PrimaryPressed = true;
-        InjectedPointer = true;
+        var s = S;
+        s.Next.PointerPosition = screenPosition;
+        s.Next.PrimaryPressed = true;
+        s.InjectedPointer = true;
     }
 
     /// <summary>Queues a release of the primary button for the next frame (scripts and tests).</summary>
     public static void InjectRelease()
     {
-        Next.PrimaryReleased = true;
+        S.Next.PrimaryReleased = true;
     }
 
     /// <summary>Queues mouse-wheel notches for the next frame (scripts and tests).</summary>
-    public static void InjectScroll(float notches) => Next.ScrollDelta += notches;
+    public static void InjectScroll(float notches) => S.Next.ScrollDelta += notches;
 
     /// <summary>Moves the pointer without pressing (scripts and tests).</summary>
     public static void InjectPointer(Vector2 screenPosition)
     {
-        Next.PointerPosition = screenPosition;
-        InjectedPointer = true;
+        var s = S;
+        s.Next.PointerPosition = screenPosition;
+        s.InjectedPointer = true;
     }
+}
 
-    private static bool InjectedPointer { get; set; }
+/// <summary>One loop's input: the device, this frame's view and what scripts queued for the next frame.</summary>
+internal sealed class InputState
+{
+    public readonly InputFrame Frame = new();
+    public readonly InputFrame Next = new();
 
-    internal static void BeginFrame()
+    public IInputDevice? Device;
+
+    public bool PressConsumedByUI;
+
+    public bool InjectedPointer;
+
+    public void BeginFrame()
     {
         Frame.ClearPressed();
         PressConsumedByUI = false;
@@ -152,17 +169,5 @@ public static class Input
         Frame.ScrollDelta += Next.ScrollDelta;
         Next.ClearPressed();
         InjectedPointer = false;
-    }
-
-    internal static void Reset()
-    {
-        Frame.ClearPressed();
-        Frame.KeysHeld.Clear();
-        Frame.PointerPosition = Vector2.Zero;
-        Frame.PrimaryHeld = false;
-        Next.ClearPressed();
-        InjectedPointer = false;
-        PressConsumedByUI = false;
-        Device = null;
     }
 }

@@ -47,8 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPreFilter;
     }
 
-    /// <summary>Engine-wide gravity; survives scene changes and engine restarts.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>The current loop's gravity; survives scene changes, and a new loop starts at the Earth's.</summary>
+    public static Vector3 Gravity { get => EngineState.Current.Physics.Gravity; set => EngineState.Current.Physics.Gravity = value; }
 
     /// <summary>The running engine's physics world.</summary>
     public static PhysicsWorld? Current => EngineLoop.Current?.Physics;
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         FlushReattach();
-        _world.Gravity = Gravity;
+        _world.Gravity = _engine.State.Physics.Gravity;
         if (_dampingDt != dt)
         {
             _dampingDt = dt;

@@ -3,9 +3,9 @@ namespace BossBash.Engine.Rendering;
 /// <summary>The size of the window (or the virtual screen of a headless run) in pixels.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
+    public static int Width { get => EngineState.Current.Display.ScreenWidth; set => EngineState.Current.Display.ScreenWidth = value; }
 
-    public static int Height { get; set; } = 720;
+    public static int Height { get => EngineState.Current.Display.ScreenHeight; set => EngineState.Current.Display.ScreenHeight = value; }
 }
 
 /// <summary>Graphics quality: 0 is the battery saver (no shadows, no multisampling).</summary>
@@ -13,11 +13,20 @@ public static class QualitySettings
 {
     public const int Levels = 3;
 
-    private static int _level = 2;
-
     public static int Level
     {
-        get => _level;
-        set => _level = Math.Clamp(value, 0, Levels - 1);
+        get => EngineState.Current.Display.QualityLevel;
+        set => EngineState.Current.Display.QualityLevel = Math.Clamp(value, 0, Levels - 1);
     }
+}
+
+/// <summary>One loop's screen size, quality level and display wishes.</summary>
+internal sealed class DisplayState
+{
+    public int ScreenWidth = 1280;
+    public int ScreenHeight = 720;
+    public int QualityLevel = 2;
+    public bool Fullscreen;
+    public bool VSync = true;
+    public bool HasWindow;
 }

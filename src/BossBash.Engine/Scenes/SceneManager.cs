@@ -88,7 +88,8 @@ public sealed class SceneManager
         }
         else
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static state => RunPrepare(state.prepare, state.op), (prepare, op), preferLocal: false);
+            // The flow's context goes along, so a preparation that logs reaches this loop's sinks.
+            ThreadPool.QueueUserWorkItem(static state => RunPrepare(state.prepare, state.op), (prepare, op), preferLocal: false);
         }
         return op;
     }

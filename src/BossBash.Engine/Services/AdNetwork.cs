@@ -62,13 +62,15 @@ public interface IAdShowListener
 /// A simulated advertising network with the shape of a mobile ad SDK: initialise, load and show units, answers
 /// through listeners. Every answer is queued and delivered in the frame loop on the main thread, never inside
 /// the call that caused it. Showing pauses the game and puts a full-screen house ad on screen; closing it
-/// before its countdown ends reports a skip. One network per engine; <see cref="Configure"/> sets it up.
+/// before its countdown ends reports a skip. One network and one set of settings per loop; <see cref="Configure"/> sets it up.
 /// </summary>
 public static class AdNetwork
 {
-    private static AdNetworkRunner? runner;
-
-    public static AdNetworkSettings Settings { get; private set; } = new();
+    public static AdNetworkSettings Settings
+    {
+        get => EngineState.Current.Services.AdSettings;
+        private set => EngineState.Current.Services.AdSettings = value;
+    }
 
     /// <summary>Takes new settings and starts the current engine's network afresh (not initialised, nothing loaded).</summary>
     public static void Configure(AdNetworkSettings settings)
@@ -122,7 +124,7 @@ public static class AdNetwork
     public static bool Close() => Live?.Close() ?? false;
 
     private static AdNetworkRunner? Live =>
-        runner is { IsDestroyed: false } r && ReferenceEquals(r.SceneObject.Engine, EngineLoop.Current) ? r : null;
+        EngineState.Current.Services.AdRunner is { IsDestroyed: false } r && ReferenceEquals(r.SceneObject.Engine, EngineLoop.Current) ? r : null;
 
     private static AdNetworkRunner? Runner
     {
@@ -138,7 +140,8 @@ public static class AdNetwork
             }
             var obj = new SceneObject("AdNetwork");
             obj.KeepAcrossLoads();
-            runner = obj.AddComponent<AdNetworkRunner>();
+            var runner = obj.AddComponent<AdNetworkRunner>();
+            EngineState.Current.Services.AdRunner = runner;
             runner.Restart(Settings);
             return runner;
         }

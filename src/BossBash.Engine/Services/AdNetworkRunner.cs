@@ -156,7 +156,7 @@ internal sealed class AdNetworkRunner : Behaviour
         var rewarded = unitId.Contains("reward", StringComparison.OrdinalIgnoreCase);
         var duration = rewarded ? _settings.RewardedDuration : _settings.InterstitialDuration;
         var ads = _settings.HouseAds;
-        var ad = ads.Count > 0 ? ads[_random.Range(0, ads.Count)] : AdOverlay.Fallback;
+        var ad = ads.Count > 0 ? ads[_random.Range(0, ads.Count)] : _settings.FallbackAd;
         Playback = new AdPlayback(unitId, listener, ad, rewarded, MathF.Max(0f, duration), _settings, OnCallToAction, () => Close());
         if (listener is not null)
         {

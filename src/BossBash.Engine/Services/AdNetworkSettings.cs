@@ -32,6 +32,10 @@ public sealed class AdNetworkSettings
 
     public IReadOnlyList<HouseAd> HouseAds { get; set; } = [];
 
+    /// <summary>Shown when there are no house ads; plain, since the engine does not know the game it serves.</summary>
+    public HouseAd FallbackAd { get; set; } = new("Advertisement", "Back to the game in a moment",
+        new Color(0.09f, 0.11f, 0.2f), new Color(0.98f, 0.62f, 0.1f), Color.White);
+
     /// <summary>Played while an ad shows (it ignores the game's audio pause).</summary>
     public AudioClip? Jingle { get; set; }
 

@@ -8,9 +8,6 @@ namespace BossBash.Engine.Services;
 /// </summary>
 internal sealed class AdOverlay
 {
-    public static readonly HouseAd Fallback = new("Boss Bash", "Throw everything at the boss!",
-        new Color(0.09f, 0.11f, 0.2f), new Color(0.98f, 0.62f, 0.1f), Color.White);
-
     private readonly SceneObject _root;
     private readonly Text _countdown;
     private readonly Text _closeCaption;

@@ -6,21 +6,20 @@ namespace BossBash.Engine.Services;
 /// <summary>Records named game events. <see cref="Current"/> is the one the game reports to.</summary>
 public abstract class Analytics
 {
-    private static Analytics current = new MemoryAnalytics();
-
-    /// <summary>Where events go; until the host opens a file, a <see cref="MemoryAnalytics"/>.</summary>
+    /// <summary>Where the current loop's events go; until the host opens a file, a <see cref="MemoryAnalytics"/> of its own.</summary>
     public static Analytics Current
     {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineState.Current.Services.Analytics;
+        set => EngineState.Current.Services.Analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Opens (or creates) the JSON-lines file and makes it <see cref="Current"/>.</summary>
     public static FileAnalytics Open(string path)
     {
         var opened = new FileAnalytics(path);
-        var previous = current;
-        current = opened;
+        var services = EngineState.Current.Services;
+        var previous = services.Analytics;
+        services.Analytics = opened;
         (previous as IDisposable)?.Dispose();
         return opened;
     }

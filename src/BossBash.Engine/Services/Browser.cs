@@ -6,7 +6,11 @@ namespace BossBash.Engine.Services;
 public static class Browser
 {
     /// <summary>Starts the prepared process; true when it started. Tests swap it so nothing is spawned.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => EngineState.Current.Services.BrowserLauncher ?? StartProcess;
+        set => EngineState.Current.Services.BrowserLauncher = value;
+    }
 
     /// <summary>The search path the opener is looked up in; tests swap it.</summary>
     public static Func<string?> SearchPath { get; set; } = () => Environment.GetEnvironmentVariable("PATH");

@@ -41,15 +41,22 @@ public sealed class DebugAction
 /// </summary>
 public static class DebugConsole
 {
-    private static readonly List<object> Containers = new();
-    private static readonly List<DebugAction> ActionList = new();
-    private static DebugConsoleHost? host;
+    // Per loop: a new loop starts with no containers and no overlay.
+    private static List<object> Containers => EngineState.Current.Services.DebugContainers;
 
-    public static Key ToggleKey { get; set; } = Key.F1;
+    private static List<DebugAction> ActionList => EngineState.Current.Services.DebugActions;
+
+    private static DebugConsoleHost? ConsoleHost
+    {
+        get => EngineState.Current.Services.DebugHost;
+        set => EngineState.Current.Services.DebugHost = value;
+    }
+
+    public static Key ToggleKey { get => EngineState.Current.Services.DebugToggleKey; set => EngineState.Current.Services.DebugToggleKey = value; }
 
     public static IReadOnlyList<DebugAction> Actions => ActionList;
 
-    public static bool IsVisible => IsLive(host) && host!.IsOpen;
+    public static bool IsVisible => IsLive(ConsoleHost) && ConsoleHost!.IsOpen;
 
     /// <summary>Adds a container once; also makes sure the current engine listens for the toggle key.</summary>
     public static void Register(object container)
@@ -71,9 +78,9 @@ public static class DebugConsole
                 ActionList.Add(new DebugAction(container, m));
             }
         }
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.Rebuild();
+            ConsoleHost!.Rebuild();
         }
     }
 
@@ -84,9 +91,9 @@ public static class DebugConsole
             return;
         }
         ActionList.RemoveAll(a => ReferenceEquals(a.Container, container));
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.Rebuild();
+            ConsoleHost!.Rebuild();
         }
     }
 
@@ -94,7 +101,7 @@ public static class DebugConsole
     {
         if (EnsureHost())
         {
-            host!.SetOpen(!host.IsOpen);
+            ConsoleHost!.SetOpen(!ConsoleHost.IsOpen);
         }
     }
 
@@ -102,15 +109,15 @@ public static class DebugConsole
     {
         if (EnsureHost())
         {
-            host!.SetOpen(true);
+            ConsoleHost!.SetOpen(true);
         }
     }
 
     public static void Hide()
     {
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
-            host!.SetOpen(false);
+            ConsoleHost!.SetOpen(false);
         }
     }
 
@@ -140,7 +147,7 @@ public static class DebugConsole
 
     private static bool EnsureHost()
     {
-        if (IsLive(host))
+        if (IsLive(ConsoleHost))
         {
             return true;
         }
@@ -150,7 +157,7 @@ public static class DebugConsole
         }
         var obj = new SceneObject("DebugConsole");
         obj.KeepAcrossLoads();
-        host = obj.AddComponent<DebugConsoleHost>();
+        ConsoleHost = obj.AddComponent<DebugConsoleHost>();
         return true;
     }
 }

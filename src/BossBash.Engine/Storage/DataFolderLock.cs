@@ -14,13 +14,14 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// Takes the lock of <paramref name="folder"/>; null when another process (or another lock in this one) holds it.
-    /// A folder where no lock file can be made at all is not another copy's: it counts as taken by us.
+    /// Takes the lock of <paramref name="folder"/> through its file <paramref name="lockFileName"/>; null when another
+    /// process (or another lock in this one) holds it. A folder where no lock file can be made at all is not another
+    /// copy's: it counts as taken by us.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out bool heldElsewhere)
+    public static DataFolderLock? TryAcquire(string folder, string lockFileName, out bool heldElsewhere)
     {
         heldElsewhere = false;
-        var path = Path.Combine(folder, DataFolder.LockFileName);
+        var path = Path.Combine(folder, lockFileName);
         try
         {
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.

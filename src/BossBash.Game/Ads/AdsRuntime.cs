@@ -4,7 +4,7 @@ namespace BossBash.Game.Ads;
 /// <summary>Decides at each restart whether an interstitial is shown instead of the restart.</summary>
 public sealed class AdsRuntime : Behaviour
 {
-    public static AdsRuntime? Instance;
+    public static AdsRuntime? Instance { get => LoopSingleton.Get<AdsRuntime>(); set => LoopSingleton.Set(value); }
 
     public int countPlaysMin;
     public int countPlaysMax;

@@ -28,7 +28,7 @@ public sealed class GameAdsManager : Behaviour
 
     public delegate void AdAction(string placement);
 
-    public static GameAdsManager? instance;
+    public static GameAdsManager? instance { get => LoopSingleton.Get<GameAdsManager>(); set => LoopSingleton.Set(value); }
 
     public Reward rewardType;
     public InterstitialPlacements interstitialPlacement;

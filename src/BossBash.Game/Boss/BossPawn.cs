@@ -7,7 +7,7 @@ namespace BossBash.Game.Boss;
 /// <summary>The boss's game rules: health, hits, blood, voice, falling off the level and death.</summary>
 public sealed class BossPawn : Behaviour
 {
-    public static BossPawn? Instance;
+    public static BossPawn? Instance { get => LoopSingleton.Get<BossPawn>(); set => LoopSingleton.Set(value); }
 
     public bool bDeath;
     public WalkController? ai;

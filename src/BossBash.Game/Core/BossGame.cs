@@ -6,27 +6,49 @@ public static class BossGame
 {
     public delegate void Purchase();
 
-    public static bool bCanShoot;
-    public static int currentWeaponID;
-    public static int moneyCount;
-    public static int moneyEearn;
-    public static int lethalFalls;
-    public static int falls;
-    public static int currentLevel;
-    public static int levelForLoad;
-    public static bool bFirst;
-    public static float soundLevel = 1f;
-    public static float musicLevel;
-    public static bool NO_ADS_MODE;
+    // Class-wide values belong to the current loop: a new loop (a new game, a test) starts from these.
+    private sealed class LoopShared
+    {
+        public bool bCanShoot;
+        public int currentWeaponID;
+        public int moneyCount;
+        public int moneyEearn;
+        public int lethalFalls;
+        public int falls;
+        public int currentLevel;
+        public int levelForLoad;
+        public bool bFirst;
+        public float soundLevel = 1f;
+        public float musicLevel;
+        public bool NO_ADS_MODE;
+        public bool bCameraShake = true;
+        public int? reportedNegativeCash;
+        public Purchase? OnAds;
+    }
+
+    private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
+
+    public static bool bCanShoot { get => Shared.bCanShoot; set => Shared.bCanShoot = value; }
+    public static int currentWeaponID { get => Shared.currentWeaponID; set => Shared.currentWeaponID = value; }
+    public static int moneyCount { get => Shared.moneyCount; set => Shared.moneyCount = value; }
+    public static int moneyEearn { get => Shared.moneyEearn; set => Shared.moneyEearn = value; }
+    public static int lethalFalls { get => Shared.lethalFalls; set => Shared.lethalFalls = value; }
+    public static int falls { get => Shared.falls; set => Shared.falls = value; }
+    public static int currentLevel { get => Shared.currentLevel; set => Shared.currentLevel = value; }
+    public static int levelForLoad { get => Shared.levelForLoad; set => Shared.levelForLoad = value; }
+    public static bool bFirst { get => Shared.bFirst; set => Shared.bFirst = value; }
+    public static float soundLevel { get => Shared.soundLevel; set => Shared.soundLevel = value; }
+    public static float musicLevel { get => Shared.musicLevel; set => Shared.musicLevel = value; }
+    public static bool NO_ADS_MODE { get => Shared.NO_ADS_MODE; set => Shared.NO_ADS_MODE = value; }
 
     /// <summary>Hits shake the camera. A player setting, kept under "NoCameraShake" (absent means on).</summary>
-    public static bool bCameraShake = true;
+    public static bool bCameraShake { get => Shared.bCameraShake; set => Shared.bCameraShake = value; }
 
-    public static event Purchase? OnAds;
+    public static event Purchase? OnAds { add => Shared.OnAds += value; remove => Shared.OnAds -= value; }
 
     // The store is read twice in a normal start (once by the first use of this class, once by the host's start);
     // a damaged value is reported once, until another one is read.
-    private static int? reportedNegativeCash;
+    private static int? reportedNegativeCash { get => Shared.reportedNegativeCash; set => Shared.reportedNegativeCash = value; }
 
     static BossGame()
     {
@@ -51,7 +73,7 @@ public static class BossGame
         soundLevel = 1f;
         musicLevel = 0f;
         NO_ADS_MODE = false;
-        OnAds = null;
+        Shared.OnAds = null;
         MapShop.openAtMapID = -1;
         LoadResult();
         // The player's own levels from the settings window replace the defaults.
@@ -114,7 +136,7 @@ public static class BossGame
     {
         NO_ADS_MODE = true;
         Prefs.SetInt("NO_ADS_MODE", 1);
-        OnAds?.Invoke();
+        Shared.OnAds?.Invoke();
         Log.Info("BUYED NO ADS- STATUS=" + NO_ADS_MODE);
     }
 }

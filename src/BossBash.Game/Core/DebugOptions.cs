@@ -14,7 +14,13 @@ public sealed class DebugOptions : INotifyPropertyChanged
     /// The debug console (F1) and the result-window key (E) exist only for testing: a host turns them on with its
     /// debug option; players never see them.
     /// </summary>
-    public static bool Enabled;
+    public static bool Enabled { get => EngineState.Current.Local<Switch>().On; set => EngineState.Current.Local<Switch>().On = value; }
+
+    // Per loop, so one game's (or test's) choice never leaks into another's.
+    private sealed class Switch
+    {
+        public bool On;
+    }
 
     private double _armedAt = double.NegativeInfinity;
 

@@ -16,7 +16,7 @@ public sealed class GameCore : Behaviour
 
     public const int MoneyCeiling = 2_120_000_000;
 
-    public static GameCore? instance;
+    public static GameCore? instance { get => LoopSingleton.Get<GameCore>(); set => LoopSingleton.Set(value); }
 
     public int money_amount;
     public float currentPrestige;

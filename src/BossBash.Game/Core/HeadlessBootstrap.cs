@@ -1,9 +1,10 @@
 namespace BossBash.Game.Core;
 
 /// <summary>
-/// Sets up a game the one way the host, the bench and the tests all do: the store (in memory unless given), the
-/// seed, scene preparation on the main thread (so frames repeat run to run), a silent audio device, the virtual
-/// 1280 × 720 screen, full volume, and the game's shared state and watched-ad counts fresh from the store.
+/// Sets up a game the one way the host, the bench and the tests all do: a fresh loop (whose state is a clean slate),
+/// the store (in memory unless given), the seed, scene preparation on the main thread (so frames repeat run to
+/// run), a silent audio device, the virtual 1280 × 720 screen, and the game's shared state and watched-ad counts
+/// read from the store.
 /// </summary>
 public static class HeadlessBootstrap
 {
@@ -12,29 +13,39 @@ public static class HeadlessBootstrap
 
     public static EngineLoop Start(BuildList? build, HeadlessOptions options)
     {
+        var engine = Open(build, options);
+        StartGame(options.Store);
+        return engine;
+    }
+
+    /// <summary>
+    /// The loop alone, before the game reads its store: a host opens its log, store and analytics in between (they
+    /// belong to the loop's state), then calls <see cref="StartGame"/>.
+    /// </summary>
+    public static EngineLoop Open(BuildList? build, HeadlessOptions options)
+    {
         ArgumentNullException.ThrowIfNull(options);
-        Prefs.Store = options.Store ?? new MemoryKeyValueStore();
+        var engine = new EngineLoop(build);
         if (options.Seed is int seed)
         {
             Rand.Seed(seed);
             // The simulated ad network draws its fills and house ads from its own stream.
             AdNetwork.Settings.Seed = seed;
         }
-        var engine = new EngineLoop(build);
         engine.Scenes.PrepareOnMainThread = options.PrepareOnMainThread;
         // Keeping no history by default, so long runs do not grow; a window host may swap in a real device.
         engine.Audio.Device = options.Audio ?? new NullAudioDevice { KeepHistory = false };
         Screen.Width = ScreenWidth;
         Screen.Height = ScreenHeight;
-        AudioListener.Volume = 1f;
-        BossGame.Initialise();
         DebugOptions.Enabled = options.Debug;
-        AdManagerAnaltyics.LoadData();
-        // The interstitial pacing starts afresh, as in a new process: a game started after another in the same
-        // process must not inherit its count of restarts.
-        ADSDEFENDER.counter = 0;
-        NotificationsManager.instance = null;
-        Log.ResetCounters();
         return engine;
+    }
+
+    /// <summary>Points the game at its store and reads the shared state and watched-ad counts from it.</summary>
+    public static void StartGame(IKeyValueStore? store)
+    {
+        Prefs.Store = store ?? new MemoryKeyValueStore();
+        BossGame.Initialise();
+        AdManagerAnaltyics.LoadData();
     }
 }

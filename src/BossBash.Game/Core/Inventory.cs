@@ -14,7 +14,7 @@ public sealed class Inventory : Behaviour
     /// <summary>More saved entries than this is a damaged count, not a collection: the rest is not read.</summary>
     public const int MaxSavedEntries = 4096;
 
-    public static Inventory? ThisInstance;
+    public static Inventory? ThisInstance { get => LoopSingleton.Get<Inventory>(); set => LoopSingleton.Set(value); }
 
     public ItemsDataBase? itemsBD;
     public bool bClearSaves;

@@ -9,7 +9,7 @@ public sealed class NotificationsManager : Behaviour
 {
     public Dictionary<string, List<Component>> Listeners = new();
 
-    public static NotificationsManager? instance;
+    public static NotificationsManager? instance { get => LoopSingleton.Get<NotificationsManager>(); set => LoopSingleton.Set(value); }
 
     // Cached so a post does not build its log line each time.
     private readonly Dictionary<string, string> _logLines = new(StringComparer.Ordinal);

@@ -24,30 +24,46 @@ public static class PlayerSettings
     /// <summary>Quality when the player never chose one: the best the renderer has.</summary>
     public const int DefaultQuality = QualitySettings.Levels - 1;
 
-    public static float SoundVolume { get; private set; } = 1f;
+    // The settings belong to the current loop: a new loop starts from these until Load reads the store.
+    private sealed class LoopShared
+    {
+        public float SoundVolume = 1f;
+        public float MusicVolume = 1f;
+        public int Quality = DefaultQuality;
+        public bool Fullscreen;
+        public bool VSync = true;
+        public int WindowWidth;
+        public int WindowHeight;
+        public (int X, int Y)? WindowPosition;
+        public bool MuteInBackground;
+    }
 
-    public static float MusicVolume { get; private set; } = 1f;
+    private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
+
+    public static float SoundVolume { get => Shared.SoundVolume; private set => Shared.SoundVolume = value; }
+
+    public static float MusicVolume { get => Shared.MusicVolume; private set => Shared.MusicVolume = value; }
 
     /// <summary>The chosen quality; battery saver lowers the running level without changing this.</summary>
-    public static int Quality { get; private set; } = DefaultQuality;
+    public static int Quality { get => Shared.Quality; private set => Shared.Quality = value; }
 
-    public static bool Fullscreen { get; private set; }
+    public static bool Fullscreen { get => Shared.Fullscreen; private set => Shared.Fullscreen = value; }
 
-    public static bool VSync { get; private set; } = true;
+    public static bool VSync { get => Shared.VSync; private set => Shared.VSync = value; }
 
     /// <summary>Window size of the last run in pixels, or 0 when none was kept.</summary>
-    public static int WindowWidth { get; private set; }
+    public static int WindowWidth { get => Shared.WindowWidth; private set => Shared.WindowWidth = value; }
 
-    public static int WindowHeight { get; private set; }
+    public static int WindowHeight { get => Shared.WindowHeight; private set => Shared.WindowHeight = value; }
 
     /// <summary>All sound off (the M key), kept for the next start.</summary>
     public static bool Muted { get; private set; }
 
     /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
-    public static bool MuteInBackground { get; private set; }
+    public static bool MuteInBackground { get => Shared.MuteInBackground; private set => Shared.MuteInBackground = value; }
 
     /// <summary>Top-left corner of the window at the last close, in desktop pixels; null when none was kept.</summary>
-    public static (int X, int Y)? WindowPosition { get; private set; }
+    public static (int X, int Y)? WindowPosition { get => Shared.WindowPosition; private set => Shared.WindowPosition = value; }
 
     /// <summary>Both consent keys are 1: the player pressed Accept once.</summary>
     public static bool ConsentGiven => Prefs.GetInt(PrivacyKey) == 1 && Prefs.GetInt(DataProtectionKey) == 1;

@@ -9,7 +9,7 @@ namespace BossBash.Game.Feel;
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
-    public static CameraShake? Instance;
+    public static CameraShake? Instance { get => LoopSingleton.Get<CameraShake>(); set => LoopSingleton.Set(value); }
 
     /// <summary>Largest sideways and vertical offset, in metres.</summary>
     public float maxOffset = 0.16f;

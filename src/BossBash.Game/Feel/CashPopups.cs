@@ -9,7 +9,7 @@ namespace BossBash.Game.Feel;
 /// </summary>
 public sealed class CashPopups : Behaviour
 {
-    public static CashPopups? Instance;
+    public static CashPopups? Instance { get => LoopSingleton.Get<CashPopups>(); set => LoopSingleton.Set(value); }
 
     public Canvas? canvas;
     public Text[] labels = Array.Empty<Text>();

@@ -13,7 +13,15 @@ public sealed class FirstMatchHints : Behaviour
     public const string ShopHintKey = "ShopHintSeen";
 
     /// <summary>The shops say here what their cheapest item the player does not own costs (0 or less: nothing to buy).</summary>
-    public static Func<int>? CheapestShopPrice;
+    // Class-wide values belong to the current loop: a new loop (a new game, a test) starts from these.
+    private sealed class LoopShared
+    {
+        public Func<int>? CheapestShopPrice;
+    }
+
+    private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
+
+    public static Func<int>? CheapestShopPrice { get => Shared.CheapestShopPrice; set => Shared.CheapestShopPrice = value; }
 
     public WeaponShooter? shooter;
     public Text? throwHint;

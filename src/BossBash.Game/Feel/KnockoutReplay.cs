@@ -13,7 +13,7 @@ namespace BossBash.Game.Feel;
 /// </summary>
 public sealed class KnockoutReplay : Behaviour, IResultPrelude
 {
-    public static KnockoutReplay? Instance;
+    public static KnockoutReplay? Instance { get => LoopSingleton.Get<KnockoutReplay>(); set => LoopSingleton.Set(value); }
 
     public Rigidbody[] bones = Array.Empty<Rigidbody>();
     public Rigidbody? pelvis;

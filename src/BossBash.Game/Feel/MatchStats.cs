@@ -3,7 +3,7 @@ namespace BossBash.Game.Feel;
 /// <summary>What the player did this match, for the result window: throws, hits, the biggest hit and the time.</summary>
 public sealed class MatchStats : Behaviour
 {
-    public static MatchStats? Instance;
+    public static MatchStats? Instance { get => LoopSingleton.Get<MatchStats>(); set => LoopSingleton.Set(value); }
 
     public WeaponShooter? shooter;
 

@@ -13,7 +13,7 @@ public sealed class GUIManager : Behaviour
     public const int CreditsId = 5;
     public const int SoundSettingsId = 6;
 
-    public static GUIManager? Instance;
+    public static GUIManager? Instance { get => LoopSingleton.Get<GUIManager>(); set => LoopSingleton.Set(value); }
 
     public GameWindow?[] windowMenus = Array.Empty<GameWindow?>();
     public GameWindow? currentwindowMenu;

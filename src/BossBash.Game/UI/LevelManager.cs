@@ -5,7 +5,7 @@ namespace BossBash.Game.UI;
 /// <summary>Starts its level, loads other levels behind a faded loading screen, and restarts the level.</summary>
 public sealed class LevelManager : Behaviour
 {
-    public static LevelManager? Instance;
+    public static LevelManager? Instance { get => LoopSingleton.Get<LevelManager>(); set => LoopSingleton.Set(value); }
 
     public int currentLevel;
     public bool bProcess;

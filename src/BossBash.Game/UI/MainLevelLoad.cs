@@ -30,7 +30,15 @@ public sealed class MainLevelLoad : Behaviour
     public int shopLevel = -1;
 
     /// <summary>Set by the main menu's Locations: the next start goes straight to the choice of location.</summary>
-    public static bool bSkipIntro;
+    // Class-wide values belong to the current loop: a new loop (a new game, a test) starts from these.
+    private sealed class LoopShared
+    {
+        public bool bSkipIntro;
+    }
+
+    private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
+
+    public static bool bSkipIntro { get => Shared.bSkipIntro; set => Shared.bSkipIntro = value; }
 
     private bool _loading;
 

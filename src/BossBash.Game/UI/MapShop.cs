@@ -14,7 +14,13 @@ public sealed class MapShop : ItemShop
     /// A map the player chose on the start scene without owning it: the next map shop to start opens at it over
     /// the game window; -1 when none is asked for.
     /// </summary>
-    public static int openAtMapID = -1;
+    public static int openAtMapID { get => EngineState.Current.Local<Request>().MapID; set => EngineState.Current.Local<Request>().MapID = value; }
+
+    // Per loop, like every class-wide slot of the game.
+    private sealed class Request
+    {
+        public int MapID = -1;
+    }
 
     /// <summary>Frames the shop waits for the level's first window before it gives up opening itself.</summary>
     public const int OpenWaitFrames = 600;

@@ -8,7 +8,7 @@ namespace BossBash.Game.UI;
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
-    public static PauseMenu? Instance;
+    public static PauseMenu? Instance { get => LoopSingleton.Get<PauseMenu>(); set => LoopSingleton.Set(value); }
 
     /// <summary>The pause panel; a canvas group on it fades it and switches its input.</summary>
     public RectTransform? panel;

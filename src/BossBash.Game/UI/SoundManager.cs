@@ -8,7 +8,7 @@ public sealed class SoundManager : Behaviour
     public const string MusicParameter = "MusicV";
     public const float FadeSeconds = 0.5f;
 
-    public static SoundManager? Instance;
+    public static SoundManager? Instance { get => LoopSingleton.Get<SoundManager>(); set => LoopSingleton.Set(value); }
 
     public AudioMixer? mixer;
     public AudioMixerGroup? outdoor;

@@ -19,7 +19,13 @@ public static class WeaponTally
     public const string HydrantJet = "hydrantJets";
     public const string FireBlast = "fireBlasts";
 
-    private static readonly Dictionary<string, int> Counts = new(StringComparer.Ordinal);
+    // Counted per loop, so a new game starts at zero and games side by side do not add up.
+    private sealed class LoopCounts
+    {
+        public readonly Dictionary<string, int> Counts = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, int> Counts => EngineState.Current.Local<LoopCounts>().Counts;
 
     public static IReadOnlyDictionary<string, int> All => Counts;
 

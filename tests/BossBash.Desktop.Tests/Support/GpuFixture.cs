@@ -6,7 +6,7 @@ namespace BossBash.Desktop.Tests.Support;
 
 /// <summary>
 /// One hidden raylib window for all GPU tests. GL contexts belong to the thread that made them, so every call
-/// runs on one dedicated thread whatever thread xunit uses.
+/// runs on one dedicated thread whatever thread xunit uses, in the calling test's context.
 /// </summary>
 public sealed class GpuFixture : IDisposable
 {
@@ -51,16 +51,21 @@ public sealed class GpuFixture : IDisposable
         T result = default!;
         ExceptionDispatchInfo? failure = null;
         using var done = new ManualResetEventSlim();
+        // The work sees the caller's engine loop: the current loop is per flow of control, and this carries it over.
+        var caller = ExecutionContext.Capture()!;
         _work.Add(() =>
         {
-            try
+            ExecutionContext.Run(caller, _ =>
             {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
+                try
+                {
+                    result = work();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }, null);
             done.Set();
         });
         done.Wait();
@@ -82,7 +87,7 @@ public sealed class GpuFixture : IDisposable
     }
 }
 
-/// <summary>Tests that touch process-wide state (the GL window, the engine's statics) run one at a time here.</summary>
+/// <summary>Tests that draw share the one GL window and run one at a time here.</summary>
 [CollectionDefinition(Name)]
 public sealed class GpuCollection : ICollectionFixture<GpuFixture>
 {

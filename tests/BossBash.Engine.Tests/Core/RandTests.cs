@@ -210,12 +210,14 @@ public sealed class RandTests
     public void Draws_do_not_allocate()
     {
         Rand.Seed(1);
-        _ = Rand.Rotation;
+        // Every draw once first: a first call may set up its types, and with tests side by side this one can be
+        // the first in the process to make some of them.
+        static float Draws() => Rand.Range(0, 10) + Rand.Range(0f, 1f) + Rand.Value + Rand.Rotation.W + Rand.OnUnitSphere.X + Rand.InsideUnitSphere.Y;
+        var sink = Draws();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sink = 0f;
         for (var i = 0; i < 10000; i++)
         {
-            sink += Rand.Range(0, 10) + Rand.Range(0f, 1f) + Rand.Value + Rand.Rotation.W + Rand.OnUnitSphere.X + Rand.InsideUnitSphere.Y;
+            sink += Draws();
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());

@@ -9,12 +9,12 @@ public sealed class SceneTests
     public void Loading_an_index_outside_the_build_logs_an_error_and_keeps_the_scene()
     {
         var log = new CaptureLogSink();
-        Log.AddSink(log);
         try
         {
             var build = new BuildList();
             build.Add("only", () => new SceneObject("only-object"));
             using var engine = new EngineLoop(build);
+            Log.AddSink(log);
             engine.Scenes.LoadSceneNow(0);
             Assert.False(engine.Scenes.LoadScene(5));
             Assert.Null(engine.Scenes.LoadSceneAsync(-1));

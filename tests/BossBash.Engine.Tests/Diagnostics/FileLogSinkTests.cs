@@ -79,6 +79,14 @@ public sealed class FileLogSinkTests
     }
 }
 
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StandardErrorCollection
+{
+    // Standard error is one per process: a test that swaps it runs alone.
+    public const string Name = "Standard error";
+}
+
+[Collection(StandardErrorCollection.Name)]
 public sealed class FileLogSinkStandardErrorTests
 {
     [Fact]

@@ -2,16 +2,16 @@ namespace BossBash.Engine.Tests.Diagnostics;
 
 public sealed class LogTests : IDisposable
 {
+    // The sinks and counters belong to a loop; a fresh one starts with none and at zero.
+    private readonly EngineLoop engine = new();
     private readonly CaptureLogSink capture = new();
 
     public LogTests()
     {
-        Log.ClearSinks();
-        Log.ResetCounters();
         Log.AddSink(capture);
     }
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Lines_reach_sinks_verbatim_with_their_level()
@@ -150,6 +150,41 @@ public sealed class LogTests : IDisposable
         Assert.Equal(["a", "a from a task"], Messages(first));
         Assert.Equal(["b", "b from a task"], Messages(second));
         Assert.Equal(6, capture.Lines.Count);
+    }
+
+    [Fact]
+    public void A_loops_sinks_and_counts_are_its_own_and_a_process_sink_hears_every_loop_and_loopless_threads()
+    {
+        var everything = new CaptureLogSink();
+        Log.AddProcessSink(everything);
+        try
+        {
+            Log.Error("first loop");
+            using (var second = new EngineLoop())
+            {
+                // A new loop starts with no sinks and at zero.
+                Assert.Equal(0, Log.ErrorCount);
+                Log.Error("second loop");
+                Assert.Equal(1, Log.ErrorCount);
+            }
+            var loopless = new Thread(() => Log.Info("no loop here"));
+            // A thread started without the test's context has no loop.
+            using (ExecutionContext.SuppressFlow())
+            {
+                loopless.Start();
+            }
+            loopless.Join();
+
+            Assert.Equal(["first loop"], Messages(capture));
+            Assert.Equal(1, engine.State.LoggedErrors);
+            // The process sink hears the tests running beside this one too: only this test's lines are compared.
+            Assert.Equal(["first loop", "second loop", "no loop here"],
+                Array.FindAll(Messages(everything), m => m is "first loop" or "second loop" or "no loop here"));
+        }
+        finally
+        {
+            Log.RemoveProcessSink(everything);
+        }
     }
 
     private static string[] Messages(CaptureLogSink sink)

@@ -14,16 +14,14 @@ public sealed class AdNetworkTests : IDisposable
         Screen.Width = 1920;
         Screen.Height = 1080;
         Input.Device = _input;
-        AdNetwork.Configure(new AdNetworkSettings { InitializationTime = 0.5f, LoadTime = 1f, RewardedDuration = 3f, InterstitialDuration = 2f });
+        ConfigureQuickAds();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        AdNetwork.Configure(new AdNetworkSettings());
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
+    // The settings belong to a loop: a test that starts its own loop configures it too.
+    private static void ConfigureQuickAds() =>
+        AdNetwork.Configure(new AdNetworkSettings { InitializationTime = 0.5f, LoadTime = 1f, RewardedDuration = 3f, InterstitialDuration = 2f });
+
+    public void Dispose() => _engine.Dispose();
 
     private sealed class Recorder : IAdInitializationListener, IAdLoadListener, IAdShowListener
     {
@@ -265,6 +263,7 @@ public sealed class AdNetworkTests : IDisposable
         build.Add("a", () => new SceneObject("level a"));
         build.Add("b", () => new SceneObject("level b"));
         using var engine = new EngineLoop(build);
+        ConfigureQuickAds();
         engine.Scenes.LoadSceneNow(0);
         AdNetwork.Initialize("game", true, null);
         engine.RunSeconds(0.6f);

@@ -18,14 +18,7 @@ public sealed class DebugConsoleTests : IDisposable
         Log.AddSink(_log);
     }
 
-    public void Dispose()
-    {
-        DebugConsole.Unregister(_options);
-        Log.RemoveSink(_log);
-        _engine.Dispose();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
+    public void Dispose() => _engine.Dispose();
 
     public sealed class Options
     {
@@ -100,16 +93,20 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Registering_while_open_shows_the_new_actions_and_the_console_follows_a_new_engine()
+    public void Registering_while_open_shows_the_new_actions_and_a_new_engine_starts_with_an_empty_console()
     {
         DebugConsole.Show();
         DebugConsole.Register(_options);
         Assert.NotNull(UISystem.FindButton("AddOne"));
 
+        // A new loop is a new game: its own scenes register what they offer.
         using var next = new EngineLoop();
         Assert.False(DebugConsole.IsVisible);
+        Assert.Empty(DebugConsole.Actions);
         DebugConsole.Toggle();
         Assert.True(DebugConsole.IsVisible);
+        Assert.Null(UISystem.FindButton("AddOne"));
+        DebugConsole.Register(_options);
         Assert.NotNull(UISystem.FindButton("AddOne"));
     }
 }

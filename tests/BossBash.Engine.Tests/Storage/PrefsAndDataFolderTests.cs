@@ -39,16 +39,19 @@ public sealed class PrefsTests
 
 public sealed class DataFolderTests
 {
+    // The host names the folder; the engine only places it.
+    private static readonly DataFolderNames Names = new("tinygame", "tinygame.log", "tinygame.lock");
+
     [Theory]
     [InlineData("/games/saves", "/xdg", "/home/ann", "/games/saves")]
-    [InlineData(null, "/xdg", "/home/ann", "/xdg/bossbash")]
-    [InlineData("", "/xdg", "/home/ann", "/xdg/bossbash")]
-    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/bossbash")]
-    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/bossbash")]
-    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/bossbash")]
+    [InlineData(null, "/xdg", "/home/ann", "/xdg/tinygame")]
+    [InlineData("", "/xdg", "/home/ann", "/xdg/tinygame")]
+    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/tinygame")]
+    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/tinygame")]
+    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/tinygame")]
     public void Chooses_override_then_XDG_then_home(string? overrideDir, string? xdg, string home, string expected)
     {
-        Assert.Equal(expected, DataFolder.ResolvePath(overrideDir, xdg, home));
+        Assert.Equal(expected, DataFolder.ResolvePath(Names.Folder, overrideDir, xdg, home));
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public sealed class DataFolderTests
         using var temp = new TempFolder();
         var wanted = Path.Combine(temp.Path, "a", "b");
 
-        Assert.Equal(wanted, DataFolder.Resolve(wanted));
+        Assert.Equal(wanted, DataFolder.Resolve(Names, wanted));
         Assert.True(Directory.Exists(wanted));
     }
 }

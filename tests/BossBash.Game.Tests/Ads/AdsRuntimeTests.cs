@@ -34,7 +34,7 @@ public sealed class AdsRuntimeTests : AdsTestBase
         }
 
         Assert.Equal(new[] { false, true, false, true, false, true }, results);
-        Assert.Equal(3, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(3, Logs.Count("SHOW AD FROM ADS RUNTIME====="));
         Assert.Equal(new[] { "", "", "" }, _requests);
         Assert.Equal(0, ADSDEFENDER.counter);
         Assert.Equal(0, runtime.drawC);
@@ -78,7 +78,7 @@ public sealed class AdsRuntimeTests : AdsTestBase
             }
         }
         Assert.True(shown > 0 && passed > 0);
-        Assert.Equal(0, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(0, Logs.Count("SHOW AD FROM ADS RUNTIME====="));
         Assert.Equal(shown, _requests.Count);
     }
 
@@ -118,7 +118,7 @@ public sealed class AdsRuntimeTests : AdsTestBase
 
         Assert.False(runtime.bShow());
         Assert.Empty(_requests);
-        Assert.Equal(1, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(1, Logs.Count("SHOW AD FROM ADS RUNTIME====="));
         Assert.Equal(0, ADSDEFENDER.counter);
     }
 
@@ -128,7 +128,7 @@ public sealed class AdsRuntimeTests : AdsTestBase
         var runtime = Add<AdsRuntime>("AdsRuntime");
         Engine.RunFrame(Dt);
         runtime.ShowAd();
-        Assert.True(Lines.Contains("no GameAdsManager"));
+        Assert.True(Logs.Contains("no GameAdsManager"));
         Assert.Equal(0, ADSDEFENDER.counter);
     }
 }

@@ -1,8 +1,8 @@
 
 namespace BossBash.Game.Tests.Ads;
 
-/// <summary>Game fixture plus a fresh simulated ad network, zeroed ad counters and a scripted pointer.</summary>
-public abstract class AdsTestBase : GameTestBase
+/// <summary>The game fixture on a 1920 × 1080 screen, with quick simulated ad timings and a scripted pointer.</summary>
+public abstract class AdsTestBase : GameFixture
 {
     protected AdsTestBase(BuildList? build = null) : base(build)
     {
@@ -11,11 +11,6 @@ public abstract class AdsTestBase : GameTestBase
         Input.Device = Pointer;
         Rand.Seed(1234);
         AdNetwork.Configure(new AdNetworkSettings { InitializationTime = 0.5f, LoadTime = 1f, RewardedDuration = 3f, InterstitialDuration = 2f });
-        ADSDEFENDER.counter = 0;
-        AdManagerAnaltyics.rewardedWatched = 0;
-        AdManagerAnaltyics.interstitialWatched = 0;
-        GameAdsManager.instance = null;
-        AdsRuntime.Instance = null;
     }
 
     protected ScriptedInputDevice Pointer { get; } = new();
@@ -39,13 +34,5 @@ public abstract class AdsTestBase : GameTestBase
         var r = button.RectTransform!.GetScreenRect();
         Pointer.Click(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         Engine.RunFrame(Dt);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        AdNetwork.Configure(new AdNetworkSettings());
-        Screen.Width = 1280;
-        Screen.Height = 720;
     }
 }

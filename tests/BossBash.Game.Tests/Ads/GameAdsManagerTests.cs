@@ -115,7 +115,7 @@ public sealed class GameAdsManagerTests : AdsTestBase
 
         ads.RewardPlayer();
 
-        Assert.True(Lines.Contains("no weaponShop"));
+        Assert.True(Logs.Contains("no weaponShop"));
         Assert.Equal(1, AdManagerAnaltyics.rewardedWatched);
     }
 
@@ -128,18 +128,18 @@ public sealed class GameAdsManagerTests : AdsTestBase
         ads.ShowInterstitialAd("");
         Assert.Equal(new[] { "REQUEST SHOW INTERSTITAL GAME_ADS_MANAGER", " INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER" }, InfoLines());
 
-        Lines.Clear();
+        Logs.Clear();
         ads.bInterstitialIsReady = true;
         ads.ShowInterstitialAd("");
         Assert.Equal(new[] { "REQUEST SHOW INTERSTITAL GAME_ADS_MANAGER" }, InfoLines());
 
-        Lines.Clear();
+        Logs.Clear();
         ads.OnShowInterstitialVideoRequest += requests.Add;
         ads.ShowInterstitialAd("menu");
         Assert.Equal(new[] { "REQUEST SHOW INTERSTITAL GAME_ADS_MANAGER", "TRY TO SHOW INTERSTITAL GAME_ADS_MANAGER" }, InfoLines());
         Assert.Equal(new[] { "menu" }, requests);
 
-        Lines.Clear();
+        Logs.Clear();
         ads.bNoAdsMode = true;
         ads.ShowInterstitialAd("");
         Assert.Empty(InfoLines());
@@ -171,9 +171,10 @@ public sealed class GameAdsManagerTests : AdsTestBase
     [Fact]
     public void Without_a_game_core_the_manager_reports_it_and_still_runs()
     {
+        ExpectErrors();
         var ads = Add<GameAdsManager>("GameAdsManager");
         Engine.RunFrame(Dt);
-        Assert.Equal(1, Lines.ErrorCount);
+        Assert.Equal(1, Logs.ErrorCount);
         ads.rewardType = GameAdsManager.Reward.Bonus10x;
         ads.ShowRewardVideo(GameAdsManager.Reward.Bonus10x);
         Assert.Equal(0, AdManagerAnaltyics.rewardedWatched);

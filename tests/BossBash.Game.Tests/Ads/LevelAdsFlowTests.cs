@@ -45,7 +45,7 @@ public sealed class LevelAdsFlowTests : AdsTestBase
         var rig = CoreServices.AddTo();
         Engine.RunSeconds(3f);
 
-        Assert.Equal(0, Lines.ErrorCount);
+        Assert.Equal(0, Logs.ErrorCount);
         Assert.Same(rig.Core, GameCore.instance);
         Assert.Same(rig.Ads, GameAdsManager.instance);
         Assert.Same(rig.Pacing, AdsRuntime.Instance);
@@ -77,10 +77,10 @@ public sealed class LevelAdsFlowTests : AdsTestBase
 
         Assert.Equal(new[] { "restart", "ad", "restart", "ad" }, outcomes);
         Assert.Equal(3, scenesBuilt);
-        Assert.Equal(2, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(2, Logs.Count("SHOW AD FROM ADS RUNTIME====="));
         Assert.Equal(2, Prefs.GetInt("AdInterstitialWatchedCount"));
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0, Lines.ErrorCount);
+        Assert.Equal(0, Logs.ErrorCount);
     }
 
     [Fact]
@@ -100,8 +100,8 @@ public sealed class LevelAdsFlowTests : AdsTestBase
         }
 
         // The second and fourth presses each asked for an interstitial that was not there.
-        Assert.Equal(2, Lines.Count("SHOW AD FROM ADS RUNTIME====="));
-        Assert.Equal(2, Lines.Count(" INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER"));
+        Assert.Equal(2, Logs.Count("SHOW AD FROM ADS RUNTIME====="));
+        Assert.Equal(2, Logs.Count(" INTERSTITAL NOT READY BOOL GAME_ADS_MANAGER"));
         Assert.False(AdNetwork.IsShowing);
     }
 

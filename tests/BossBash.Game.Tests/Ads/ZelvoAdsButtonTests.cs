@@ -25,6 +25,7 @@ public sealed class ZelvoAdsButtonTests : AdsTestBase
         Engine.RunFrame(Dt);
         Assert.False(button.Interactable);
 
+        Add<GameCore>("GameCore");
         var ads = Add<GameAdsManager>("GameAdsManager", a => a.bRewardIsReady = true);
         Engine.RunFrame(Dt);
         Assert.True(button.Interactable);

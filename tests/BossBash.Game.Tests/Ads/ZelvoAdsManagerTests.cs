@@ -25,7 +25,7 @@ public sealed class ZelvoAdsManagerTests : AdsTestBase
         Scene();
         Engine.RunSeconds(3f);
         Assert.True(_ads.bRewardIsReady && _ads.bInterstitialIsReady);
-        Lines.Clear();
+        Logs.Clear();
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class ZelvoAdsManagerTests : AdsTestBase
         Assert.True(_adapter.bIntestitialLoaded);
         Assert.Equal(1f, Time.TimeScale);
 
-        Lines.Clear();
+        Logs.Clear();
         _ads.ShowInterstitialAd("");
         Engine.RunFrame(Dt);
         Assert.Equal(new[]
@@ -167,7 +167,7 @@ public sealed class ZelvoAdsManagerTests : AdsTestBase
         Engine.RunSeconds(5f);
 
         Assert.Contains("Error loading Ad Unit RewardedAdAndroid: NoFill - No ad is available", InfoLines());
-        Assert.InRange(Lines.Count("Loading Ad: Rewarded"), 3, 5);
+        Assert.InRange(Logs.Count("Loading Ad: Rewarded"), 3, 5);
         Assert.False(_ads.bRewardIsReady);
     }
 
@@ -181,7 +181,7 @@ public sealed class ZelvoAdsManagerTests : AdsTestBase
         for (var i = 0; i < 70 * 4; i++)
         {
             Engine.RunFrame(0.25f);
-            var n = Lines.Count("Loading Ad: Rewarded");
+            var n = Logs.Count("Loading Ad: Rewarded");
             if (n > seen)
             {
                 seen = n;
@@ -224,21 +224,22 @@ public sealed class ZelvoAdsManagerTests : AdsTestBase
         var ads = Add<GameAdsManager>("GameAdsManager");
         Add<ZelvoAdsManager>("ZelvoAdsManager", z => z.gameAdsManager = ads);
         engine.RunFrames(3, Dt);
-        Lines.Clear();
+        Logs.Clear();
 
         engine.Scenes.LoadScene(1);
         engine.RunSeconds(2f);
 
         Assert.Empty(InfoLines());
-        Assert.Equal(0, Lines.ErrorCount);
+        Assert.Equal(0, Logs.ErrorCount);
     }
 
     [Fact]
     public void Without_a_game_ads_manager_the_adapter_reports_it_once_and_keeps_running()
     {
+        ExpectErrors();
         Add<GameCore>("GameCore");
         Add<ZelvoAdsManager>("ZelvoAdsManager");
         Engine.RunSeconds(3f);
-        Assert.Equal(1, Lines.ErrorCount);
+        Assert.Equal(1, Logs.ErrorCount);
     }
 }

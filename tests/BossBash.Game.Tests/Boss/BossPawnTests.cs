@@ -194,6 +194,7 @@ public sealed class BossPawnMissingPiecesTests : GameFixture
     [Fact]
     public void Missing_pieces_are_reported_once_at_creation_and_hits_still_work()
     {
+        ExpectErrors();
         var pawn = new SceneObject("Boss").AddComponent(new BossPawn { health = 50f, maxHealth = 50f });
         var bone = new SceneObject("Bone");
         bone.AddComponent<Rigidbody>();

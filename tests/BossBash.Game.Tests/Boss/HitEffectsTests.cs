@@ -57,7 +57,7 @@ public sealed class HitEffectsTests : GameFixture
         canvas.AddComponent<Canvas>();
         var bar = new SceneObject("Bar", canvas.Transform).AddComponent<Image>();
         var slow = new SceneObject("Slow", canvas.Transform).AddComponent<Image>();
-        var pawn = new SceneObject("Boss").AddComponent(new BossPawn { health = 50f, maxHealth = 100f });
+        var pawn = new SceneObject("Boss").AddComponent(BossProbe.Dressed(new BossPawn { health = 50f, maxHealth = 100f }));
         new SceneObject("Hud").AddComponent(new HealthBarController { pawn = pawn, bar = bar, SlowEffect = slow, fadeSpeed = 2f });
         Frames(1);
         Assert.Equal(0.5f, bar.FillAmount);

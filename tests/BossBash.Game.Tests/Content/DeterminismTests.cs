@@ -37,15 +37,12 @@ public sealed class DeterminismTests
 
     private static Match PlayRooftop(int seed, int clutter)
     {
-        Prefs.Store = new MemoryKeyValueStore();
+        // A fresh loop is a fresh game: an empty memory store, the virtual screen, nobody's notifications.
+        using var engine = new EngineLoop(GameContent.CreateBuildList());
         BossGame.Initialise();
-        NotificationsManager.instance = null;
-        Screen.Width = 1280;
-        Screen.Height = 720;
         Rand.Seed(seed);
         var logs = new CaptureLogSink();
-        using var scope = Log.AddScopedSink(logs);
-        using var engine = new EngineLoop(GameContent.CreateBuildList());
+        Log.AddSink(logs);
         engine.Scenes.PrepareOnMainThread = true;
         engine.Audio.Device = new NullAudioDevice();
         for (var i = 0; i < clutter; i++)
@@ -72,6 +69,8 @@ public sealed class DeterminismTests
             }
             engine.RunFrame(Dt);
         }
+        // A match that repeats itself exactly but logs errors on the way is not a good match.
+        Assert.Equal(0, engine.State.LoggedErrors);
         return new Match(pelvis, health, logs.Count("Notification-OnHit"), BossGame.moneyEearn);
     }
 }

@@ -24,6 +24,7 @@ public sealed class GameAudioTests : GameFixture
     [Fact]
     public void A_missing_sound_is_one_error_and_an_empty_clip_not_a_crash()
     {
+        ExpectErrors();
         Log.ResetCounters();
         var clip = GameAudio.Get("no_such_sound");
         Assert.True(clip.IsEmpty);

@@ -11,7 +11,8 @@ public sealed class MatchSoundTests : GameFixture
     {
     }
 
-    private int Started(string family) => Audio.Played.Count(v => v.ClipName == family || AudioClip.FamilyOf(v.ClipName) == family);
+    // The match's own sounds; the knockout replay plays the decisive moment's sounds a second time on purpose.
+    private int Started(string family) => Audio.Played.Count(v => v.SourceName != "replay" && (v.ClipName == family || AudioClip.FamilyOf(v.ClipName) == family));
 
     [Theory]
     [InlineData(WeaponCatalog.Brick, "whoosh")]

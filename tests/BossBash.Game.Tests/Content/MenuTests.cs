@@ -11,7 +11,6 @@ public sealed class MenuTests : GameFixture
 
     public MenuTests() : base(Build)
     {
-        Application.Reset();
         Display.HasWindow = false;
         QualitySettings.Level = PlayerSettings.DefaultQuality;
         MainLevelLoad.bSkipIntro = false;

@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class BossGameTests : GameTestBase
+public sealed class BossGameTests : GameFixture
 {
     [Fact]
     public void A_first_start_with_an_empty_store_begins_from_the_initial_values()
@@ -39,14 +39,14 @@ public sealed class BossGameTests : GameTestBase
     {
         Prefs.SetInt("moneyCount", stored);
         Prefs.SetInt("falls", 4);
-        Lines.Clear();
+        Logs.Clear();
 
         BossGame.Initialise();
         BossGame.LoadResult();
 
         Assert.Equal(0, BossGame.moneyCount);
         Assert.Equal(4, BossGame.falls);
-        var line = Assert.Single(Lines.Lines);
+        var line = Assert.Single(Logs.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message, StringComparison.Ordinal);
     }
@@ -93,7 +93,7 @@ public sealed class BossGameTests : GameTestBase
         Assert.True(BossGame.NO_ADS_MODE);
         Assert.Equal(1, Prefs.GetInt("NO_ADS_MODE"));
         Assert.Equal(2, raised);
-        Assert.Equal(2, Lines.Count("BUYED NO ADS- STATUS=True"));
+        Assert.Equal(2, Logs.Count("BUYED NO ADS- STATUS=True"));
     }
 
     [Fact]

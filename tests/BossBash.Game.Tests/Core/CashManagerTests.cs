@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class CashManagerTests : GameTestBase
+public sealed class CashManagerTests : GameFixture
 {
     private CashManager _cash = null!;
     private Text _label = null!;
@@ -17,7 +17,9 @@ public sealed class CashManagerTests : GameTestBase
         ui.cashAmount = _label;
         _cash = new SceneObject("CashManager").AddComponent<CashManager>();
         (_cash.ui, _cash.dmgToCashMulti, _cash.maxCashPerHit, _cash.cashAmount) = (ui, multi, max, start);
-        _bone = new SceneObject("Bone").AddComponent<CollisionBroadcaster>();
+        var bone = new SceneObject("Bone");
+        bone.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+        _bone = bone.AddComponent<CollisionBroadcaster>();
         Engine.RunFrame(Dt);
     }
 

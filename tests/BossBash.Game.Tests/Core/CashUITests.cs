@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class CashUITests : GameTestBase
+public sealed class CashUITests : GameFixture
 {
     private static (CashUI UI, Text Label) NewDisplay()
     {

@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class DebugOptionsTests : GameTestBase
+public sealed class DebugOptionsTests : GameFixture
 {
     [Fact]
     public void ClearAllSaves_asks_first_and_the_confirming_second_call_wipes_the_store_and_what_is_shown()

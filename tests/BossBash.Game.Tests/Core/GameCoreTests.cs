@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class GameCoreTests : GameTestBase
+public sealed class GameCoreTests : GameFixture
 {
     private static GameCore NewCore(bool deleteSaves = false, SceneObject? banner = null)
     {

@@ -1,7 +1,7 @@
 
 namespace BossBash.Game.Tests.Core;
 
-public sealed class NotificationsManagerTests : GameTestBase
+public sealed class NotificationsManagerTests : GameFixture
 {
     private static readonly List<string> Journal = new();
 
@@ -54,7 +54,7 @@ public sealed class NotificationsManagerTests : GameTestBase
         NotificationsManager.Instance.PostNotification(sender, "OnBossFall");
         Assert.Equal(new[] { "Notification-OnBossFall" }, InfoLines());
         Assert.Empty(Journal);
-        Assert.Equal(0, Lines.ErrorCount);
+        Assert.Equal(0, Logs.ErrorCount);
     }
 
     [Fact]
@@ -94,6 +94,7 @@ public sealed class NotificationsManagerTests : GameTestBase
     [Fact]
     public void A_listener_without_a_handler_gets_an_error_and_the_others_are_still_served()
     {
+        ExpectErrors();
         var bus = NotificationsManager.Instance;
         var deaf = new SceneObject("deaf").AddComponent<CreatedListener>();
         var hearing = Listener("hearing");
@@ -102,7 +103,7 @@ public sealed class NotificationsManagerTests : GameTestBase
 
         bus.PostNotification(hearing, "OnHit");
 
-        Assert.Equal(1, Lines.ErrorCount);
+        Assert.Equal(1, Logs.ErrorCount);
         Assert.Equal(new[] { "hearing" }, Journal);
     }
 
@@ -161,7 +162,7 @@ public sealed class NotificationsManagerTests : GameTestBase
         bus.PostNotification(stays, "OnHit");
 
         Assert.Equal(new[] { "stays" }, Journal);
-        Assert.Equal(0, Lines.ErrorCount);
+        Assert.Equal(0, Logs.ErrorCount);
     }
 
     [Fact]
@@ -193,7 +194,6 @@ public sealed class NotificationsManagerTests : GameTestBase
             new SceneObject("listener").AddComponent<CreatedListener>();
         });
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
 
         Assert.Same(placed, NotificationsManager.Instance);
@@ -208,7 +208,6 @@ public sealed class NotificationsManagerTests : GameTestBase
         NotificationsManager? early = null;
         build.Add("reads early", () => early = NotificationsManager.Instance);
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
         engine.RunFrame(Dt);
 
@@ -228,7 +227,6 @@ public sealed class NotificationsManagerTests : GameTestBase
         });
         build.Add("new", () => new SceneObject("new").AddComponent<CreatedListener>());
         using var engine = new EngineLoop(build);
-        NotificationsManager.instance = null;
         engine.Scenes.LoadSceneNow(0);
         var bus = NotificationsManager.Instance;
         Assert.Equal(2, bus.Listeners.Count);

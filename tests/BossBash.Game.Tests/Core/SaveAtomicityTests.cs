@@ -2,7 +2,7 @@
 namespace BossBash.Game.Tests.Core;
 
 /// <summary>Saves that write several keys reach the disk together: a crash half-way leaves all old or all new values.</summary>
-public sealed class SaveAtomicityTests : GameTestBase
+public sealed class SaveAtomicityTests : GameFixture
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("bossbash-atomic-").FullName;
 

@@ -94,7 +94,9 @@ public sealed class DialogueManagerTests : GameFixture
         Assert.Equal("first-throw", d.sprite!.Sprite!.Name);
         Seconds(3f);
 
-        var bone = new SceneObject("Bone").AddComponent(new CollisionBroadcaster { speed = 40f });
+        var boneObject = new SceneObject("Bone");
+        boneObject.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+        var bone = boneObject.AddComponent(new CollisionBroadcaster { speed = 40f });
         NotificationsManager.Instance.PostNotification(bone, "OnHit");
         Frames(1);
         Assert.True(d.bProcces);

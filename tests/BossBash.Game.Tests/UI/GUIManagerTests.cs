@@ -215,6 +215,7 @@ public sealed class GUIManagerTests : GameFixture
     [InlineData(-1)]
     public void An_id_outside_the_windows_logs_one_error_and_changes_nothing(int id)
     {
+        ExpectErrors();
         _rig.Gui.SelectGameGUI();
         Settle();
         Log.ResetCounters();

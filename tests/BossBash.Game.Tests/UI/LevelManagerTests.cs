@@ -85,6 +85,7 @@ public sealed class LevelManagerTests : GameFixture
         Engine.Scenes.LoadSceneNow(2);
         Seconds(1f);
         var pacing = new SceneObject("Pacing").AddComponent(new AdsRuntime { countPlaysMin = -1, countPlaysMax = 0 });
+        new SceneObject("Core").AddComponent<GameCore>();
         var ads = new SceneObject("Ads").AddComponent(new GameAdsManager { bInterstitialIsReady = true });
         ads.OnShowInterstitialVideoRequest += _ => { };
         BossGame.moneyCount = 99;
@@ -144,6 +145,7 @@ public sealed class LevelManagerTests : GameFixture
     [InlineData(-1)]
     public void A_level_the_build_lacks_logs_one_error_and_the_level_stays_as_it_was(int index)
     {
+        ExpectErrors();
         Engine.Scenes.LoadSceneNow(1);
         Seconds(1f);
         Log.ResetCounters();

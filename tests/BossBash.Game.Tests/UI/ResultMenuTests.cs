@@ -135,6 +135,7 @@ public sealed class ResultMenuTests : GameFixture
     [Fact]
     public void A_bonus_video_that_is_not_watched_to_the_end_leaves_the_button_on()
     {
+        new SceneObject("Core").AddComponent<GameCore>();
         var ads = new SceneObject("Ads").AddComponent<GameAdsManager>();
         ads.OnShowRewardVideoRequest += _ => ads.OnRewardVideoHide();
         var menu = Menu();
@@ -150,6 +151,7 @@ public sealed class ResultMenuTests : GameFixture
     [Fact]
     public void The_bonus_button_follows_the_video_readiness_frame_by_frame()
     {
+        new SceneObject("Core").AddComponent<GameCore>();
         var ads = new SceneObject("Ads").AddComponent<GameAdsManager>();
         var menu = Menu();
         Frames(1);

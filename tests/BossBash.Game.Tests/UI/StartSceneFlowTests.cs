@@ -72,6 +72,7 @@ public sealed class StartSceneFlowTests : GameFixture
     [Fact]
     public void A_location_the_build_lacks_logs_one_error_and_the_choice_stays_open()
     {
+        ExpectErrors();
         Engine.Scenes.LoadSceneNow(0);
         var flow = Flow;
         Seconds(4.5f);

@@ -100,7 +100,7 @@ public sealed class SpecialWeaponTests : ArsenalFixture
         var pelvis = new SceneObject("Pelvis");
         pelvis.Transform.Position = pelvisAt;
         var body = pelvis.AddComponent(new Rigidbody { UseGravity = false });
-        var boss = new SceneObject("Boss").AddComponent(new BossPawn { health = 100f, maxHealth = 100f, pelvis = body });
+        var boss = new SceneObject("Boss").AddComponent(BossProbe.Dressed(new BossPawn { health = 100f, maxHealth = 100f, pelvis = body }));
         return (boss, body);
     }
 
@@ -270,7 +270,7 @@ public sealed class SpecialWeaponTests : ArsenalFixture
         var animator = new SceneObject("Rig").AddComponent<PoseAnimator>();
         var pelvis = new SceneObject("Pelvis").AddComponent(new Rigidbody { IsKinematic = true });
         pelvis.Transform.Position = new Vector3(0f, 1f, 0f);
-        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator, pelvis = pelvis });
+        new SceneObject("Boss").AddComponent(BossProbe.Dressed(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator, pelvis = pelvis }));
         var dances = new HashSet<float>();
         for (var i = 0; i < 12; i++)
         {

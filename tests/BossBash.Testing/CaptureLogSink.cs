@@ -1,6 +1,6 @@
-namespace BossBash.Engine.Diagnostics;
+namespace BossBash.Testing;
 
-/// <summary>Keeps every line in memory, raw, for tests and the run report.</summary>
+/// <summary>Keeps every line in memory, raw, for tests to read back.</summary>
 public sealed class CaptureLogSink : ILogSink
 {
     private readonly Lock gate = new();

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace BossBash.Engine.Inputs;
+namespace BossBash.Testing;
 
 /// <summary>
-/// An input device driven by code: tests and the headless runner say what the player does, and the next frame
+/// An input device driven by code: a test says what the player does, and the next frame
 /// sees it, with the held state carried over frames like a real mouse.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
