@@ -89,6 +89,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Soft round texture used by billboards that bring none.</summary>
     public Texture2D ParticleTexture => _particle;
 
+    /// <summary>Draw calls issued since the renderer was made (meshes in every pass, and the sky); frames count the difference.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>White 1×1 texture, the stand-in for "no texture".</summary>
     public Texture2D WhiteTexture => _white;
 
@@ -109,6 +112,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void RenderView(in CameraView camera, DrawList draws, BillboardList? billboards, SceneLighting lighting, int fbw, int fbh, RenderTarget? target)
     {
         float aspect = fbw / (float)fbh;
+        _cameraVolume = Frustum.ForCamera(camera, aspect);
+        _lastSurface = null;
         Matrix4x4 view = Raymath.MatrixLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
         Matrix4x4 proj = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
 
@@ -188,6 +193,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float back = radius + 60f;
         lightView = Raymath.MatrixLookAt(centre - dir * back, centre, up);
         lightProj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5f, back + radius);
+        _lightVolume = new Frustum(Matrix4x4.CreateLookAt(centre - dir * back, centre, up)
+            * Matrix4x4.CreateOrthographicOffCenter(-radius, radius, -radius, radius, 0.5f, back + radius));
         _shadowTexel = 1f / _shadowMap.Size;
         _shadowNormalOffset = texel * 1.2f;
         return Raymath.MatrixMultiply(lightView, lightProj);
@@ -195,6 +202,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private float _shadowTexel;
     private float _shadowNormalOffset;
+    private Frustum _cameraVolume;
+    private Frustum _lightVolume;
+    // The material whose uniforms the lit shaders hold now, and the per-item values beside them.
+    private SurfaceMaterial? _lastSurface;
+    private bool _lastSkinned;
+    private int _lastReceive = -1;
+    private Vector3 _lastEmission;
 
     private void RenderShadowPass(DrawList draws, in Matrix4x4 lightView, in Matrix4x4 lightProj, int fbw, int fbh)
     {
@@ -211,6 +225,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (ref readonly DrawItem item in draws.Items)
         {
             if (!item.CastShadows || item.Material.Transparent) continue;
+            if (!_lightVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
+            DrawCalls++;
             if (item.SkinCount > 0) DrawSkinned(item, draws, _depthSkinnedMaterial);
             else Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
@@ -228,6 +244,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, invViewProj);
         Raylib.SetShaderValue(_sky, _skyLoc.Viewport, new Vector4(0, 0, fbw, fbh), ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_sky);
+        DrawCalls++;
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Raylib.EndShaderMode();
     }
@@ -277,7 +294,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (ref readonly DrawItem item in draws.Items)
         {
-            if (item.Material.Transparent) continue;
+            if (item.Material.Transparent || !_cameraVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
             DrawLit(item, draws);
         }
     }
@@ -288,7 +305,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (!items[i].Material.Transparent) continue;
+            if (!items[i].Material.Transparent || !_cameraVolume.Intersects(items[i].BoundsCentre, items[i].BoundsRadius)) continue;
             if (n == _transparentOrder.Length)
             {
                 Array.Resize(ref _transparentOrder, n * 2);
@@ -318,15 +335,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         bool detail = m.HasDetail;
         maps[1].Texture = detail ? m.DetailMask : _white;
         maps[2].Texture = detail ? m.DetailAlbedo : _white;
-        Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, loc.Specular, m.Specular, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Emission, m.Emission + item.Emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.Waves, m.Waves, ShaderUniformDataType.Float);
-        if (m.Waves > 0f) Raylib.SetShaderValue(shader, loc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+        // Neighbouring draws mostly share a material (a level's walls, a pile of bricks): its uniforms go up once per run.
+        bool sameShader = _lastSurface != null && _lastSkinned == skinned;
+        if (!sameShader || !ReferenceEquals(_lastSurface, m))
+        {
+            _lastSurface = m;
+            _lastSkinned = skinned;
+            _lastReceive = -1;
+            Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, loc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, loc.Specular, m.Specular, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.Waves, m.Waves, ShaderUniformDataType.Float);
+            if (m.Waves > 0f) Raylib.SetShaderValue(shader, loc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+            _lastEmission = m.Emission + item.Emission;
+            Raylib.SetShaderValue(shader, loc.Emission, _lastEmission, ShaderUniformDataType.Vec3);
+        }
+        else if (m.Emission + item.Emission != _lastEmission)
+        {
+            _lastEmission = m.Emission + item.Emission;
+            Raylib.SetShaderValue(shader, loc.Emission, _lastEmission, ShaderUniformDataType.Vec3);
+        }
+        int receive = item.ReceiveShadows ? 1 : 0;
+        if (receive != _lastReceive)
+        {
+            _lastReceive = receive;
+            Raylib.SetShaderValue(shader, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
+        }
+        DrawCalls++;
         if (!skinned)
         {
             Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
