@@ -17,6 +17,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private readonly Shader _litSkinned;
     private readonly Shader _depthSkinned;
+    private readonly Shader _litInstanced;
+    private readonly Shader _depthInstanced;
+    private Material _litInstancedMaterial;
+    private Material _depthInstancedMaterial;
+    private readonly LitLocations _instLoc;
+    private readonly SkyLocations _instSkyLoc;
+    private readonly InstanceBatches _batches = new();
     private Material _litMaterial;
     private Material _depthMaterial;
     private Material _litSkinnedMaterial;
@@ -52,6 +59,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         _litSkinned = LoadShader(Shaders.LitSkinnedVertex, Shaders.LitSkinnedFragment, "skinned lit");
         _depthSkinned = LoadShader(Shaders.DepthSkinnedVertex, Shaders.DepthFragment, "skinned depth");
+        _litInstanced = LoadShader(Shaders.LitInstancedVertex, Shaders.LitFragment, "instanced lit");
+        _depthInstanced = LoadShader(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "instanced depth");
+        // Raylib feeds the instances' matrices to the attribute in the model matrix's slot.
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Image soft = Raylib.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
@@ -68,6 +80,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _litSkinnedMaterial.Shader = _litSkinned;
         _depthSkinnedMaterial = Raylib.LoadMaterialDefault();
         _depthSkinnedMaterial.Shader = _depthSkinned;
+        _litInstancedMaterial = Raylib.LoadMaterialDefault();
+        _litInstancedMaterial.Shader = _litInstanced;
+        _depthInstancedMaterial = Raylib.LoadMaterialDefault();
+        _depthInstancedMaterial.Shader = _depthInstanced;
 
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
@@ -77,6 +93,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _skinSkyLoc = new SkyLocations(_litSkinned);
         _skinGlowLoc = Raylib.GetShaderLocation(_litSkinned, "boneGlow");
         Raylib.SetShaderValue(_litSkinned, _skinLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        _instLoc = new LitLocations(_litInstanced);
+        _instSkyLoc = new SkyLocations(_litInstanced);
+        Raylib.SetShaderValue(_litInstanced, _instLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
     /// <summary>0 = battery saver (no shadows, no multisampling); 1 = 1024² shadows; 2 and up = 2048² shadows.</summary>
@@ -131,11 +150,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetSkyUniforms(_sky, _skyLoc, lighting, toSun);
         SetSkyUniforms(_lit, _litSkyLoc, lighting, toSun);
         SetSkyUniforms(_litSkinned, _skinSkyLoc, lighting, toSun);
+        SetSkyUniforms(_litInstanced, _instSkyLoc, lighting, toSun);
         if (target is { Background: { } background }) Raylib.ClearBackground(background);
         else DrawSky(view, proj, fbw, fbh);
 
         SetFrameUniforms(_lit, _litLoc, camera, lighting, shadows, lightViewProj);
         SetFrameUniforms(_litSkinned, _skinLoc, camera, lighting, shadows, lightViewProj);
+        SetFrameUniforms(_litInstanced, _instLoc, camera, lighting, shadows, lightViewProj);
         Begin3D(view, proj);
         if (shadows)
         {
@@ -206,7 +227,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Frustum _lightVolume;
     // The material whose uniforms the lit shaders hold now, and the per-item values beside them.
     private SurfaceMaterial? _lastSurface;
-    private bool _lastSkinned;
+    private uint _lastShader;
     private int _lastReceive = -1;
     private Vector3 _lastEmission;
 
@@ -222,10 +243,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Both faces go in, so open meshes cast too; the normal offset in the lit shader handles acne.
         Rlgl.DisableBackfaceCulling();
-        foreach (ref readonly DrawItem item in draws.Items)
+        ReadOnlySpan<DrawItem> items = draws.Items;
+        _batches.Begin(items.Length);
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly DrawItem item = ref items[i];
+            if (item.CastShadows && !item.Material.Transparent && item.SkinCount == 0 && _lightVolume.Intersects(item.BoundsCentre, item.BoundsRadius))
+            {
+                _batches.Add(i, item, byMaterial: false);
+            }
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly DrawItem item = ref items[i];
             if (!item.CastShadows || item.Material.Transparent) continue;
             if (!_lightVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
+            (bool grouped, int count) = _batches.At(i, out Matrix4x4[] transforms);
+            if (grouped)
+            {
+                if (count == 0) continue;
+                DrawCalls++;
+                Raylib.DrawMeshInstanced(item.Mesh, _depthInstancedMaterial, transforms, count);
+                ReleaseInstanceSlots(item.Mesh);
+                continue;
+            }
             DrawCalls++;
             if (item.SkinCount > 0) DrawSkinned(item, draws, _depthSkinnedMaterial);
             else Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
@@ -292,10 +333,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawOpaque(DrawList draws)
     {
-        foreach (ref readonly DrawItem item in draws.Items)
+        ReadOnlySpan<DrawItem> items = draws.Items;
+        _batches.Begin(items.Length);
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly DrawItem item = ref items[i];
+            if (item.SkinCount == 0 && item.Material.Waves <= 0f && !item.Material.Transparent && _cameraVolume.Intersects(item.BoundsCentre, item.BoundsRadius))
+            {
+                _batches.Add(i, item, byMaterial: true);
+            }
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly DrawItem item = ref items[i];
             if (item.Material.Transparent || !_cameraVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
-            DrawLit(item, draws);
+            (bool grouped, int count) = _batches.At(i, out Matrix4x4[] transforms);
+            if (!grouped) DrawLit(item, draws);
+            else if (count > 0) DrawLitInstanced(item, transforms, count);
         }
     }
 
@@ -325,22 +379,55 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawLit(in DrawItem item, DrawList draws)
     {
-        SurfaceMaterial m = item.Material;
         bool skinned = item.SkinCount > 0;
         Shader shader = skinned ? _litSkinned : _lit;
-        LitLocations loc = skinned ? _skinLoc : _litLoc;
-        MaterialMap* maps = (skinned ? _litSkinnedMaterial : _litMaterial).Maps;
+        SetSurface(item, shader, skinned ? _skinLoc : _litLoc, skinned ? _litSkinnedMaterial : _litMaterial);
+        DrawCalls++;
+        if (!skinned)
+        {
+            Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
+            return;
+        }
+        fixed (Vector3* glow = draws.BoneEmission.Slice(item.SkinStart, item.SkinCount))
+        {
+            Raylib.SetShaderValueV(shader, _skinGlowLoc, glow, ShaderUniformDataType.Vec3, item.SkinCount);
+        }
+        DrawSkinned(item, draws, _litSkinnedMaterial);
+    }
+
+    // One call for every copy of the group: they share the mesh, the material and the per-item values.
+    private void DrawLitInstanced(in DrawItem item, Matrix4x4[] transforms, int count)
+    {
+        SetSurface(item, _litInstanced, _instLoc, _litInstancedMaterial);
+        DrawCalls++;
+        Raylib.DrawMeshInstanced(item.Mesh, _litInstancedMaterial, transforms, count);
+        ReleaseInstanceSlots(item.Mesh);
+    }
+
+    // Raylib leaves the instance matrices' attributes switched on in the mesh's vertex array, pointing at a buffer it
+    // has already freed: switched off again, a later plain draw of the mesh never reads them.
+    private static void ReleaseInstanceSlots(Mesh mesh)
+    {
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(Shaders.InstanceSlot + i);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void SetSurface(in DrawItem item, Shader shader, LitLocations loc, Material material)
+    {
+        SurfaceMaterial m = item.Material;
+        MaterialMap* maps = material.Maps;
         maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
         maps[0].Color = m.Transparent ? m.BaseColor : m.BaseColor with { A = 255 };
         bool detail = m.HasDetail;
         maps[1].Texture = detail ? m.DetailMask : _white;
         maps[2].Texture = detail ? m.DetailAlbedo : _white;
         // Neighbouring draws mostly share a material (a level's walls, a pile of bricks): its uniforms go up once per run.
-        bool sameShader = _lastSurface != null && _lastSkinned == skinned;
+        bool sameShader = _lastSurface != null && _lastShader == shader.Id;
         if (!sameShader || !ReferenceEquals(_lastSurface, m))
         {
             _lastSurface = m;
-            _lastSkinned = skinned;
+            _lastShader = shader.Id;
             _lastReceive = -1;
             Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
@@ -363,17 +450,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _lastReceive = receive;
             Raylib.SetShaderValue(shader, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
         }
-        DrawCalls++;
-        if (!skinned)
-        {
-            Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
-            return;
-        }
-        fixed (Vector3* glow = draws.BoneEmission.Slice(item.SkinStart, item.SkinCount))
-        {
-            Raylib.SetShaderValueV(shader, _skinGlowLoc, glow, ShaderUniformDataType.Vec3, item.SkinCount);
-        }
-        DrawSkinned(item, draws, _litSkinnedMaterial);
     }
 
     // Raylib uploads the mesh's bone matrices with the draw; they point at this frame's palette for the call only.
@@ -471,6 +547,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.MemFree(_depthMaterial.Maps);
         Raylib.MemFree(_litSkinnedMaterial.Maps);
         Raylib.MemFree(_depthSkinnedMaterial.Maps);
+        Raylib.MemFree(_litInstancedMaterial.Maps);
+        Raylib.MemFree(_depthInstancedMaterial.Maps);
+        _litInstancedMaterial.Maps = null;
+        _depthInstancedMaterial.Maps = null;
         _litMaterial.Maps = null;
         _depthMaterial.Maps = null;
         _litSkinnedMaterial.Maps = null;
@@ -480,6 +560,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_litSkinned);
         Raylib.UnloadShader(_depthSkinned);
+        Raylib.UnloadShader(_litInstanced);
+        Raylib.UnloadShader(_depthInstanced);
     }
 
     private sealed class SkyLocations(Shader s)
