@@ -44,6 +44,7 @@ internal static class WindowBench
             var sim = new Samples(frames);
             var scene = new Samples(frames);
             var face = new Samples(frames);
+            var lists = new Samples(frames);
             var draws = 0;
             var lastLaunches = 0;
             for (var f = 0; f < frames && !window.CloseRequested; f++)
@@ -66,6 +67,7 @@ internal static class WindowBench
                     sim.Add(simulated - start);
                     scene.Add(drawn - simulated);
                     face.Add(end - drawn);
+                    lists.Add(System.Diagnostics.Stopwatch.GetElapsedTime(0, drawer.LastCollectTicks).TotalMilliseconds);
                     draws = Math.Max(draws, drawer.LastDrawCalls);
                 }
                 if (match.Launches != lastLaunches)
@@ -75,7 +77,7 @@ internal static class WindowBench
                 }
             }
             Console.WriteLine($"level {level} draws {draws} cpu-ms {cpu.Median:F2}");
-            Console.Error.WriteLine($"  level {level} medians: simulation {sim.Median:F2} ms, scene {scene.Median:F2} ms (draw lists and their GL calls), interface {face.Median:F2} ms; {cpu.Count} frames");
+            Console.Error.WriteLine($"  level {level} medians: simulation {sim.Median:F2} ms, scene {scene.Median:F2} ms (of which building the draw lists {lists.Median:F2} ms, the rest issuing GL calls), interface {face.Median:F2} ms; {cpu.Count} frames");
         }
         return 0;
     }

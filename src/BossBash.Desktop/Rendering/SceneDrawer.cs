@@ -21,6 +21,9 @@ public sealed class SceneDrawer(SceneRenderer renderer)
     /// <summary>Time spent in the last frame computing skin matrices and queueing skinned meshes, in stopwatch ticks.</summary>
     public long LastSkinningTicks { get; private set; }
 
+    /// <summary>Time spent in the last frame building the draw lists (before any GL call), in stopwatch ticks.</summary>
+    public long LastCollectTicks { get; private set; }
+
     /// <summary>Meshes drawn in the last frame (all cameras).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -29,11 +32,13 @@ public sealed class SceneDrawer(SceneRenderer renderer)
 
     public void Draw(BossBash.Engine.Rendering.RenderScene scene)
     {
+        long start = Stopwatch.GetTimestamp();
         Cache.Collect();
         renderer.Quality = BossBash.Engine.Rendering.QualitySettings.Level;
         CollectMeshes(scene);
         CollectBillboards(scene);
         ApplyLighting(scene);
+        LastCollectTicks = Stopwatch.GetTimestamp() - start;
         LastDrawCount = 0;
         int callsBefore = renderer.DrawCalls;
         var cameras = scene.Cameras;
