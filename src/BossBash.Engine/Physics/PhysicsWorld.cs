@@ -447,7 +447,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _reports.Clear();
         _pendingTriggers.Clear();
         ForgetDeadIgnores();
-        _world.Trim();
+        // No trim: the next match fills the world's collections again, and regrowing them showed in every busy frame.
     }
 
     public void Dispose()
