@@ -28,7 +28,7 @@ public static class CodeWarmUp
         {
             return;
         }
-        var thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(RunGuarded) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
@@ -40,6 +40,19 @@ public static class CodeWarmUp
             return;
         }
         Run();
+    }
+
+    // The game runs without warm code, only less smoothly: a fault here is logged, never the end of the process.
+    private static void RunGuarded()
+    {
+        try
+        {
+            Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "warming up the game's code");
+        }
     }
 
     private static void Run()
