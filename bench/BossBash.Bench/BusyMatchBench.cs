@@ -17,30 +17,9 @@ internal sealed class BusyResult
 
     public Samples AfterFrameBytes { get; } = new();
 
-    /// <summary>Cost per frame of the busy match, over windows of frames (the same steps as the bare windows).</summary>
-    public Samples BusyWindowMs { get; } = new();
-
-    /// <summary>Cost per frame's worth of steps of the bare world.</summary>
-    public Samples BareWindowMs { get; } = new();
-
-    /// <summary>Jitter2's own step inside the busy match's windows, per frame.</summary>
-    public Samples EngineJitterWindowMs { get; } = new();
-
-    public long BareBytes { get; set; }
-
     public int Launches { get; set; }
 
-    public int BodiesAtCopy { get; set; }
-
-    public int AwakeAtCopy { get; set; }
-
     public int AwakeAtEnd { get; set; }
-
-    public int BareAwakeAtEnd { get; set; }
-
-    public long BusySteps { get; set; }
-
-    public long BareSteps { get; set; }
 
     public int Collections { get; set; }
 
@@ -48,12 +27,46 @@ internal sealed class BusyResult
 
     public int LogErrors { get; set; }
 
-    public double CopyMs { get; set; }
+    /// <summary>Bodies in the world and awake when the throwing ended.</summary>
+    public int BodiesAfterThrowing { get; set; }
 
-    /// <summary>The engine's physics settings, as the copy took them.</summary>
+    public int AwakeAfterThrowing { get; set; }
+
+    /// <summary>Wall time of the busy match's frames, and Jitter2's step inside them, in stopwatch ticks.</summary>
+    public long FrameTicks { get; set; }
+
+    public long JitterTicks { get; set; }
+
+    /// <summary>CPU time of the whole process and of the main thread over the busy match, in milliseconds.</summary>
+    public double ProcessCpuMs { get; set; }
+
+    public double MainCpuMs { get; set; }
+
+    /// <summary>The share of the busy match's frame time spent outside Jitter2's step: the engine's and the game's own cost.</summary>
+    public double EngineShare => FrameTicks > 0 ? 1.0 - (double)JitterTicks / FrameTicks : double.NaN;
+
+    /// <summary>Process CPU time over the main thread's: 1 when no other thread works, more when physics workers do (or spin).</summary>
+    public double CpuRatio => MainCpuMs > 0 ? ProcessCpuMs / MainCpuMs : double.NaN;
+
+    /// <summary>Wall seconds from the match's first frame to the end of its first simulated second, and to the slowest throwing frame after it.</summary>
+    public double FirstSecondEndsAt { get; set; }
+
+    public double HitchStartsAt { get; set; }
+
+    public double HitchMs { get; set; }
+
+    /// <summary>Jitter2's step inside that slowest frame, and the bodies then.</summary>
+    public double HitchJitterMs { get; set; }
+
+    public int HitchBodies { get; set; }
+
+    public int HitchAwake { get; set; }
+
+    /// <summary>What the compiler compiled during the busy match, with wall seconds from its first frame.</summary>
+    public List<(double Seconds, string Method)> Compiled { get; } = new();
+
+    /// <summary>The engine's physics settings.</summary>
     public string PhysicsSettings { get; set; } = "";
-
-    public BareWorld? Bare { get; set; }
 
     public StageProfile ThrowProfile { get; } = new();
 
@@ -62,23 +75,15 @@ internal sealed class BusyResult
     public JitterTimings ThrowJitter { get; } = new();
 
     public JitterTimings AfterJitter { get; } = new();
-
-    public JitterTimings BareJitter { get; } = new();
-
-    public double Overhead => BareWindowMs.Median > 0 ? BusyWindowMs.Median / BareWindowMs.Median : double.NaN;
 }
 
 /// <summary>
 /// Level 1 with weapons thrown at the boss on a fixed schedule (the launcher's cooldown lifted), then the match
-/// left to run. When the throwing ends, the physics world is copied into a bare Jitter2 world, and from then on
-/// the two take turns: a window of engine frames, then the bare world for the steps those frames took.
+/// left to run. Jitter2's step is timed inside the same frames, so the engine's share is measured like for like.
 /// </summary>
 internal static class BusyMatchBench
 {
-    // 12 frames of 1/120 s hold 5 steps of 0.02 s.
-    private const int WindowFrames = 12;
-
-    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds)
+    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds, JitWatch? jit = null)
     {
         var result = new BusyResult();
         using var match = new Match();
@@ -94,9 +99,14 @@ internal static class BusyMatchBench
         physics.Native.PostStep += _ => jitterTicks += Stopwatch.GetTimestamp() - stepStart;
 
         var collections = GC.CollectionCount(0);
+        var processCpu = CpuClock.ProcessMs();
+        var mainCpu = CpuClock.ThreadMs();
         var contentions = Monitor.LockContentionCount;
         var throwFrames = (int)MathF.Round(throwSeconds / Match.FrameDt);
+        var firstSecond = (int)MathF.Round(1f / Match.FrameDt);
         result.ThrowProfile.Attach(engine);
+        jit?.Mark();
+        var matchStart = Stopwatch.GetTimestamp();
         for (var f = 0; f < throwFrames; f++)
         {
             // Behind schedule, tap again: a press can land on a frame the launcher cannot take it.
@@ -105,59 +115,51 @@ internal static class BusyMatchBench
             {
                 match.TapBoss();
             }
+            if (f == firstSecond)
+            {
+                result.FirstSecondEndsAt = Stopwatch.GetElapsedTime(matchStart).TotalSeconds;
+            }
+            var frameStart = Stopwatch.GetElapsedTime(matchStart).TotalSeconds;
+            var jitterBefore = jitterTicks;
             var ms = TimedFrame(match, result, result.ThrowProfile, result.ThrowJitter, out var bytes);
+            if (f >= firstSecond && ms > result.HitchMs)
+            {
+                result.HitchMs = ms;
+                result.HitchStartsAt = frameStart;
+                result.HitchJitterMs = Stopwatch.GetElapsedTime(jitterBefore, jitterTicks).TotalMilliseconds;
+                result.HitchBodies = physics.BodyCount;
+                result.HitchAwake = physics.AwakeBodyCount;
+            }
             result.ThrowFrameMs.Add(ms);
             result.ThrowFrameBytes.Add(bytes);
         }
         result.Launches = match.Launches;
 
-        var copyStart = Stopwatch.GetTimestamp();
-        using var bare = BareWorld.CopyOf(physics);
-        result.CopyMs = Stopwatch.GetElapsedTime(copyStart).TotalMilliseconds;
-        result.Bare = bare;
-        result.BodiesAtCopy = physics.BodyCount;
-        result.AwakeAtCopy = physics.AwakeBodyCount;
+        result.BodiesAfterThrowing = physics.BodyCount;
+        result.AwakeAfterThrowing = physics.AwakeBodyCount;
         result.PhysicsSettings = $"{physics.SubstepCount} substeps, solver iterations {physics.SolverIterations} + {physics.RelaxationIterations} relaxation, "
             + $"sleeping {(physics.AllowSleeping ? "on" : "off")}, {(physics.Deterministic ? "deterministic" : "regular")} solver on {PhysicsWorld.ThreadCount} threads, {physics.ContinuousPasses} sweep pass(es), fixed after {physics.RestFreezeSeconds} s at rest";
 
         result.AfterProfile.Attach(engine);
-        var windows = (int)MathF.Round(afterSeconds / Match.FrameDt) / WindowFrames;
-        for (var w = 0; w < windows; w++)
+        var afterFrames = (int)MathF.Round(afterSeconds / Match.FrameDt);
+        for (var f = 0; f < afterFrames; f++)
         {
-            var stepsBefore = physics.StepCount;
-            var jitterBefore = jitterTicks;
-            var busy = 0.0;
-            for (var f = 0; f < WindowFrames; f++)
-            {
-                var ms = TimedFrame(match, result, result.AfterProfile, result.AfterJitter, out var bytes);
-                result.AfterFrameMs.Add(ms);
-                result.AfterFrameBytes.Add(bytes);
-                busy += ms;
-            }
-            var steps = (int)(physics.StepCount - stepsBefore);
-            result.BusySteps += steps;
-            result.BusyWindowMs.Add(busy / WindowFrames);
-            result.EngineJitterWindowMs.Add(Stopwatch.GetElapsedTime(jitterBefore, jitterTicks).TotalMilliseconds / WindowFrames);
-
-            var bareTicks = 0L;
-            var bareBytes = GC.GetAllocatedBytesForCurrentThread();
-            for (var s = 0; s < steps; s++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                bare.Step(Match.PhysicsStep);
-                bareTicks += Stopwatch.GetTimestamp() - start;
-                result.BareJitter.Add(bare.World);
-            }
-            result.BareBytes += GC.GetAllocatedBytesForCurrentThread() - bareBytes;
-            result.BareWindowMs.Add(Stopwatch.GetElapsedTime(0, bareTicks).TotalMilliseconds / WindowFrames);
-            result.BareSteps += steps;
+            var ms = TimedFrame(match, result, result.AfterProfile, result.AfterJitter, out var bytes);
+            result.AfterFrameMs.Add(ms);
+            result.AfterFrameBytes.Add(bytes);
         }
         result.AfterProfile.Detach(engine);
         result.AwakeAtEnd = physics.AwakeBodyCount;
-        result.BareAwakeAtEnd = bare.World.RawData.ActiveRigidBodies.Length;
+        result.ProcessCpuMs = CpuClock.ProcessMs() - processCpu;
+        result.MainCpuMs = CpuClock.ThreadMs() - mainCpu;
+        result.JitterTicks = jitterTicks;
         result.Collections = GC.CollectionCount(0) - collections;
         result.LockContentions = Monitor.LockContentionCount - contentions;
         result.LogErrors = match.LogErrors;
+        if (jit is not null)
+        {
+            result.Compiled.AddRange(jit.Compiled);
+        }
         return result;
     }
 
@@ -168,7 +170,9 @@ internal static class BusyMatchBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         match.Frame();
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var end = Stopwatch.GetTimestamp();
+        var ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+        result.FrameTicks += end - start;
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         result.FrameMs.Add(ms);
         result.FrameBytes.Add(bytes);

@@ -44,9 +44,9 @@ internal sealed class Match : IDisposable
         }
     }
 
-    public void LoadLevel()
+    public void LoadLevel(int level = GameContent.RooftopLevel)
     {
-        Engine.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+        Engine.Scenes.LoadSceneNow(level);
         Time.FixedDeltaTime = PhysicsStep;
 
     }

@@ -25,15 +25,24 @@ if (args.Contains("--arsenal"))
 {
     return ArsenalBench.Run();
 }
-var unknown = args.Where(a => a is not "--quick").ToArray();
+var unknown = args.Where(a => a is not "--quick" and not "--window").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --physics-sleep or --arsenal)");
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --window, --physics-sleep or --arsenal)");
     return 2;
 }
 var quick = args.Contains("--quick");
-// Stepped on as many threads as the game uses on this machine.
-PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+if (args.Contains("--window"))
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    CodeWarmUp.RunOnce();
+    return WindowBench.Run(quick ? 3f : 10f);
+}
+// Stepped on as many threads as the game uses on this machine; BENCH_THREADS=N tries another count.
+PhysicsWorld.ThreadCount = int.TryParse(Environment.GetEnvironmentVariable("BENCH_THREADS"), out var threads) && threads > 0
+    ? threads
+    : PhysicsWorld.SuggestedThreadCount;
 CodeWarmUp.Enabled = true;
 var plan = quick ? Plan.Quick : Plan.Full;
 
@@ -43,7 +52,11 @@ CodeWarmUp.RunOnce();
 Console.WriteLine($"code warm-up (the game does it while its first scene prepares): {CodeWarmUp.MethodsPrepared} methods in {System.Diagnostics.Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds:F0} ms");
 var idle = IdleBench.Run(plan.IdleSettleSeconds, plan.IdleFrames);
 var restart = RestartBench.Run(plan.Restarts, plan.RestartPlaySeconds);
-var busy = BusyMatchBench.Run(plan.Weapons, plan.ThrowSeconds, plan.AfterSeconds);
+BusyResult busy;
+using (var jit = new JitWatch())
+{
+    busy = BusyMatchBench.Run(plan.Weapons, plan.ThrowSeconds, plan.AfterSeconds, jit);
+}
 var real = RealPlayBench.Run(plan.RealSegments, plan.RealSegmentSeconds);
 Report.Print(plan, busy, idle, restart, real);
 return 0;

@@ -1,16 +1,19 @@
+using System.Diagnostics;
+
 
 namespace BossBash.Bench;
 
 /// <summary>The table, the targets and the closing summary line.</summary>
 internal static class Report
 {
-    private const double TargetOverhead = 1.15;
+    private const double TargetEngineShare = 0.5;
     private const double TargetIdleBytes = 0;
-    private const double TargetBusyBytes = 1024;
-    private const double TargetRestartMs = 100;
+    private const double TargetBusyBytes = 512;
+    private const double TargetRestartMs = 10;
     private const double TargetP99Ms = 4.2;
     private const double TargetRealP99Ms = 2.1;
     private const double TargetGrowth = 1.5;
+    private const double TargetCpuRatio = 1.5;
 
     public static void Print(Plan plan, BusyResult busy, IdleBench.Result idle, RestartBench.Result restart, RealPlayResult real)
     {
@@ -24,16 +27,12 @@ internal static class Report
         Row($"real play: {real.Launches} throws in {real.SegmentMs.Count * real.SegmentSeconds:0} s", real.FrameMs, double.NaN);
         Console.WriteLine($"{$"restart of level 1 (x{restart.Restarts})",-44} {"",7} {restart.Ms.Median,8:F2} {restart.Ms.Percentile(99),8:F2} {restart.Ms.Max,8:F2}   request to the end of the new scene's first frame");
         Console.WriteLine();
-        Console.WriteLine($"busy match vs bare physics, {busy.BusyWindowMs.Count} interleaved windows of 12 frames ({busy.BusySteps} steps each side):");
-        Console.WriteLine($"  busy match          median {busy.BusyWindowMs.Median:F3} ms per frame (Jitter2's step inside it {busy.EngineJitterWindowMs.Median:F3})");
-        Console.WriteLine($"  bare Jitter2 world  median {busy.BareWindowMs.Median:F3} ms per frame's worth of steps, {(double)busy.BareBytes / Math.Max(1, busy.BareSteps):F0} B per step");
-        var bare = busy.Bare!;
-        Console.WriteLine($"  copy at {plan.ThrowSeconds:0} s: {bare.BodyCount} bodies ({busy.AwakeAtCopy} awake), {bare.ShapeCount} shapes, {bare.ConstraintCount} constraints ({string.Join(", ", bare.ConstraintTypes.OrderBy(kv => kv.Key).Select(kv => $"{kv.Value} {kv.Key}"))}), {bare.ContactPairs} contact pairs left behind, {bare.Mismatches.Count} values differing after the copy, {busy.CopyMs:F0} ms to copy");
-        foreach (var m in bare.Mismatches.Take(5))
-        {
-            Console.WriteLine($"    differs: {m}");
-        }
-        Console.WriteLine($"  awake at the end: busy {busy.AwakeAtEnd}, bare {busy.BareAwakeAtEnd}; gen-0 collections {busy.Collections}, lock contentions {busy.LockContentions}; game errors logged {busy.LogErrors}");
+        Console.WriteLine($"busy match: Jitter2's step {Stopwatch.GetElapsedTime(0, busy.JitterTicks).TotalMilliseconds:F0} ms of {Stopwatch.GetElapsedTime(0, busy.FrameTicks).TotalMilliseconds:F0} ms of frames; CPU {busy.ProcessCpuMs:F0} ms in the process, {busy.MainCpuMs:F0} ms on the main thread");
+        Console.WriteLine($"  when the throwing ended: {busy.BodiesAfterThrowing} bodies ({busy.AwakeAfterThrowing} awake); awake at the end {busy.AwakeAtEnd}; gen-0 collections {busy.Collections}, lock contentions {busy.LockContentions}; game errors logged {busy.LogErrors}");
+        var late = busy.Compiled.FindAll(c => c.Seconds >= busy.FirstSecondEndsAt);
+        var inHitch = late.FindAll(c => c.Seconds >= busy.HitchStartsAt - 0.005 && c.Seconds <= busy.HitchStartsAt + busy.HitchMs / 1000.0 + 0.005);
+        Console.WriteLine($"  just-in-time compiles in the busy match: {busy.Compiled.Count}, {late.Count} after its first second, {inHitch.Count} during its slowest frame after it ({busy.HitchMs:F2} ms){(inHitch.Count > 0 ? ": " : "")}{string.Join(", ", inHitch.Take(6).Select(c => c.Method))}");
+        Console.WriteLine($"  slowest throwing frame after the first second: {busy.HitchMs:F2} ms, of which Jitter2's step {busy.HitchJitterMs:F2} ms, with {busy.HitchBodies} bodies ({busy.HitchAwake} awake)");
         Console.WriteLine();
         Console.WriteLine($"real play by segment of {real.SegmentSeconds:0} s (a tap every frame, the launcher's own rate, weapons in turn, all kept, boss kept alive):");
         Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6}");
@@ -57,10 +56,10 @@ internal static class Report
         Console.WriteLine("profile, Jitter2's step in ms per step:");
         Console.WriteLine($"  busy, throwing: {busy.ThrowJitter.TotalPerStep():F2} ({busy.ThrowJitter.Summary()})");
         Console.WriteLine($"  busy, after:    {busy.AfterJitter.TotalPerStep():F2} ({busy.AfterJitter.Summary()})");
-        Console.WriteLine($"  bare:           {busy.BareJitter.TotalPerStep():F2} ({busy.BareJitter.Summary()})");
         Console.WriteLine();
 
-        var r = busy.Overhead;
+        var s = busy.EngineShare;
+        var c = busy.CpuRatio;
         var a = idle.BytesPerFrame;
         var b = busy.FrameBytes.Mean;
         var t = restart.Ms.Median;
@@ -70,7 +69,7 @@ internal static class Report
         // The first second holds the level's first contacts and the first throws: what a warm-up must cover.
         var h = busy.FrameMs.MaxFrom((int)MathF.Round(1f / Match.FrameDt));
         Console.WriteLine("targets:");
-        Target("overhead R", $"{r:F3}", $"<= {TargetOverhead}", r <= TargetOverhead);
+        Target("engine-share S", $"{s:F3}", $"<= {TargetEngineShare}", s <= TargetEngineShare);
         Target("alloc-idle A", $"{a:0.#} B/frame", "= 0", a <= TargetIdleBytes);
         Target("alloc-busy B", $"{b:F0} B/frame", $"<= {TargetBusyBytes}", b <= TargetBusyBytes);
         Target("restart T", $"{t:F1} ms", $"<= {TargetRestartMs}", t <= TargetRestartMs);
@@ -78,8 +77,9 @@ internal static class Report
         Target("real-p99 Q", $"{q:F2} ms", $"<= {TargetRealP99Ms}", q <= TargetRealP99Ms);
         Target("real-growth G", $"{g:F2}", $"<= {TargetGrowth}", g <= TargetGrowth);
         Target("hitch H", $"{h:F2} ms", $"<= 2 P", h <= 2 * p);
+        Target("cpu-ratio C", $"{c:F2}", $"<= {TargetCpuRatio}", c <= TargetCpuRatio);
         Console.WriteLine();
-        Console.WriteLine($"overhead {r:F2} alloc-idle {a:0.#} B/frame alloc-busy {b:F0} B/frame restart {t:F1} ms p99 {p:F2} ms real-p99 {q:F2} ms real-growth {g:F2} hitch {h:F2} ms");
+        Console.WriteLine($"engine-share {s:F2} alloc-idle {a:0.#} B/frame alloc-busy {b:F0} B/frame restart {t:F1} ms p99 {p:F2} ms real-p99 {q:F2} ms real-growth {g:F2} hitch {h:F2} ms cpu-ratio {c:F2}");
     }
 
     private static void Row(string name, Samples ms, Samples bytes) => Row(name, ms, bytes.Mean);

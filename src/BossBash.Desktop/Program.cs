@@ -12,10 +12,11 @@ try
         Console.WriteLine(Options.Usage);
         return 0;
     }
-    // The deterministic solver gives the same game on any number of threads; a few keep busy frames short.
+    // The deterministic solver gives the same game on any number of threads; here more threads only cost CPU.
     BossBash.Engine.Physics.PhysicsWorld.ThreadCount = BossBash.Engine.Physics.PhysicsWorld.SuggestedThreadCount;
-    // Compiled while the first scene prepares, so no frame of a match waits for the compiler.
+    // Compiled on a thread of its own while the start scene runs, so no frame of a match waits for the compiler.
     BossBash.Engine.Core.CodeWarmUp.Enabled = true;
+    BossBash.Engine.Core.CodeWarmUp.StartInBackground();
     if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
     {
         Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");

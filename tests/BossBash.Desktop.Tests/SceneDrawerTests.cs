@@ -87,6 +87,110 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     }
 
     [WindowFact]
+    public void Meshes_outside_the_view_and_the_sun_box_cost_no_draw_call_and_the_picture_stays_the_same()
+    {
+        gpu.Run(() =>
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            QualitySettings.Level = 2;
+            using var engine = new EngineLoop();
+            using var renderer = new SceneRenderer();
+            var drawer = new SceneDrawer(renderer);
+            var camObj = new SceneObject("cam");
+            camObj.Transform.Position = new Vector3(0, 9, 5);
+            camObj.Transform.LookAt(Vector3.Zero);
+            var cam = camObj.AddComponent<Camera>();
+            var sun = new SceneObject("sun");
+            sun.Transform.LookAt(Vector3.Normalize(new Vector3(1, -1, 0)));
+            sun.AddComponent<Light>().ShadowExtent = 15f;
+            var mat = new Material("grey", EColor.FromHex(0xA0A0A0));
+            MeshRenderer Box(Vector3 at, float size)
+            {
+                var o = new SceneObject("box");
+                o.Transform.Position = at;
+                o.Transform.LocalScale = new Vector3(size);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(Vector3.One);
+                r.Material = mat;
+                return r;
+            }
+            Box(new Vector3(0, 0.5f, 0), 1f);
+            engine.RunFrame(1 / 60f);
+            Image alone = Frame(drawer, engine);
+            // The sky, and one box in view and in the sun's box: drawn lit and into the shadow map.
+            Assert.Equal(3, drawer.LastDrawCalls);
+
+            // Far behind the camera and the sun's box, and far to one side: nothing to draw.
+            for (int i = 0; i < 20; i++) Box(new Vector3(i * 3f, 0.5f, 400f), 1f);
+            for (int i = 0; i < 20; i++) Box(new Vector3(-300f, 0.5f, i * 3f), 1f);
+            // Scaled up, a box whose centre lies out of view still reaches into it.
+            Box(new Vector3(0, 0.5f, -30f), 40f);
+            engine.RunFrame(1 / 60f);
+            Image crowded = Frame(drawer, engine);
+            Assert.Equal(42, drawer.LastDrawCount);
+            Assert.Equal(3 + 2, drawer.LastDrawCalls);
+            RColor before = Pixel(alone, cam, new Vector3(0, 1f, 0)), after = Pixel(crowded, cam, new Vector3(0, 1f, 0));
+            Raylib.UnloadImage(alone);
+            Raylib.UnloadImage(crowded);
+            Assert.Equal(before, after);
+        });
+    }
+
+    [WindowFact]
+    public void Copies_of_one_mesh_and_material_go_in_one_call_and_look_as_when_drawn_one_by_one()
+    {
+        gpu.Run(() =>
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            QualitySettings.Level = 2;
+            using var engine = new EngineLoop();
+            using var renderer = new SceneRenderer();
+            var drawer = new SceneDrawer(renderer);
+            var camObj = new SceneObject("cam");
+            camObj.Transform.Position = new Vector3(0, 6, 8);
+            camObj.Transform.LookAt(Vector3.Zero);
+            var cam = camObj.AddComponent<Camera>();
+            var sun = new SceneObject("sun");
+            sun.Transform.LookAt(Vector3.Normalize(new Vector3(1, -1, 0)));
+            sun.AddComponent<Light>();
+            var shared = MeshBuilder.Box(Vector3.One);
+            var red = new Material("red", EColor.FromHex(0xD03020));
+            var positions = new[] { new Vector3(-2, 0.5f, 0), new Vector3(0, 0.5f, 0), new Vector3(2, 0.5f, 0) };
+            var boxes = new List<MeshRenderer>();
+            foreach (Vector3 p in positions)
+            {
+                var o = new SceneObject("box");
+                o.Transform.Position = p;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = shared;
+                r.Material = red;
+                boxes.Add(r);
+            }
+            engine.RunFrame(1 / 60f);
+            Image together = Frame(drawer, engine);
+            // The sky, one lit call and one shadow call for the three.
+            Assert.Equal(3, drawer.LastDrawCalls);
+
+            // Each with a material of its own (the same colour): one call each.
+            foreach (MeshRenderer r in boxes) r.Material = new Material("red", EColor.FromHex(0xD03020));
+            Image apart = Frame(drawer, engine);
+            Assert.Equal(1 + 3 + 1, drawer.LastDrawCalls);
+            foreach (Vector3 p in positions)
+            {
+                RColor a = Pixel(together, cam, p + new Vector3(0, 0.5f, 0)), b = Pixel(apart, cam, p + new Vector3(0, 0.5f, 0));
+                Assert.True(a.R > a.G + 60, $"box at {p} should be red: {a}");
+                Assert.True(Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.G - b.G) <= 2 && Math.Abs(a.B - b.B) <= 2, $"at {p}: together {a}, apart {b}");
+            }
+            RColor shadow = Pixel(together, cam, new Vector3(0.9f, 0, 0)), shadowApart = Pixel(apart, cam, new Vector3(0.9f, 0, 0));
+            Raylib.UnloadImage(together);
+            Raylib.UnloadImage(apart);
+            Assert.Equal(shadowApart, shadow);
+        });
+    }
+
+    [WindowFact]
     public void Drawing_a_steady_showcase_frame_with_its_interface_allocates_nothing()
     {
         long[] allocated = gpu.Run(() =>

@@ -10,6 +10,7 @@ public static class GameAudio
 {
     private static readonly object Gate = new();
     private static Dictionary<string, AudioClip>? _clips;
+    private static readonly Dictionary<string, AudioClip[]> Families = new(StringComparer.Ordinal);
 
     /// <summary>Folder the sounds are read from.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds");
@@ -54,6 +55,24 @@ public static class GameAudio
 
     /// <summary>All numbered variants of a family ("impact_wood" gives impact_wood_1, impact_wood_2, …), in order.</summary>
     public static AudioClip[] Family(string prefix)
+    {
+        // Every thrown weapon asks for its family: found once, the same array serves them all (it is never written).
+        lock (Gate)
+        {
+            if (Families.TryGetValue(prefix, out var known))
+            {
+                return known;
+            }
+        }
+        var found = FindFamily(prefix);
+        lock (Gate)
+        {
+            Families[prefix] = found;
+        }
+        return found;
+    }
+
+    private static AudioClip[] FindFamily(string prefix)
     {
         // "impact_wood" and "impact_wood_" name the same family.
         prefix = prefix.TrimEnd('_');

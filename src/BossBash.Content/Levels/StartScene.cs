@@ -81,7 +81,7 @@ public static class StartScene
     }
 
     /// <summary>A vertical twilight gradient with soft light spots.</summary>
-    private static Texture2D Backdrop() => new Texture2D("StartBackdrop", 64, 256).Fill((u, v) =>
+    private static Texture2D Backdrop() => TextureFactory.Cached("StartBackdrop", 64, 256, (u, v) =>
     {
         var top = Color.FromHex(0x2B3C8F);
         var bottom = Color.FromHex(0x8A4FD1);

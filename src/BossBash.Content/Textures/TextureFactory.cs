@@ -7,7 +7,11 @@ public static class TextureFactory
     private static readonly Dictionary<string, Texture2D> Cache = new();
     private static readonly object Gate = new();
 
-    private static Texture2D Cached(string name, int w, int h, Func<float, float, Color> shader)
+    /// <summary>
+    /// The texture of this name, drawn by <paramref name="shader"/> the first time it is asked for in this process
+    /// (drawing one takes milliseconds, and a restart would otherwise draw every picture of its interface again).
+    /// </summary>
+    public static Texture2D Cached(string name, int w, int h, Func<float, float, Color> shader, bool repeat = true)
     {
         lock (Gate)
         {
@@ -16,7 +20,7 @@ public static class TextureFactory
                 return t;
             }
         }
-        var made = new Texture2D(name, w, h).Fill(shader);
+        var made = new Texture2D(name, w, h) { Repeat = repeat }.Fill(shader);
         lock (Gate)
         {
             Cache.TryAdd(name, made);

@@ -81,7 +81,7 @@ public static class MainMenuWindow
     }
 
     /// <summary>Deep night blue, lighter in the middle, so the column stands out over the dimmed level.</summary>
-    private static Texture2D Backdrop() => new Texture2D("MenuBackdrop", 128, 72).Fill((u, v) =>
+    private static Texture2D Backdrop() => TextureFactory.Cached("MenuBackdrop", 128, 72, (u, v) =>
     {
         var dx = (u - 0.5f) * 1.6f;
         var dy = v - 0.55f;

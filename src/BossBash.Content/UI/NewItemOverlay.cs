@@ -68,7 +68,7 @@ public static class NewItemOverlay
     }
 
     // Gold rays around a warm glow, fading out towards the edge.
-    private static Texture2D Rays() => new Texture2D("NewItemRays", 256, 256).Fill((u, v) =>
+    private static Texture2D Rays() => TextureFactory.Cached("NewItemRays", 256, 256, (u, v) =>
     {
         var dx = u - 0.5f;
         var dy = v - 0.5f;

@@ -169,7 +169,7 @@ public static class ShopWindows
     }
 
     // Soft light in the middle fading to a deep blue at the edges: the studio the previews stand in.
-    private static Texture2D Studio() => new Texture2D("ShopStudio", 128, 64).Fill((u, v) =>
+    private static Texture2D Studio() => TextureFactory.Cached("ShopStudio", 128, 64, (u, v) =>
     {
         var dx = (u - 0.5f) * 1.6f;
         var dy = v - 0.45f;

@@ -82,8 +82,7 @@ public static class SpeechBubbles
         };
         var rim = mood == Mood.Angry ? Color.FromHex(0xFF8A2A) : Color.FromHex(0xB9C6E8);
         var ink = Theme.Ink;
-        var tex = new Texture2D("Speech" + name, w, h) { Repeat = false };
-        return tex.Fill((u, v) =>
+        return TextureFactory.Cached("Speech" + name, w, h, (u, v) =>
         {
             // Work in pixels so the outline has the same width everywhere.
             var p = new Vector2(u * w, v * h);
@@ -105,7 +104,7 @@ public static class SpeechBubbles
             body = Color.Lerp(body, Color.White, shine);
             var c = Color.Lerp(ink, body, inner);
             return c.WithAlpha(edge);
-        });
+        }, repeat: false);
     }
 
     // Signed distance in pixels (negative inside) of the bubble's body.

@@ -15,6 +15,10 @@ public struct DrawItem
     /// <summary>Light added on top of the material's (a per-renderer flash), linear.</summary>
     public Vector3 Emission;
 
+    /// <summary>A world-space sphere around the mesh, for culling; a negative radius is drawn whatever the view.</summary>
+    public Vector3 BoundsCentre;
+    public float BoundsRadius;
+
     /// <summary>Skinned items: where their matrices start in <see cref="DrawList.SkinMatrices"/>, and how many; 0 for rigid meshes.</summary>
     public int SkinStart;
     public int SkinCount;
@@ -56,8 +60,18 @@ public sealed class DrawList
         item.CastShadows = castShadows;
         item.ReceiveShadows = receiveShadows;
         item.Emission = Vector3.Zero;
+        item.BoundsCentre = Vector3.Zero;
+        item.BoundsRadius = -1f;
         item.SkinStart = 0;
         item.SkinCount = 0;
+    }
+
+    /// <summary>Sets the last added item's world-space bounding sphere, so views it lies outside of skip it.</summary>
+    public void SetBounds(Vector3 centre, float radius)
+    {
+        ref DrawItem item = ref _items[Count - 1];
+        item.BoundsCentre = centre;
+        item.BoundsRadius = radius;
     }
 
     /// <summary>Sets the last added item's own emission.</summary>

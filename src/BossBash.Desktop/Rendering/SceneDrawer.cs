@@ -21,17 +21,26 @@ public sealed class SceneDrawer(SceneRenderer renderer)
     /// <summary>Time spent in the last frame computing skin matrices and queueing skinned meshes, in stopwatch ticks.</summary>
     public long LastSkinningTicks { get; private set; }
 
+    /// <summary>Time spent in the last frame building the draw lists (before any GL call), in stopwatch ticks.</summary>
+    public long LastCollectTicks { get; private set; }
+
     /// <summary>Meshes drawn in the last frame (all cameras).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Draw calls the renderer issued in the last frame: every pass and camera, the sky included.</summary>
+    public int LastDrawCalls { get; private set; }
+
     public void Draw(BossBash.Engine.Rendering.RenderScene scene)
     {
+        long start = Stopwatch.GetTimestamp();
         Cache.Collect();
         renderer.Quality = BossBash.Engine.Rendering.QualitySettings.Level;
         CollectMeshes(scene);
         CollectBillboards(scene);
         ApplyLighting(scene);
+        LastCollectTicks = Stopwatch.GetTimestamp() - start;
         LastDrawCount = 0;
+        int callsBefore = renderer.DrawCalls;
         var cameras = scene.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -58,6 +67,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
             }
             LastDrawCount += _draws.Count;
         }
+        LastDrawCalls = renderer.DrawCalls - callsBefore;
     }
 
     private void CollectMeshes(BossBash.Engine.Rendering.RenderScene scene)
@@ -72,6 +82,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
             // A pose that is not a number would only put NaN vertices on the GPU.
             if (!IsFinite(world)) continue;
             _draws.Add(Cache.MeshFor(r.Mesh), world, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            SetBounds(r.Mesh, world);
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
         }
         long start = Stopwatch.GetTimestamp();
@@ -90,6 +101,16 @@ public sealed class SceneDrawer(SceneRenderer renderer)
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
         }
         LastSkinningTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    // The mesh's box as a sphere, carried into the world by the renderer's matrix (its largest axis scale).
+    private void SetBounds(BossBash.Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        Vector3 centre = Vector3.Transform((min + max) * 0.5f, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        _draws.SetBounds(centre, (max - min).Length() * 0.5f * scale);
     }
 
     private static bool IsFinite(in Matrix4x4 m) =>

@@ -17,6 +17,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private readonly Shader _litSkinned;
     private readonly Shader _depthSkinned;
+    private readonly Shader _litInstanced;
+    private readonly Shader _depthInstanced;
+    private Material _litInstancedMaterial;
+    private Material _depthInstancedMaterial;
+    private readonly LitLocations _instLoc;
+    private readonly SkyLocations _instSkyLoc;
+    private readonly InstanceBatches _batches = new();
     private Material _litMaterial;
     private Material _depthMaterial;
     private Material _litSkinnedMaterial;
@@ -52,6 +59,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         _litSkinned = LoadShader(Shaders.LitSkinnedVertex, Shaders.LitSkinnedFragment, "skinned lit");
         _depthSkinned = LoadShader(Shaders.DepthSkinnedVertex, Shaders.DepthFragment, "skinned depth");
+        _litInstanced = LoadShader(Shaders.LitInstancedVertex, Shaders.LitFragment, "instanced lit");
+        _depthInstanced = LoadShader(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "instanced depth");
+        // Raylib feeds the instances' matrices to the attribute in the model matrix's slot.
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Image soft = Raylib.GenImageGradientRadial(64, 64, 0.1f, Color.White, new Color(255, 255, 255, 0));
@@ -68,6 +80,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _litSkinnedMaterial.Shader = _litSkinned;
         _depthSkinnedMaterial = Raylib.LoadMaterialDefault();
         _depthSkinnedMaterial.Shader = _depthSkinned;
+        _litInstancedMaterial = Raylib.LoadMaterialDefault();
+        _litInstancedMaterial.Shader = _litInstanced;
+        _depthInstancedMaterial = Raylib.LoadMaterialDefault();
+        _depthInstancedMaterial.Shader = _depthInstanced;
 
         _litLoc = new LitLocations(_lit);
         _skyLoc = new SkyLocations(_sky);
@@ -77,6 +93,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _skinSkyLoc = new SkyLocations(_litSkinned);
         _skinGlowLoc = Raylib.GetShaderLocation(_litSkinned, "boneGlow");
         Raylib.SetShaderValue(_litSkinned, _skinLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        _instLoc = new LitLocations(_litInstanced);
+        _instSkyLoc = new SkyLocations(_litInstanced);
+        Raylib.SetShaderValue(_litInstanced, _instLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
     /// <summary>0 = battery saver (no shadows, no multisampling); 1 = 1024² shadows; 2 and up = 2048² shadows.</summary>
@@ -88,6 +107,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Soft round texture used by billboards that bring none.</summary>
     public Texture2D ParticleTexture => _particle;
+
+    /// <summary>Draw calls issued since the renderer was made (meshes in every pass, and the sky); frames count the difference.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>White 1×1 texture, the stand-in for "no texture".</summary>
     public Texture2D WhiteTexture => _white;
@@ -109,6 +131,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void RenderView(in CameraView camera, DrawList draws, BillboardList? billboards, SceneLighting lighting, int fbw, int fbh, RenderTarget? target)
     {
         float aspect = fbw / (float)fbh;
+        _cameraVolume = Frustum.ForCamera(camera, aspect);
+        _lastSurface = null;
         Matrix4x4 view = Raymath.MatrixLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
         Matrix4x4 proj = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
 
@@ -126,11 +150,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetSkyUniforms(_sky, _skyLoc, lighting, toSun);
         SetSkyUniforms(_lit, _litSkyLoc, lighting, toSun);
         SetSkyUniforms(_litSkinned, _skinSkyLoc, lighting, toSun);
+        SetSkyUniforms(_litInstanced, _instSkyLoc, lighting, toSun);
         if (target is { Background: { } background }) Raylib.ClearBackground(background);
         else DrawSky(view, proj, fbw, fbh);
 
         SetFrameUniforms(_lit, _litLoc, camera, lighting, shadows, lightViewProj);
         SetFrameUniforms(_litSkinned, _skinLoc, camera, lighting, shadows, lightViewProj);
+        SetFrameUniforms(_litInstanced, _instLoc, camera, lighting, shadows, lightViewProj);
         Begin3D(view, proj);
         if (shadows)
         {
@@ -188,6 +214,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float back = radius + 60f;
         lightView = Raymath.MatrixLookAt(centre - dir * back, centre, up);
         lightProj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5f, back + radius);
+        _lightVolume = new Frustum(Matrix4x4.CreateLookAt(centre - dir * back, centre, up)
+            * Matrix4x4.CreateOrthographicOffCenter(-radius, radius, -radius, radius, 0.5f, back + radius));
         _shadowTexel = 1f / _shadowMap.Size;
         _shadowNormalOffset = texel * 1.2f;
         return Raymath.MatrixMultiply(lightView, lightProj);
@@ -195,6 +223,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private float _shadowTexel;
     private float _shadowNormalOffset;
+    private Frustum _cameraVolume;
+    private Frustum _lightVolume;
+    // The material whose uniforms the lit shaders hold now, and the per-item values beside them.
+    private SurfaceMaterial? _lastSurface;
+    private uint _lastShader;
+    private int _lastReceive = -1;
+    private Vector3 _lastEmission;
 
     private void RenderShadowPass(DrawList draws, in Matrix4x4 lightView, in Matrix4x4 lightProj, int fbw, int fbh)
     {
@@ -208,9 +243,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Both faces go in, so open meshes cast too; the normal offset in the lit shader handles acne.
         Rlgl.DisableBackfaceCulling();
-        foreach (ref readonly DrawItem item in draws.Items)
+        ReadOnlySpan<DrawItem> items = draws.Items;
+        _batches.Begin(items.Length);
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly DrawItem item = ref items[i];
+            if (item.CastShadows && !item.Material.Transparent && item.SkinCount == 0 && _lightVolume.Intersects(item.BoundsCentre, item.BoundsRadius))
+            {
+                _batches.Add(i, item, byMaterial: false);
+            }
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly DrawItem item = ref items[i];
             if (!item.CastShadows || item.Material.Transparent) continue;
+            if (!_lightVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
+            (bool grouped, int count) = _batches.At(i, out Matrix4x4[] transforms);
+            if (grouped)
+            {
+                if (count == 0) continue;
+                DrawCalls++;
+                Raylib.DrawMeshInstanced(item.Mesh, _depthInstancedMaterial, transforms, count);
+                ReleaseInstanceSlots(item.Mesh);
+                continue;
+            }
+            DrawCalls++;
             if (item.SkinCount > 0) DrawSkinned(item, draws, _depthSkinnedMaterial);
             else Raylib.DrawMesh(item.Mesh, _depthMaterial, Matrix4x4.Transpose(item.World));
         }
@@ -228,6 +285,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(_sky, _skyLoc.InvViewProj, invViewProj);
         Raylib.SetShaderValue(_sky, _skyLoc.Viewport, new Vector4(0, 0, fbw, fbh), ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_sky);
+        DrawCalls++;
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Raylib.EndShaderMode();
     }
@@ -275,10 +333,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawOpaque(DrawList draws)
     {
-        foreach (ref readonly DrawItem item in draws.Items)
+        ReadOnlySpan<DrawItem> items = draws.Items;
+        _batches.Begin(items.Length);
+        for (int i = 0; i < items.Length; i++)
         {
-            if (item.Material.Transparent) continue;
-            DrawLit(item, draws);
+            ref readonly DrawItem item = ref items[i];
+            if (item.SkinCount == 0 && item.Material.Waves <= 0f && !item.Material.Transparent && _cameraVolume.Intersects(item.BoundsCentre, item.BoundsRadius))
+            {
+                _batches.Add(i, item, byMaterial: true);
+            }
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly DrawItem item = ref items[i];
+            if (item.Material.Transparent || !_cameraVolume.Intersects(item.BoundsCentre, item.BoundsRadius)) continue;
+            (bool grouped, int count) = _batches.At(i, out Matrix4x4[] transforms);
+            if (!grouped) DrawLit(item, draws);
+            else if (count > 0) DrawLitInstanced(item, transforms, count);
         }
     }
 
@@ -288,7 +359,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (!items[i].Material.Transparent) continue;
+            if (!items[i].Material.Transparent || !_cameraVolume.Intersects(items[i].BoundsCentre, items[i].BoundsRadius)) continue;
             if (n == _transparentOrder.Length)
             {
                 Array.Resize(ref _transparentOrder, n * 2);
@@ -308,25 +379,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawLit(in DrawItem item, DrawList draws)
     {
-        SurfaceMaterial m = item.Material;
         bool skinned = item.SkinCount > 0;
         Shader shader = skinned ? _litSkinned : _lit;
-        LitLocations loc = skinned ? _skinLoc : _litLoc;
-        MaterialMap* maps = (skinned ? _litSkinnedMaterial : _litMaterial).Maps;
-        maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
-        maps[0].Color = m.Transparent ? m.BaseColor : m.BaseColor with { A = 255 };
-        bool detail = m.HasDetail;
-        maps[1].Texture = detail ? m.DetailMask : _white;
-        maps[2].Texture = detail ? m.DetailAlbedo : _white;
-        Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.ReceiveShadows, item.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, loc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, loc.Specular, m.Specular, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Emission, m.Emission + item.Emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.Waves, m.Waves, ShaderUniformDataType.Float);
-        if (m.Waves > 0f) Raylib.SetShaderValue(shader, loc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+        SetSurface(item, shader, skinned ? _skinLoc : _litLoc, skinned ? _litSkinnedMaterial : _litMaterial);
+        DrawCalls++;
         if (!skinned)
         {
             Raylib.DrawMesh(item.Mesh, _litMaterial, Matrix4x4.Transpose(item.World));
@@ -337,6 +393,63 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(shader, _skinGlowLoc, glow, ShaderUniformDataType.Vec3, item.SkinCount);
         }
         DrawSkinned(item, draws, _litSkinnedMaterial);
+    }
+
+    // One call for every copy of the group: they share the mesh, the material and the per-item values.
+    private void DrawLitInstanced(in DrawItem item, Matrix4x4[] transforms, int count)
+    {
+        SetSurface(item, _litInstanced, _instLoc, _litInstancedMaterial);
+        DrawCalls++;
+        Raylib.DrawMeshInstanced(item.Mesh, _litInstancedMaterial, transforms, count);
+        ReleaseInstanceSlots(item.Mesh);
+    }
+
+    // Raylib leaves the instance matrices' attributes switched on in the mesh's vertex array, pointing at a buffer it
+    // has already freed: switched off again, a later plain draw of the mesh never reads them.
+    private static void ReleaseInstanceSlots(Mesh mesh)
+    {
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(Shaders.InstanceSlot + i);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void SetSurface(in DrawItem item, Shader shader, LitLocations loc, Material material)
+    {
+        SurfaceMaterial m = item.Material;
+        MaterialMap* maps = material.Maps;
+        maps[0].Texture = m.Albedo.Id != 0 ? m.Albedo : _white;
+        maps[0].Color = m.Transparent ? m.BaseColor : m.BaseColor with { A = 255 };
+        bool detail = m.HasDetail;
+        maps[1].Texture = detail ? m.DetailMask : _white;
+        maps[2].Texture = detail ? m.DetailAlbedo : _white;
+        // Neighbouring draws mostly share a material (a level's walls, a pile of bricks): its uniforms go up once per run.
+        bool sameShader = _lastSurface != null && _lastShader == shader.Id;
+        if (!sameShader || !ReferenceEquals(_lastSurface, m))
+        {
+            _lastSurface = m;
+            _lastShader = shader.Id;
+            _lastReceive = -1;
+            Raylib.SetShaderValue(shader, loc.UseDetail, !detail ? 0 : m.DetailMask.Id == m.DetailAlbedo.Id ? 2 : 1, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, loc.UvScale, m.UvScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, loc.Specular, m.Specular, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.Glossiness, MathF.Max(1f, m.Glossiness), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, loc.Waves, m.Waves, ShaderUniformDataType.Float);
+            if (m.Waves > 0f) Raylib.SetShaderValue(shader, loc.Time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+            _lastEmission = m.Emission + item.Emission;
+            Raylib.SetShaderValue(shader, loc.Emission, _lastEmission, ShaderUniformDataType.Vec3);
+        }
+        else if (m.Emission + item.Emission != _lastEmission)
+        {
+            _lastEmission = m.Emission + item.Emission;
+            Raylib.SetShaderValue(shader, loc.Emission, _lastEmission, ShaderUniformDataType.Vec3);
+        }
+        int receive = item.ReceiveShadows ? 1 : 0;
+        if (receive != _lastReceive)
+        {
+            _lastReceive = receive;
+            Raylib.SetShaderValue(shader, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
+        }
     }
 
     // Raylib uploads the mesh's bone matrices with the draw; they point at this frame's palette for the call only.
@@ -434,6 +547,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.MemFree(_depthMaterial.Maps);
         Raylib.MemFree(_litSkinnedMaterial.Maps);
         Raylib.MemFree(_depthSkinnedMaterial.Maps);
+        Raylib.MemFree(_litInstancedMaterial.Maps);
+        Raylib.MemFree(_depthInstancedMaterial.Maps);
+        _litInstancedMaterial.Maps = null;
+        _depthInstancedMaterial.Maps = null;
         _litMaterial.Maps = null;
         _depthMaterial.Maps = null;
         _litSkinnedMaterial.Maps = null;
@@ -443,6 +560,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_litSkinned);
         Raylib.UnloadShader(_depthSkinned);
+        Raylib.UnloadShader(_litInstanced);
+        Raylib.UnloadShader(_depthInstanced);
     }
 
     private sealed class SkyLocations(Shader s)

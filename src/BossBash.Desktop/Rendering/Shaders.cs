@@ -76,6 +76,41 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Where the instance matrix's four columns go: clear of the mesh attributes raylib binds (0 to 8), which the
+    /// linker would otherwise hand out, so an instanced draw could overwrite a mesh's normals or texture coordinates.
+    /// </summary>
+    public const uint InstanceSlot = 12;
+
+    /// <summary>
+    /// The lit vertex shader for many copies of one mesh in one call: the model matrix comes per instance (raylib
+    /// feeds it to the attribute in the model matrix's slot), the normal matrix is derived from it.
+    /// </summary>
+    public static readonly string LitInstancedVertex = Rewrite(LitVertex,
+        ("uniform mat4 matModel;\nuniform mat4 matNormal;", "layout(location = 12) in mat4 instanceTransform;"),
+        ("normalize(vec3(matNormal * vec4(vertexNormal, 0.0)))", "normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal)"),
+        ("matModel", "instanceTransform"),
+        ("gl_Position = mvp * vec4(local, 1.0);", "gl_Position = mvp * instanceTransform * vec4(local, 1.0);"));
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    // Each piece must be there: a shader edited without its instanced twin fails loudly, not with a wrong picture.
+    private static string Rewrite(string source, params (string From, string To)[] edits)
+    {
+        foreach (var (from, to) in edits)
+        {
+            if (!source.Contains(from, StringComparison.Ordinal)) throw new InvalidOperationException($"shader rewrite: '{from}' not found");
+            source = source.Replace(from, to, StringComparison.Ordinal);
+        }
+        return source;
+    }
+
     public const string LitFragment = "#version 330\n" + SkyAndTone + LitBody;
 
     // The skinned variant adds the per-bone glow its vertex shader blends.

@@ -18,6 +18,20 @@ public static class CodeWarmUp
     /// <summary>Methods compiled by the warm-up, for reports.</summary>
     public static int MethodsPrepared { get; private set; }
 
+    /// <summary>
+    /// Starts the warm-up on a background thread of its own, so the first frame does not wait for it: the start scene
+    /// runs while the game's code compiles. Later calls of <see cref="RunOnce"/> find it started and return at once.
+    /// </summary>
+    public static void StartInBackground()
+    {
+        if (!Enabled || Interlocked.Exchange(ref s_started, 1) == 1)
+        {
+            return;
+        }
+        var thread = new Thread(RunGuarded) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
     /// <summary>Runs the warm-up once per process, the first time it is called while enabled.</summary>
     public static void RunOnce()
     {
@@ -25,6 +39,24 @@ public static class CodeWarmUp
         {
             return;
         }
+        Run();
+    }
+
+    // The game runs without warm code, only less smoothly: a fault here is logged, never the end of the process.
+    private static void RunGuarded()
+    {
+        try
+        {
+            Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "warming up the game's code");
+        }
+    }
+
+    private static void Run()
+    {
         var count = 0;
         foreach (var assembly in Targets())
         {

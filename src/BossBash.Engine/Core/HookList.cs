@@ -34,6 +34,17 @@ internal sealed class HookList
 
     public void Clear() => _items.Clear();
 
+    /// <summary>After an unload that left members in place: drops every behaviour that has left the lists, in one pass.</summary>
+    public void DropLeft()
+    {
+        if (_iterating > 0)
+        {
+            _hasHoles = true;
+            return;
+        }
+        _items.RemoveAll(static b => b is null || !b.InUpdateLists);
+    }
+
     /// <summary>Calls the hook on each active and enabled member present when the pass began.</summary>
     public void Run(HookMask hook)
     {
@@ -56,7 +67,7 @@ internal sealed class HookList
         }
         if (_iterating == 0 && _hasHoles)
         {
-            _items.RemoveAll(static b => b is null);
+            _items.RemoveAll(static b => b is null || !b.InUpdateLists);
             _hasHoles = false;
         }
     }

@@ -6,6 +6,7 @@ public sealed partial class ObjectRegistry
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, float TimeLeft)> _delayedDestroys = new();
+    private bool _unloading;
 
     internal void RequestDestroy(SceneObject obj, float delay)
     {
@@ -86,7 +87,10 @@ public sealed partial class ObjectRegistry
             TearDown(obj.Components[i]);
         }
         obj.MarkDestroyed();
-        _objects.Remove(obj);
+        if (!_unloading)
+        {
+            _objects.Remove(obj);
+        }
     }
 
     private void DestroyComponentNow(Component c)
@@ -136,9 +140,22 @@ public sealed partial class ObjectRegistry
                 doomed.Add(o);
             }
         }
-        foreach (var o in doomed)
+        // Removing thousands of objects one search at a time was most of an unload; they go in one pass at the end.
+        _unloading = true;
+        try
         {
-            DestroyNow(o);
+            foreach (var o in doomed)
+            {
+                DestroyNow(o);
+            }
+        }
+        finally
+        {
+            _unloading = false;
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _update.DropLeft();
+            _lateUpdate.DropLeft();
+            _physicsStep.DropLeft();
         }
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
         _destroyQueue.RemoveAll(static o => o.IsDestroyed);

@@ -213,6 +213,11 @@ public sealed partial class ObjectRegistry
             return;
         }
         b.InUpdateLists = false;
+        if (_unloading)
+        {
+            // Dropped with the rest at the end of the unload: one pass over each list instead of a search per member.
+            return;
+        }
         if ((b.Hooks & HookMask.Update) != 0)
         {
             _update.Remove(b);

@@ -125,8 +125,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>What the game uses on this machine: half the cores, at most four (a small scene gains nothing past that).</summary>
-    public static int SuggestedThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>
+    /// What the game steps on: the calling thread alone. Measured on the busy match, a throwing step cost the same on
+    /// 1, 2, 4 and 8 threads (the islands are small and the deterministic solver orders its work), while each extra
+    /// worker spun through the whole step: the process burned 3 to 4 times the main thread's CPU for nothing.
+    /// </summary>
+    public static int SuggestedThreadCount => 1;
 
     /// <summary>Sweep passes per step for fast bodies (at least 1).</summary>
     public int ContinuousPasses
@@ -443,7 +447,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _reports.Clear();
         _pendingTriggers.Clear();
         ForgetDeadIgnores();
-        _world.Trim();
+        // No trim: the next match fills the world's collections again, and regrowing them showed in every busy frame.
     }
 
     public void Dispose()

@@ -6,43 +6,41 @@ namespace BossBash.Engine.UI;
 /// </summary>
 public sealed class EventList
 {
-    private Action[] _listeners = [];
+    private ListenerArray<Action> _listeners;
 
-    public int Count => _listeners.Length;
+    public int Count => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners = [.. _listeners, listener];
+        _listeners.Add(listener);
     }
 
     /// <summary>Removes the most recently added occurrence of the listener; false when it was not there.</summary>
-    public bool RemoveListener(Action listener)
-    {
-        var i = Array.LastIndexOf(_listeners, listener);
-        if (i < 0)
-        {
-            return false;
-        }
-        _listeners = EventListArrays.Without(_listeners, i);
-        return true;
-    }
+    public bool RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners = [];
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
     {
-        var snapshot = _listeners;
-        for (var i = 0; i < snapshot.Length; i++)
+        var (snapshot, count) = _listeners.BeginInvoke();
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                snapshot[i]();
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
-            }
+        }
+        finally
+        {
+            _listeners.EndInvoke();
         }
     }
 }
@@ -50,42 +48,40 @@ public sealed class EventList
 /// <summary>An ordered list of actions taking one argument (a slider's change).</summary>
 public sealed class EventList<T>
 {
-    private Action<T>[] _listeners = [];
+    private ListenerArray<Action<T>> _listeners;
 
-    public int Count => _listeners.Length;
+    public int Count => _listeners.Count;
 
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners = [.. _listeners, listener];
+        _listeners.Add(listener);
     }
 
-    public bool RemoveListener(Action<T> listener)
-    {
-        var i = Array.LastIndexOf(_listeners, listener);
-        if (i < 0)
-        {
-            return false;
-        }
-        _listeners = EventListArrays.Without(_listeners, i);
-        return true;
-    }
+    public bool RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners = [];
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T value)
     {
-        var snapshot = _listeners;
-        for (var i = 0; i < snapshot.Length; i++)
+        var (snapshot, count) = _listeners.BeginInvoke();
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                snapshot[i](value);
+                try
+                {
+                    snapshot[i](value);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, EventListArrays.Describe(snapshot[i], i));
-            }
+        }
+        finally
+        {
+            _listeners.EndInvoke();
         }
     }
 }
@@ -94,13 +90,82 @@ internal static class EventListArrays
 {
     public static string Describe(Delegate listener, int index) =>
         $"event listener {index} ({listener.Method.DeclaringType?.Name}.{listener.Method.Name})";
+}
 
-    // Copy-on-write keeps Invoke allocation-free and safe against changes made by a listener.
-    public static TItem[] Without<TItem>(TItem[] items, int index)
+/// <summary>
+/// Listeners in a growing array. Outside an invoke, adding and removing work in place (an interface build adds
+/// hundreds, and copying the array for each one showed in every restart); during an invoke they copy first, so the
+/// invoke in progress goes on over the listeners it started with.
+/// </summary>
+internal struct ListenerArray<TItem> where TItem : class
+{
+    private TItem[]? _items;
+    private int _count;
+    private int _invoking;
+
+    public readonly int Count => _count;
+
+    public void Add(TItem item)
     {
-        var next = new TItem[items.Length - 1];
-        Array.Copy(items, 0, next, 0, index);
-        Array.Copy(items, index + 1, next, index, next.Length - index);
-        return next;
+        if (_items is null || _count == _items.Length || _invoking > 0)
+        {
+            var capacity = _items is null ? 4 : _count == _items.Length ? _count * 2 : _items.Length;
+            var next = new TItem[capacity];
+            if (_count > 0)
+            {
+                Array.Copy(_items!, next, _count);
+            }
+            _items = next;
+            _invoking = 0;
+        }
+        _items[_count++] = item;
+    }
+
+    public bool Remove(TItem item)
+    {
+        if (_items is null || _count == 0)
+        {
+            return false;
+        }
+        var i = Array.LastIndexOf(_items, item, _count - 1, _count);
+        if (i < 0)
+        {
+            return false;
+        }
+        if (_invoking > 0)
+        {
+            _items = (TItem[])_items.Clone();
+            _invoking = 0;
+        }
+        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+        _items[--_count] = null!;
+        return true;
+    }
+
+    public void Clear()
+    {
+        // The array may be the one an invoke in progress reads: leave it to that invoke.
+        _items = null;
+        _count = 0;
+        _invoking = 0;
+    }
+
+    /// <summary>The listeners as they are now; until <see cref="EndInvoke"/>, changes go to a copy.</summary>
+    public (TItem[] Items, int Count) BeginInvoke()
+    {
+        if (_items is null)
+        {
+            return ([], 0);
+        }
+        _invoking++;
+        return (_items, _count);
+    }
+
+    public void EndInvoke()
+    {
+        if (_invoking > 0)
+        {
+            _invoking--;
+        }
     }
 }

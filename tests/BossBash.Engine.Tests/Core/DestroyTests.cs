@@ -107,4 +107,38 @@ public sealed class DestroyTests : IDisposable
         Assert.NotNull(SceneObject.Find("scene-b"));
         Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void An_unload_takes_every_scene_behaviour_out_of_the_frame_lists_and_the_kept_ones_run_on_in_order()
+    {
+        var journal = new List<string>();
+        var build = new BuildList();
+        build.Add("a", () =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                new SceneObject($"a{i}").AddComponent(new Probe { Journal = journal, Label = $"a{i}" });
+            }
+        });
+        build.Add("b", () => new SceneObject("b0").AddComponent(new Probe { Journal = journal, Label = "b0" }));
+        using var engine = new EngineLoop(build);
+        engine.Scenes.LoadSceneNow(0);
+        var first = new SceneObject("kept-first");
+        first.AddComponent(new Probe { Journal = journal, Label = "k1" });
+        first.KeepAcrossLoads();
+        var second = new SceneObject("kept-second");
+        second.AddComponent(new Probe { Journal = journal, Label = "k2" });
+        second.KeepAcrossLoads();
+        engine.RunFrame(Dt);
+        var before = engine.Objects.Count;
+
+        engine.Scenes.LoadScene(1);
+        engine.RunFrame(Dt);
+        journal.Clear();
+        engine.RunFrame(Dt);
+
+        Assert.Equal(before - 50 + 1, engine.Objects.Count);
+        Assert.Equal(["k1.update", "k2.update", "b0.update"], journal.FindAll(e => e.EndsWith(".update", StringComparison.Ordinal)));
+        Assert.DoesNotContain(journal, e => e.StartsWith('a'));
+    }
 }
