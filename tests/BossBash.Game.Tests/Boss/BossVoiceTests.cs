@@ -15,7 +15,7 @@ public sealed class BossVoiceTests : GameFixture
         var root = new SceneObject("Boss");
         var impact = root.AddComponent(new AudioSource { PlayOnStart = false });
         var voice = new SceneObject("Voice", root.Transform).AddComponent(new AudioSource { PlayOnStart = false });
-        _pawn = root.AddComponent(new BossPawn
+        _pawn = root.AddComponent(BossProbe.Dressed(new BossPawn
         {
             health = 100f,
             maxHealth = 100f,
@@ -26,7 +26,7 @@ public sealed class BossVoiceTests : GameFixture
             voiceCooldown = 1f,
             impactSource = impact,
             voiceSource = voice,
-        });
+        }));
         var bone = new SceneObject("Chest", root.Transform);
         bone.AddComponent(new Rigidbody { UseGravity = false });
         _bone = bone.AddComponent(new CollisionBroadcaster { minVelocity = 1f });

@@ -69,7 +69,9 @@ public sealed class MountainRideTests : GameFixture
         var boss = BossProbe.Boss();
         var pelvis = new SceneObject("Pelvis").AddComponent(new Rigidbody { Mass = 10f, UseGravity = false });
         boss.pelvis = pelvis;
-        var hand = new SceneObject("Hand").AddComponent(new CollisionBroadcaster { minVelocity = 4f });
+        var handBone = new SceneObject("Hand");
+        handBone.AddComponent(new Rigidbody { UseGravity = false });
+        var hand = handBone.AddComponent(new CollisionBroadcaster { minVelocity = 4f });
         var cart = new SceneObject("Cart").AddComponent(new Rigidbody { Mass = 100f, UseGravity = false });
         var hold = cart.SceneObject.AddComponent(new RiderHold { cart = cart, bones = [pelvis], broadcasters = [hand], shooter = _shooter, carry = carry });
         Frames(1);
