@@ -91,10 +91,11 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     {
         gpu.Run(() =>
         {
+            // A new loop is a fresh state: the screen and quality are set on it.
+            using var engine = new EngineLoop();
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var engine = new EngineLoop();
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
             var camObj = new SceneObject("cam");
@@ -142,10 +143,11 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     {
         gpu.Run(() =>
         {
+            // A new loop is a fresh state: the screen and quality are set on it.
+            using var engine = new EngineLoop();
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var engine = new EngineLoop();
             using var renderer = new SceneRenderer();
             var drawer = new SceneDrawer(renderer);
             var camObj = new SceneObject("cam");

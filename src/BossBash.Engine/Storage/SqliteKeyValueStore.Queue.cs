@@ -125,16 +125,17 @@ public sealed partial class SqliteKeyValueStore
                 var failure = TryWrite(taken, takenDeleteAll);
                 if (failure is null)
                 {
-                    lock (gate)
-                    {
-                        written = Math.Max(written, generation);
-                        Monitor.PulseAll(gate);
-                    }
-
+                    // Said before the waiters wake, so whoever waited for the write also finds the line.
                     if (busyLogged)
                     {
                         busyLogged = false;
                         Log.Info($"Progress store \"{store.Path}\" is free again; the saves that waited are written.");
+                    }
+
+                    lock (gate)
+                    {
+                        written = Math.Max(written, generation);
+                        Monitor.PulseAll(gate);
                     }
 
                     continue;
