@@ -37,6 +37,8 @@ public static class WindowHost
         bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
+        var knockout = new Capture.KnockoutCapture();
+        KnockoutShare.Requested += knockout.RequestSave;
         while (!window.CloseRequested && !session.Done)
         {
             // Switching to another window pauses a running match; it waits there for the player.
@@ -74,15 +76,20 @@ public static class WindowHost
                 ui.Draw(session.Engine.UI);
                 if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
             }
+            // A frame run flat out for a screenshot is not drawn, so there is nothing to keep.
+            if (!shotOnly) knockout.AfterDraw(Time.UnscaledDeltaTime);
             if (HotKeys.TakeScreenshotRequest()) SaveUserScreenshot();
             if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
             }
             // The frame's own work; the wait for the target rate inside EndDrawing is not the game's cost.
-            session.FrameTimes.Add(Session.Milliseconds(start));
+            double frameMs = Session.Milliseconds(start);
+            session.FrameTimes.Add(frameMs);
+            knockout.AfterFrame(frameMs);
             Raylib.EndDrawing();
         }
+        KnockoutShare.Requested -= knockout.RequestSave;
         // The next start opens at the size the player left (a forced --size is an automation run's own).
         if (options.WindowSize == null)
         {

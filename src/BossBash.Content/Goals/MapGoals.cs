@@ -13,9 +13,9 @@ public static class MapGoals
     [
         new(0, "Fire plate, hydrant and knife trap", "Ends when he lies still, dead or off the roof",
         [
-            new(ChallengeKind.WinWithinThrows, 25, "Win within 25 throws", 1500),
+            new(ChallengeKind.WinWithinThrows, 40, "Win within 40 throws", 1000),
             new(ChallengeKind.UseHazard, (int)Hazard.KnifeTrap, "Win after the knife trap springs", 2000),
-            new(ChallengeKind.BigHit, 120, "Land a hit of 120 or more", 2500),
+            new(ChallengeKind.BigHit, 80, "Land a hit of 80 or more", 2500),
         ]),
         new(1, "The sea and its shark", "Ends when he has been in the water a while",
         [
@@ -27,7 +27,7 @@ public static class MapGoals
         [
             new(ChallengeKind.UseHazard, (int)Hazard.Hydrant, "Hit the hydrant and win", 1500),
             new(ChallengeKind.WinWithinThrows, 25, "Win within 25 throws", 2000),
-            new(ChallengeKind.BigHit, 150, "Land a hit of 150 or more", 3000),
+            new(ChallengeKind.BigHit, 100, "Land a hit of 100 or more", 3000),
         ]),
         new(3, "A runaway cart on the road", "Ends when he stops, on the cart or down the slope",
         [

@@ -14,6 +14,9 @@ public sealed class ResultGoals : Behaviour
     public Text? timeRecord;
     public Text? starNote;
 
+    /// <summary>Saves the knockout as an animation; shown only after a match that had one.</summary>
+    public SceneObject? shareButton;
+
     protected override void OnCreate()
     {
         Show(throwsRecord, false);
@@ -23,6 +26,7 @@ public sealed class ResultGoals : Behaviour
         {
             starNote.Value = "";
         }
+        shareButton?.SetActive(false);
     }
 
     protected override void OnStart()
@@ -46,6 +50,7 @@ public sealed class ResultGoals : Behaviour
         Show(throwsRecord, (v.improved & RecordLines.FewestThrows) != 0);
         Show(hitRecord, (v.improved & RecordLines.BiggestHit) != 0);
         Show(timeRecord, (v.improved & RecordLines.FastestWin) != 0);
+        shareButton?.SetActive(KnockoutReplay.Instance is { IsDestroyed: false, HasKnockout: true });
         if (starNote is null || goals is null)
         {
             return;
