@@ -27,14 +27,18 @@ public static class GoalsLayer
         return goals;
     }
 
-    /// <summary>Three stars side by side, centred on a point of the parent; each star is a label.</summary>
+    /// <summary>Three stars side by side on a dark pill, centred on a point relative to an anchor of the parent.</summary>
     public static Text[] Stars(Transform parent, Vector2 anchor, Vector2 centre, float size)
     {
+        var pill = Widgets.Node("StarPill", parent, anchor, centre, new Vector2(size * 3.5f, size * 1.15f));
+        pill.Pivot = Widgets.Centre;
+        Widgets.Image(pill, new Color(0.04f, 0.06f, 0.14f, 0.6f), size * 0.55f);
         var stars = new Text[GoalsStore.ChallengesPerMap];
         for (var i = 0; i < stars.Length; i++)
         {
             var x = centre.X + (i - 1) * size * 1.05f;
             stars[i] = Widgets.Label("Star" + (i + 1), parent, anchor, new Vector2(x, centre.Y), new Vector2(size, size), "\u2605", size * 0.95f, StarRow.Missing);
+            stars[i].RectTransform!.Pivot = Widgets.Centre;
         }
         return stars;
     }
@@ -61,7 +65,9 @@ public static class GoalsLayer
             Widgets.Image(row, Theme.PanelEdge, 24f);
             stars[i] = Widgets.Label("Star", row.Transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(90f, 90f), "\u2605", 80f, StarRow.Missing);
             stars[i].RectTransform!.Pivot = new Vector2(0f, 0.5f);
-            var text = Widgets.Label("Text", row.Transform, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(500f, 100f), "", 36f, Theme.White, TextAlignment.Left, outline: false);
+            var text = Widgets.Label("Text", row.Transform, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(360f, 100f), "", 34f, Theme.White, TextAlignment.Left, outline: false);
+            var prize = Widgets.Label("Prize", row.Transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(150f, 60f), "+" + challenges[i].prize + "$", 36f, Theme.Cash, TextAlignment.Right);
+            prize.RectTransform!.Pivot = new Vector2(1f, 0.5f);
             text.RectTransform!.Pivot = new Vector2(0f, 0.5f);
             text.WordWrap = true;
             lines[i] = text;

@@ -31,19 +31,19 @@ public static class ShopNotes
         {
             return;
         }
-        var panel = Panel(stage, new Vector2(540f, 250f));
-        var line = Line(panel, "WhatItDoes", 16f, 84f);
+        var panel = Panel(stage, new Vector2(640f, 180f));
+        var line = Line(panel, "WhatItDoes", 12f, 44f);
         var bars = new Image[3];
         var names = new Text[3];
         for (var i = 0; i < bars.Length; i++)
         {
-            var y = 112f + i * 44f;
-            names[i] = Widgets.Label("BarName" + i, panel, Widgets.TopLeft, new Vector2(22f, y), new Vector2(150f, 36f), "", 26f, Theme.PanelText, TextAlignment.Left, outline: false);
-            var back = Widgets.Node("BarBack" + i, panel, Widgets.TopLeft, new Vector2(180f, y + 6f), new Vector2(330f, 26f));
-            Widgets.Image(back, Theme.PanelEdge, 13f);
+            var y = 62f + i * 38f;
+            names[i] = Widgets.Label("BarName" + i, panel, Widgets.TopLeft, new Vector2(22f, y), new Vector2(150f, 34f), "", 26f, Theme.PanelText, TextAlignment.Left, outline: false);
+            var back = Widgets.Node("BarBack" + i, panel, Widgets.TopLeft, new Vector2(180f, y + 5f), new Vector2(430f, 24f));
+            Widgets.Image(back, Theme.PanelEdge, 12f);
             var fill = Widgets.Node("Bar" + i, back.Transform);
             fill.Stretch(0f, 0f, 0f, 0f);
-            bars[i] = Widgets.Image(fill, i == 0 ? Theme.Red : i == 1 ? Theme.Orange : Theme.Purple, 13f);
+            bars[i] = Widgets.Image(fill, i == 0 ? Theme.Red : i == 1 ? Theme.Orange : Theme.Purple, 12f);
             bars[i].FillMethod = FillMethod.Horizontal;
         }
         // Measured once, the first time a shop is built; later levels read the cache.
@@ -57,10 +57,10 @@ public static class ShopNotes
         {
             return;
         }
-        var panel = Panel(stage, new Vector2(560f, 230f));
-        var stars = GoalsLayer.Stars(panel, Widgets.TopLeft, new Vector2(80f, 38f), 56f);
-        var hazard = Line(panel, "Hazard", 74f, 70f);
-        var end = Line(panel, "EndRule", 146f, 70f);
+        var panel = Panel(stage, new Vector2(640f, 180f));
+        var stars = GoalsLayer.Stars(panel, Widgets.TopLeft, new Vector2(110f, 40f), 52f);
+        var hazard = Line(panel, "Hazard", 78f, 44f);
+        var end = Line(panel, "EndRule", 124f, 44f);
         end.Color = Theme.PanelText;
         panel.SceneObject.AddComponent(new ShopNote { shop = shop, facts = MapFactsOf, line = hazard, secondLine = end });
         panel.SceneObject.AddComponent(new StarRow { shop = shop, stars = stars });
@@ -75,8 +75,7 @@ public static class ShopNotes
 
     private static Text Line(Transform panel, string name, float y, float height)
     {
-        var t = Widgets.Label(name, panel, Widgets.TopLeft, new Vector2(22f, y), new Vector2(500f, height), "", 30f, Theme.White, TextAlignment.Left, outline: false);
-        t.WordWrap = true;
+        var t = Widgets.Label(name, panel, Widgets.TopLeft, new Vector2(22f, y), new Vector2(600f, height), "", 30f, Theme.White, TextAlignment.Left, outline: false);
         return t;
     }
 }

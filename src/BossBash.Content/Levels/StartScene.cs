@@ -151,7 +151,8 @@ public static class StartScene
             var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
             (locations[i].Picture ?? Icons.Skyline)(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
             Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
-            var stars = GoalsLayer.Stars(picture.Transform, Widgets.Bottom, new Vector2(0f, -8f), MathF.Min(64f, width / 6f));
+            var starSize = MathF.Min(64f, width / 6f);
+            var stars = GoalsLayer.Stars(picture.Transform, Widgets.Bottom, new Vector2(0f, -starSize * 0.75f), starSize);
             picture.SceneObject.AddComponent(new StarRow { mapID = MapGoals.MapOfLevel(locations[i].BuildIndex), stars = stars });
             buttons[i] = parts.Button;
         }

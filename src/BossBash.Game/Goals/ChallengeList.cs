@@ -14,7 +14,7 @@ public sealed class ChallengeList : Behaviour
     {
         for (var i = 0; i < lines.Length; i++)
         {
-            lines[i].Value = i < challenges.Length ? challenges[i].text + "   +" + challenges[i].prize + "$" : "";
+            lines[i].Value = i < challenges.Length ? challenges[i].text : "";
         }
         Refresh();
     }

@@ -7,7 +7,7 @@ namespace BossBash.Game.Goals;
 public sealed class StarRow : Behaviour
 {
     public static readonly Color Earned = new(1f, 0.82f, 0.25f, 1f);
-    public static readonly Color Missing = new(0.1f, 0.13f, 0.25f, 0.75f);
+    public static readonly Color Missing = new(0.78f, 0.84f, 1f, 0.45f);
 
     public int mapID;
     public Text[] stars = Array.Empty<Text>();
