@@ -55,6 +55,9 @@ public static class MainMenuWindow
         var credits = Widgets.IconButton("MenuCreditsButton", column.Transform, Widgets.Top, new Vector2(-142f, 328f), new Vector2(276f, 110f), Theme.Purple, Theme.PurpleShade, (n, s) => Icons.Info(n, s, Theme.Purple), "CREDITS", 36f, iconLeft: true);
         var quit = Widgets.IconButton("QuitButton", column.Transform, Widgets.Top, new Vector2(142f, 328f), new Vector2(276f, 110f), Theme.Red, Theme.RedShade, Icons.Back, "QUIT", 40f, iconLeft: true);
 
+        // Small, in a corner: what a player quotes in a bug report.
+        Widgets.Label("VersionLabel", t, Widgets.BottomRight, new Vector2(-28f, -18f), new Vector2(320f, 44f), BossBash.Game.Core.GameVersion.Caption, 28f, Theme.PanelText, TextAlignment.Right, outline: false);
+
         var menu = root.SceneObject.AddComponent(new MainMenu
         {
             tran = root,
