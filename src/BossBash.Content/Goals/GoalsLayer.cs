@@ -21,7 +21,7 @@ public static class GoalsLayer
         ResultLines(match.UI, goals);
         RecordsBuilder.Build(canvas, match.UI.Windows[GUIManager.MainMenuId]);
         var window = match.UI.Hud.Window.tran!.Transform;
-        var hint = Widgets.Label("HazardHint", window, Widgets.Top, new Vector2(0f, 300f), new Vector2(1200f, 80f), "", 58f, Theme.Gold);
+        var hint = Widgets.Label("HazardHint", window, Widgets.Top, new Vector2(0f, 330f), new Vector2(1200f, 80f), "", 58f, Theme.Gold);
         window.SceneObject.AddComponent(new HazardHints { hint = hint });
         ShopNotes.Build(match.UI);
         return goals;
