@@ -17,7 +17,10 @@ public sealed class HazardHints : Behaviour
     private float _shown = -1f;
     private float _played;
 
-    public static string SeenKey(Hazard h) => "HazardHintSeen_" + (int)h;
+    // Built once: the check runs every frame a hazard is on screen.
+    private static readonly string[] SeenKeys = ["HazardHintSeen_0", "HazardHintSeen_1", "HazardHintSeen_2"];
+
+    public static string SeenKey(Hazard h) => SeenKeys[(int)h];
 
     public static string Text(Hazard h) => h switch
     {
