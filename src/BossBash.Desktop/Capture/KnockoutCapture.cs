@@ -61,8 +61,9 @@ public sealed unsafe class KnockoutCapture
         if (playing && !_wasPlaying) StartTake();
         _wasPlaying = playing;
         if (!playing) return;
+        // The first frame of a replay is drawn before its camera has moved; the clip starts a beat later.
         _since += realSeconds;
-        if (_since < _interval && _seq > 0) return;
+        if (_since < _interval) return;
         _since = 0f;
         Grab();
     }
