@@ -121,7 +121,7 @@ public static class StartScene
             "Your progress stays on this computer. Please read our privacy policy and terms, then accept to play.",
             36f, Theme.PanelText, TextAlignment.Center, outline: false);
         line.WordWrap = true;
-        Controls.TextButton("PrivacyButton", ask.Transform, Widgets.Bottom, new Vector2(-300f, -50f), new Vector2(420f, 150f), Theme.Purple, Theme.PurpleShade, "PRIVACY POLICY", 38f);
+        CompoundControls.TextButton("PrivacyButton", ask.Transform, Widgets.Bottom, new Vector2(-300f, -50f), new Vector2(420f, 150f), Theme.Purple, Theme.PurpleShade, "PRIVACY POLICY", 38f);
         Widgets.IconButton("PlayButton", ask.Transform, Widgets.Bottom, new Vector2(230f, -50f), new Vector2(540f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "ACCEPT & PLAY", 50f, iconLeft: true);
 
         var done = Widgets.Fill("NoConsentNeeded", card);
