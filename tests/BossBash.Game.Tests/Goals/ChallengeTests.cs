@@ -39,7 +39,7 @@ public sealed class ChallengeTests
     [Fact]
     public void Every_map_of_the_catalogue_has_three_challenges_with_prizes_and_notes()
     {
-        foreach (var map in ShopCatalogue.Maps)
+        foreach (var map in MapCatalog.Rows)
         {
             var goal = MapGoals.For(map.Item.itemID);
             Assert.NotNull(goal);
