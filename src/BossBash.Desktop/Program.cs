@@ -1,9 +1,9 @@
-using System.Runtime.InteropServices;
 using BossBash.Desktop;
 using BossBash.Content;
 
 Options options;
 Session session;
+using var stop = new GentleStop();
 try
 {
     options = Options.Parse(args);
@@ -27,7 +27,8 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"BossBash: {e.Message}");
+    // The message quotes what was given, which may hold terminal escapes.
+    Console.Error.WriteLine($"BossBash: {BossBash.Desktop.Script.PrintableText.Escape(e.Message)}");
     return 2;
 }
 
@@ -35,9 +36,9 @@ try
 {
     using (session)
     {
-        // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+        stop.Attach(session);
+        // Scripts and tests wait for this line: from here the run is up and a signal ends it gently.
+        Log.Info("Host: ready.");
         int exit;
         try
         {
@@ -52,14 +53,8 @@ try
             if (crashFile != null) Console.Error.WriteLine($"BossBash: crashed; a report was written to {crashFile}");
             exit = CrashReporter.ExitCode;
         }
-        session.WriteReportIfAsked();
-        return exit;
-
-        void StopGently(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            session.RequestStop();
-        }
+        // A run whose report is missing has not done what it was asked; a script must not read it as success.
+        return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
     }
 }
 finally

@@ -38,10 +38,10 @@ public static class MapCatalog
     public static IReadOnlyList<MapRow> Rows { get; } =
     [
         new("Rooftop", RooftopLevel, RooftopScene.Build, MapDioramas.Rooftop, Icons.Skyline, 0, false) { Goal = MapGoals.Rooftop },
-        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 5000, false) { Goal = MapGoals.Island },
+        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 10000, false) { Goal = MapGoals.Island },
         new("Harbour", HarbourLevel, HarbourScene.Build, MapDioramas.Harbour, LocationPictures.Harbour, 0, true) { Goal = MapGoals.Harbour },
-        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 15000, false) { Goal = MapGoals.Mountain },
-        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 25000, false) { Goal = MapGoals.Helipad },
+        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 30000, false) { Goal = MapGoals.Mountain },
+        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 50000, false) { Goal = MapGoals.Helipad },
     ];
 }
 
