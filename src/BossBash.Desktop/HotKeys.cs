@@ -1,7 +1,7 @@
 namespace BossBash.Desktop;
 
 /// <summary>
-/// Keys that work on every screen: M mutes and unmutes all sound, F12 asks the window for a screenshot. Read
+/// Keys that work on every screen: M mutes and unmutes all sound, G saves the last knockout as an animation, F12 asks the window for a screenshot. Read
 /// from the engine's input after each frame, so scripted key presses count too.
 /// </summary>
 public static class HotKeys
@@ -15,6 +15,10 @@ public static class HotKeys
             PlayerSettings.SetMuted(!AudioListener.Mute);
             Log.Info(AudioListener.Mute ? "Sound muted." : "Sound on.");
             Toast.Show(AudioListener.Mute ? "SOUND OFF  (M)" : "SOUND ON");
+        }
+        if (Input.GetKeyDown(Key.G))
+        {
+            KnockoutShare.Request();
         }
         if (Input.GetKeyDown(Key.F12))
         {

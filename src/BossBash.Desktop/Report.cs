@@ -49,6 +49,16 @@ public sealed class Report
     /// <summary>Slow-down requests (slow motion, hit-stop, replay, pause) still held.</summary>
     public int TimeScaleRequests { get; init; }
 
+    /// <summary>Stars earned per map item ID.</summary>
+    public IReadOnlyDictionary<int, int>? Stars { get; init; }
+
+    /// <summary>The records per map item ID, and matches won per weapon item ID.</summary>
+    public IReadOnlyDictionary<int, MapRecords>? MapRecords { get; init; }
+    public IReadOnlyDictionary<int, int>? WeaponWins { get; init; }
+
+    /// <summary>The last knockout animation saved in this run, if any.</summary>
+    public KnockoutGifReport? KnockoutGif { get; init; }
+
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -161,6 +171,7 @@ public sealed class Report
         Number(w, "quality", Quality);
         w.WriteNumber("timeScale", Math.Round(TimeScale, 4));
         w.WriteNumber("timeScaleRequests", TimeScaleRequests);
+        GoalsReport.Write(w, Stars, MapRecords, WeaponWins, KnockoutGif);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");

@@ -42,6 +42,8 @@ public static class WindowHost
         bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
+        var knockout = new Capture.KnockoutCapture();
+        KnockoutShare.Requested += knockout.RequestSave;
         bool shotFailed = false;
         var background = new BackgroundMute();
         try
@@ -86,6 +88,8 @@ public static class WindowHost
                 ui.Draw(session.Engine.UI);
                 if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
             }
+            // A frame run flat out for a screenshot is not drawn, so there is nothing to keep.
+            if (!shotOnly) knockout.AfterDraw(Time.UnscaledDeltaTime);
             if (HotKeys.TakeScreenshotRequest()) SaveUserScreenshot();
             if (session.Done && options.ScreenshotPath != null && !SaveShot(options.ScreenshotPath))
             {
@@ -93,12 +97,15 @@ public static class WindowHost
                 shotFailed = true;
             }
             // The frame's own work; the wait for the target rate inside EndDrawing is not the game's cost.
-            session.FrameTimes.Add(Session.Milliseconds(start));
+            double frameMs = Session.Milliseconds(start);
+            session.FrameTimes.Add(frameMs);
+            knockout.AfterFrame(frameMs);
             Raylib.EndDrawing();
         }
         }
         catch (Exception e)
         {
+            KnockoutShare.Requested -= knockout.RequestSave;
             // Save first: the player's progress matters more than the message.
             string? crashFile = CrashReporter.Write(e, "the main thread");
             session.SaveOnQuit();
@@ -108,6 +115,7 @@ public static class WindowHost
             return CrashReporter.ExitCode;
         }
         background.Follow(focused: true, wanted: false);
+        KnockoutShare.Requested -= knockout.RequestSave;
         // The next start opens at the size the player left (a forced --size is an automation run's own).
         if (options.WindowSize == null)
         {

@@ -78,7 +78,7 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["version", "scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "effects", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "effects", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "stars", "records", "knockoutGif", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
         Assert.Matches(@"^\d+\.\d+\.\d+$", root.GetProperty("version").GetString());
@@ -89,6 +89,9 @@ public sealed class HostPartsTests
         Assert.Equal(JsonValueKind.Null, root.GetProperty("ownedWeapons").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("shopCaption").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("volumes").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("stars").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("records").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("knockoutGif").ValueKind);
         Assert.Equal(9, root.GetProperty("frameMs").GetProperty("max").GetDouble());
 
         var full = new Report
@@ -104,8 +107,23 @@ public sealed class HostPartsTests
             Paused = true,
             Volumes = (0.5f, 0f),
             Quality = 0,
+            Stars = new Dictionary<int, int> { [0] = 2, [3] = 0 },
+            MapRecords = new Dictionary<int, MapRecords> { [0] = new(12, 85, 315, 4) },
+            WeaponWins = new Dictionary<int, int> { [0] = 3, [9] = 1 },
+            KnockoutGif = new KnockoutGifReport("/tmp/k.gif", 2_000_000, 64, 640, 360, 5, 120, 21.5),
         };
         using var doc2 = JsonDocument.Parse(full.ToJson());
+        var r = doc2.RootElement;
+        Assert.Equal(2, r.GetProperty("stars").GetProperty("0").GetInt32());
+        Assert.Equal(0, r.GetProperty("stars").GetProperty("3").GetInt32());
+        var rooftop = r.GetProperty("records").GetProperty("maps").GetProperty("0");
+        Assert.Equal(12, rooftop.GetProperty("fewestThrows").GetInt32());
+        Assert.Equal(85, rooftop.GetProperty("biggestHit").GetInt32());
+        Assert.Equal(31.5, rooftop.GetProperty("fastestWinSeconds").GetDouble());
+        Assert.Equal(4, rooftop.GetProperty("knockouts").GetInt32());
+        Assert.Equal(1, r.GetProperty("records").GetProperty("weaponWins").GetProperty("9").GetInt32());
+        Assert.Equal(64, r.GetProperty("knockoutGif").GetProperty("frames").GetInt32());
+        Assert.Equal(640, r.GetProperty("knockoutGif").GetProperty("width").GetInt32());
         Assert.True(doc2.RootElement.GetProperty("paused").GetBoolean());
         Assert.Equal(0.5, doc2.RootElement.GetProperty("volumes").GetProperty("sound").GetDouble());
         Assert.Equal(0.0, doc2.RootElement.GetProperty("volumes").GetProperty("music").GetDouble());

@@ -125,6 +125,7 @@ public static class LevelBuilder
         rules.AddComponent(new WorldBoundsDetector { body = boss.Pawn.pelvis, min = layout.WorldMin, max = layout.WorldMax, maxDownTime = layout.MaxDownTime });
         rules.AddComponent(new LevelGravitySetup { grav = layout.Gravity });
         FeelLayer.Build(match, boss, camera, cash.GetComponent<CashManager>()!, cashUI);
+        GoalsLayer.Build(buildIndex, match);
 
         return new LevelRig(services, match, boss, camera, sun, rules);
     }

@@ -16,6 +16,9 @@ public sealed record MapRow(string Name, int BuildIndex, Func<int, LevelRig> Bui
 
     /// <summary>The catalogue record the inventory owns and saves by <see cref="Id"/>.</summary>
     public Item Item { get; } = new(Name, BuildIndex - MapCatalog.RooftopLevel, Price, ForVideo);
+
+    /// <summary>Its three challenges, its hazard and its rule for the end of a match, for the goals and the map shop.</summary>
+    public MapGoal? Goal { get; init; }
 }
 
 /// <summary>
@@ -34,11 +37,11 @@ public static class MapCatalog
 
     public static IReadOnlyList<MapRow> Rows { get; } =
     [
-        new("Rooftop", RooftopLevel, RooftopScene.Build, MapDioramas.Rooftop, Icons.Skyline, 0, false),
-        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 10000, false),
-        new("Harbour", HarbourLevel, HarbourScene.Build, MapDioramas.Harbour, LocationPictures.Harbour, 0, true),
-        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 30000, false),
-        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 50000, false),
+        new("Rooftop", RooftopLevel, RooftopScene.Build, MapDioramas.Rooftop, Icons.Skyline, 0, false) { Goal = MapGoals.Rooftop },
+        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 10000, false) { Goal = MapGoals.Island },
+        new("Harbour", HarbourLevel, HarbourScene.Build, MapDioramas.Harbour, LocationPictures.Harbour, 0, true) { Goal = MapGoals.Harbour },
+        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 30000, false) { Goal = MapGoals.Mountain },
+        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 50000, false) { Goal = MapGoals.Helipad },
     ];
 }
 

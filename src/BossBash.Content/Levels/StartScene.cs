@@ -162,6 +162,9 @@ public static class StartScene
             (locations[i].Picture ?? Icons.Skyline)(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
             Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
             badges[i] = LocationBadges.Build(parts.Content, locations[i].MapID, new Vector2(cardSize.X - 44f, 300f));
+            var starSize = MathF.Min(64f, width / 6f);
+            var stars = GoalsLayer.Stars(picture.Transform, Widgets.Bottom, new Vector2(0f, -starSize * 0.75f), starSize);
+            picture.SceneObject.AddComponent(new StarRow { mapID = locations[i].MapID >= 0 ? locations[i].MapID : MapGoals.MapOfLevel(locations[i].BuildIndex), stars = stars });
             buttons[i] = parts.Button;
         }
         return (panel.SceneObject, buttons, badges);

@@ -43,6 +43,7 @@ public static class Hazards
             hydrantWater = WeaponEffects.HydrantJet,
             source = o.GetComponent<AudioSource>(),
         });
+        o.AddComponent(new HazardMarker { hazard = Hazard.Hydrant });
         return o;
     }
 
@@ -57,6 +58,7 @@ public static class Hazards
             plateFire = WeaponEffects.FireBlast,
             source = o.GetComponent<AudioSource>(),
         });
+        o.AddComponent(new HazardMarker { hazard = Hazard.FirePlate });
         return o;
     }
 
@@ -80,6 +82,7 @@ public static class Hazards
         block.Size = new Vector3(0.5f, 0.35f, 0.5f);
         block.Center = new Vector3(0f, 0.175f, 0f);
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
+        o.AddComponent(new HazardMarker { hazard = Hazard.KnifeTrap });
         return o;
     }
 

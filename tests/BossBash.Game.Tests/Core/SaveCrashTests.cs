@@ -7,7 +7,8 @@ namespace BossBash.Game.Tests.Core;
 /// <summary>
 /// A child process saves as fast as it can and is killed at a random moment, again and again. After every kill the
 /// store must pass SQLite's integrity check, open without being set aside, hold every save the child reported as
-/// done, and hold the four keys of the shared state from one and the same save.
+/// done, and hold the four keys of the shared state from one and the same save; the stars and records of the last
+/// won match (every odd save) come from that same save.
 /// </summary>
 [Trait("Category", "Long")]
 public sealed class SaveCrashTests : IDisposable
@@ -29,11 +30,18 @@ public sealed class SaveCrashTests : IDisposable
         {
             acknowledged = Math.Max(acknowledged, RunAndKill(TimeSpan.FromMilliseconds(random.Next(20, 250))));
 
-            var (integrity, stored, allKeys) = Inspect();
+            var (integrity, stored, allKeys, goals) = Inspect();
             Assert.Equal("ok", integrity);
             Assert.True(stored >= acknowledged, $"kill {kill}: the child reported save {acknowledged} done, the store holds {stored}");
             Assert.True(stored >= lastStored, $"kill {kill}: the store went back from {lastStored} to {stored}");
             Assert.All(allKeys, v => Assert.Equal(stored, v));
+            var lastWin = stored % 2 == 1 ? stored : stored - 1;
+            // One knockout and one win with the brick per won match: the odd numbers up to the last.
+            Assert.Equal((lastWin + 1) / 2, goals.Knockouts);
+            Assert.Equal((lastWin + 1) / 2, goals.WeaponWins);
+            Assert.Equal(lastWin, goals.BiggestHit);
+            Assert.Equal(lastWin > 0 ? int.MaxValue - lastWin : 0, goals.FewestThrows);
+            Assert.Equal(lastWin > 0 ? 1 : 0, goals.Star);
             lastStored = stored;
         }
 
@@ -67,7 +75,9 @@ public sealed class SaveCrashTests : IDisposable
         return Volatile.Read(ref last);
     }
 
-    private (string Integrity, int Stored, int[] AllKeys) Inspect()
+    private readonly record struct GoalKeys(int Star, int FewestThrows, int BiggestHit, int Knockouts, int WeaponWins);
+
+    private (string Integrity, int Stored, int[] AllKeys, GoalKeys Goals) Inspect()
     {
         string integrity;
         using (var c = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
@@ -84,6 +94,8 @@ public sealed class SaveCrashTests : IDisposable
         Assert.True(store.IsPersistent);
         Assert.Empty(lines.Lines);
         var keys = new[] { store.GetInt("lethalFalls"), store.GetInt("falls"), store.GetInt("currentWeaponID") };
-        return (integrity, store.GetInt("moneyCount"), keys);
+        var goals = new GoalKeys(store.GetInt(GoalsStore.StarKey(0, 0)), store.GetInt(GoalsStore.FewestThrowsKey(0)),
+            store.GetInt(GoalsStore.BiggestHitKey(0)), store.GetInt(GoalsStore.KnockoutsKey(0)), store.GetInt(GoalsStore.WeaponWinsKey(0)));
+        return (integrity, store.GetInt("moneyCount"), keys, goals);
     }
 }
