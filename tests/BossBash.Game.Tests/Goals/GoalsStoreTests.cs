@@ -1,9 +1,9 @@
-using BossBash.Game.Tests.Core;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Goals;
 
 /// <summary>Stars stay earned and pay once; records only improve; a match's goals and results are saved together.</summary>
-public sealed class GoalsStoreTests : GameTestBase
+public sealed class GoalsStoreTests : GameFixture
 {
     private const int Map = 2;
 

@@ -1,9 +1,9 @@
-using BossBash.Game.Tests.Core;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Goals;
 
 /// <summary>The shop's bars come from the weapons themselves: heavier hits harder, blasts say so, the knife is the special one.</summary>
-public sealed class WeaponFactsTests : GameTestBase
+public sealed class WeaponFactsTests : GameFixture
 {
     [Fact]
     public void Every_weapon_is_measured_into_a_line_and_three_bars_that_follow_its_values()
