@@ -38,9 +38,12 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>--free: the level given with --level starts in free play.</summary>
+    public bool Free { get; private set; }
+
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--help]";
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--free] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -70,13 +73,14 @@ public sealed class Options
                 throw new OptionsException($"option '{name}' given more than once");
             }
 
-            if (name is "--headless" or "--help" or "-h")
+            if (name is "--headless" or "--free" or "--help" or "-h")
             {
                 if (inlineValue != null)
                 {
                     throw new OptionsException($"option '{name}' takes no value");
                 }
                 if (name == "--headless") o.Headless = true;
+                else if (name == "--free") o.Free = true;
                 else o.ShowHelp = true;
                 continue;
             }
@@ -139,7 +143,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--free" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {

@@ -124,6 +124,8 @@ public static class LevelBuilder
         rules.AddComponent(new LevelGravitySetup { grav = layout.Gravity });
         FeelLayer.Build(match, boss, camera, cash.GetComponent<CashManager>()!, cashUI);
 
-        return new LevelRig(services, match, boss, camera, sun, rules);
+        var rig = new LevelRig(services, match, boss, camera, sun, rules);
+        PlayRig.Add(rig, hud, cash.GetComponent<CashManager>()!);
+        return rig;
     }
 }

@@ -32,6 +32,18 @@ public sealed class ScriptRunner(InputScript script)
                 case ScriptActionKind.Drag:
                     target.Drag(a.Name!, a.X);
                     break;
+                case ScriptActionKind.DragBoss:
+                    target.DragBoss(a.X, a.Y);
+                    break;
+                case ScriptActionKind.Orbit:
+                    target.Orbit(a.X, a.Y);
+                    break;
+                case ScriptActionKind.Point:
+                    target.PointAt(a.X, a.Y);
+                    break;
+                case ScriptActionKind.PointBoss:
+                    target.PointBoss();
+                    break;
             }
             fired++;
         }

@@ -24,6 +24,15 @@ public sealed class InputFrame
     /// <summary>Mouse-wheel notches turned since the last frame; positive away from the player.</summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>The secondary (right) button went down since the last frame.</summary>
+    public bool SecondaryPressed { get; set; }
+
+    /// <summary>The secondary button is down now.</summary>
+    public bool SecondaryHeld { get; set; }
+
+    /// <summary>The secondary button went up since the last frame.</summary>
+    public bool SecondaryReleased { get; set; }
+
     public void PressKey(Key key)
     {
         KeysPressed.Add(key);
@@ -53,6 +62,8 @@ public sealed class InputFrame
         KeysReleased.Clear();
         PrimaryPressed = false;
         PrimaryReleased = false;
+        SecondaryPressed = false;
+        SecondaryReleased = false;
         ScrollDelta = 0f;
     }
 }
@@ -90,6 +101,13 @@ public static class Input
     /// <summary>Mouse-wheel notches turned this frame; positive away from the player.</summary>
     public static float ScrollDelta => Frame.ScrollDelta;
 
+    public static bool SecondaryPressed => Frame.SecondaryPressed;
+
+    /// <summary>The secondary button is down (including the frame it went down).</summary>
+    public static bool SecondaryHeld => Frame.SecondaryHeld || Frame.SecondaryPressed;
+
+    public static bool SecondaryReleased => Frame.SecondaryReleased;
+
     /// <summary>Set by the interface when an element took this frame's press.</summary>
     public static bool PressConsumedByUI { get; set; }
 
@@ -115,6 +133,27 @@ public static class Input
     {
         Next.PrimaryReleased = true;
     }
+
+    /// <summary>
+    /// Sets the secondary button for the next frame (scripts and tests): down at a point, held while
+    /// <paramref name="held"/>, and up once when it goes from held to not.
+    /// </summary>
+    public static void InjectSecondary(Vector2 screenPosition, bool held)
+    {
+        Next.PointerPosition = screenPosition;
+        InjectedPointer = true;
+        if (held && !_secondaryInjected)
+        {
+            Next.SecondaryPressed = true;
+        }
+        if (!held && _secondaryInjected)
+        {
+            Next.SecondaryReleased = true;
+        }
+        _secondaryInjected = held;
+    }
+
+    private static bool _secondaryInjected;
 
     /// <summary>Queues mouse-wheel notches for the next frame (scripts and tests).</summary>
     public static void InjectScroll(float notches) => Next.ScrollDelta += notches;
@@ -149,6 +188,12 @@ public static class Input
         {
             Frame.PrimaryReleased = true;
         }
+        Frame.SecondaryPressed |= Next.SecondaryPressed;
+        Frame.SecondaryReleased |= Next.SecondaryReleased;
+        if (_secondaryInjected || Next.SecondaryReleased)
+        {
+            Frame.SecondaryHeld = _secondaryInjected;
+        }
         Frame.ScrollDelta += Next.ScrollDelta;
         Next.ClearPressed();
         InjectedPointer = false;
@@ -160,6 +205,8 @@ public static class Input
         Frame.KeysHeld.Clear();
         Frame.PointerPosition = Vector2.Zero;
         Frame.PrimaryHeld = false;
+        Frame.SecondaryHeld = false;
+        _secondaryInjected = false;
         Next.ClearPressed();
         InjectedPointer = false;
         PressConsumedByUI = false;

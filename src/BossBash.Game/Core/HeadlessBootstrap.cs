@@ -28,6 +28,7 @@ public static class HeadlessBootstrap
         Screen.Height = ScreenHeight;
         AudioListener.Volume = 1f;
         BossGame.Initialise();
+        PlayMode.Reset();
         AdManagerAnaltyics.LoadData();
         // The interstitial pacing starts afresh, as in a new process: a game started after another in the same
         // process must not inherit its count of restarts.

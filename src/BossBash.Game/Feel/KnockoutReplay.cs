@@ -56,6 +56,7 @@ public sealed class KnockoutReplay : Behaviour
     private int _nextWeapon;
     private SceneObject? _lastLaunched;
     private int _pelvisSlot;
+    private int _anchorStep;
 
     private bool _playing;
     private float _cursor;
@@ -167,13 +168,24 @@ public sealed class KnockoutReplay : Behaviour
     public bool Play(Action done)
     {
         var boss = BossPawn.Instance;
-        if (_playing || _killStep < 0 || _written < 2 || boss is null || boss.IsDestroyed || boss.health > 0f)
+        if (_killStep < 0 || boss is null || boss.IsDestroyed || boss.health > 0f)
+        {
+            return false;
+        }
+        return PlayAround(_killStep, done);
+    }
+
+    /// <summary>Replays the seconds around a recorded step (a big hit in free play); false when that is no longer kept.</summary>
+    public bool PlayAround(int step, Action? done)
+    {
+        if (_playing || _written < 2 || step < 0 || step >= _written)
         {
             return false;
         }
         var oldest = Math.Max(0, _written - _capacity);
-        _from = Math.Max(oldest, _killStep - (int)MathF.Ceiling(secondsBefore / MathF.Max(0.001f, Time.FixedDeltaTime)));
-        _to = Math.Min(_written - 1, _killStep + _afterSteps);
+        _from = Math.Max(oldest, step - (int)MathF.Ceiling(secondsBefore / MathF.Max(0.001f, Time.FixedDeltaTime)));
+        _to = Math.Min(_written - 1, step + _afterSteps);
+        _anchorStep = Math.Clamp(step, _from, _to);
         if (_to <= _from)
         {
             return false;
@@ -202,6 +214,15 @@ public sealed class KnockoutReplay : Behaviour
         Apply();
         Log.Info("REPLAY");
         return true;
+    }
+
+    /// <summary>Forgets the knockout and records on (free play, once the boss is up again).</summary>
+    public void Rearm()
+    {
+        if (!_playing)
+        {
+            _killStep = -1;
+        }
     }
 
     /// <summary>Ends the replay at once and lets the result in.</summary>
@@ -299,7 +320,7 @@ public sealed class KnockoutReplay : Behaviour
         }
         _cameraPos = _camera.Transform.Position;
         _cameraRot = _camera.Transform.Rotation;
-        _anchor = _pos[(_killStep % _capacity) * _slots + _pelvisSlot];
+        _anchor = _pos[(_anchorStep % _capacity) * _slots + _pelvisSlot];
         var toBoss = _anchor - _cameraPos;
         toBoss.Y = 0f;
         _side = toBoss.LengthSquared() > 1e-6f ? Vector3.Normalize(toBoss) : Vector3.UnitZ;

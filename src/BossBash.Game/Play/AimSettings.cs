@@ -1,0 +1,17 @@
+namespace BossBash.Game.Play;
+
+/// <summary>The player's aiming aids: the arc preview can be switched off, kept under "NoAimArc" (absent means on).</summary>
+public static class AimSettings
+{
+    public const string NoArcKey = "NoAimArc";
+
+    public static bool ArcPreview { get; private set; } = true;
+
+    public static void Load() => ArcPreview = Prefs.GetInt(NoArcKey) != 1;
+
+    public static void SetArcPreview(bool on)
+    {
+        ArcPreview = on;
+        Prefs.SetInt(NoArcKey, on ? 0 : 1);
+    }
+}

@@ -1,0 +1,19 @@
+namespace BossBash.Game.Play;
+
+/// <summary>
+/// Whether levels play as matches or as free play. Class-wide, like the shared game state: it is chosen on the
+/// main menu or the location choice and holds for every level loaded after, until the player chooses again.
+/// </summary>
+public static class PlayMode
+{
+    public const string MatchName = "match";
+    public const string FreeName = "free";
+
+    /// <summary>True in free play: no end of match, no result window, no advertisements, no cash.</summary>
+    public static bool Free { get; set; }
+
+    public static string Name => Free ? FreeName : MatchName;
+
+    /// <summary>Back to matches (a new game starts there).</summary>
+    public static void Reset() => Free = false;
+}
