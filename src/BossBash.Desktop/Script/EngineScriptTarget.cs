@@ -40,8 +40,11 @@ public sealed class EngineScriptTarget : IScriptTarget
         else Log.Warning($"Script: drag: no interactable slider named '{name}'");
     }
 
-    /// <summary>Seconds a scripted right-drag takes from press to let-go.</summary>
+    /// <summary>Shortest a scripted right-drag takes from press to let-go, in seconds; longer ones move at <see cref="GestureSpeed"/>.</summary>
     public const float GestureSeconds = 0.25f;
+
+    /// <summary>Pixels a second a long scripted drag moves at: a brisk hand, not a teleport.</summary>
+    public const float GestureSpeed = 900f;
 
     /// <summary>A screen point where a right press would land on empty space, not on the boss; the game supplies it.</summary>
     public Func<Vector2?>? EmptyScreenPoint { get; set; }
@@ -50,13 +53,14 @@ public sealed class EngineScriptTarget : IScriptTarget
     private Vector2 _gestureStart;
     private Vector2 _gestureDelta;
     private float _gestureTime;
+    private float _gestureLength;
 
     /// <summary>Whether a scripted right-drag is in progress.</summary>
     public bool GestureRunning => _gesture;
 
-    public void DragBoss(float dx, float dy)
+    public void DragBoss(float dx, float dy, Vector2? from = null)
     {
-        if (BossScreenPoint?.Invoke() is Vector2 p) BeginGesture(p, new Vector2(dx, dy));
+        if ((from ?? BossScreenPoint?.Invoke()) is Vector2 p) BeginGesture(p, new Vector2(dx, dy));
         else Log.Warning("Script: drag-boss: there is no boss on screen");
     }
 
@@ -74,6 +78,7 @@ public sealed class EngineScriptTarget : IScriptTarget
         _gestureStart = start;
         _gestureDelta = delta;
         _gestureTime = -1f;
+        _gestureLength = MathF.Max(GestureSeconds, delta.Length() / GestureSpeed);
     }
 
     /// <summary>Moves a running right-drag on by a frame of <paramref name="dt"/> seconds; call before each frame.</summary>
@@ -88,9 +93,9 @@ public sealed class EngineScriptTarget : IScriptTarget
             return;
         }
         _gestureTime += dt;
-        float k = Math.Clamp(_gestureTime / GestureSeconds, 0f, 1f);
+        float k = Math.Clamp(_gestureTime / _gestureLength, 0f, 1f);
         Vector2 p = _gestureStart + _gestureDelta * k;
-        if (_gestureTime > GestureSeconds + 1e-6f)
+        if (_gestureTime > _gestureLength + 1e-6f)
         {
             Input.InjectSecondary(p, held: false);
             _gesture = false;

@@ -32,8 +32,8 @@ public interface IScriptTarget
     /// <summary>Presses a slider at the point for a value in 0..1 (outside values are clamped with one log line).</summary>
     void Drag(string name, float value);
 
-    /// <summary>Takes hold of the boss with the right button, drags him by screen pixels and lets go.</summary>
-    void DragBoss(float dx, float dy);
+    /// <summary>Takes hold of the boss with the right button (at his middle, or at a screen point), drags him by screen pixels and lets go.</summary>
+    void DragBoss(float dx, float dy, System.Numerics.Vector2? from = null);
 
     /// <summary>Right-drags on empty space by screen pixels, turning the view round the boss.</summary>
     void Orbit(float dx, float dy);
@@ -172,10 +172,16 @@ public sealed class InputScript
                 if (args != 0) throw new LineException("'point-boss' takes no arguments");
                 return new ScriptAction(t, ScriptActionKind.PointBoss, 0, 0, null, lineNo);
             case "drag-boss":
+                // "from X Y" grabs him at that screen point (a hand, say) instead of at his middle.
+                if (args != 2 && !(args == 5 && Is(w[start + 3], "from")))
+                {
+                    throw new LineException("expected 'drag-boss DX DY' or 'drag-boss DX DY from X Y'");
+                }
+                return new ScriptAction(t, ScriptActionKind.DragBoss, Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"),
+                    args == 5 ? string.Create(CultureInfo.InvariantCulture, $"{Coordinate(w[start + 4], "X")} {Coordinate(w[start + 5], "Y")}") : null, lineNo);
             case "orbit":
-                if (args != 2) throw new LineException($"expected '{verb} DX DY'");
-                return new ScriptAction(t, verb == "orbit" ? ScriptActionKind.Orbit : ScriptActionKind.DragBoss,
-                    Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"), null, lineNo);
+                if (args != 2) throw new LineException("expected 'orbit DX DY'");
+                return new ScriptAction(t, ScriptActionKind.Orbit, Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"), null, lineNo);
             default:
                 throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click, drag, drag-boss, orbit, point or point-boss)");
         }

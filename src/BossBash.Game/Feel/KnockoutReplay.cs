@@ -185,11 +185,11 @@ public sealed class KnockoutReplay : Behaviour
         var oldest = Math.Max(0, _written - _capacity);
         _from = Math.Max(oldest, step - (int)MathF.Ceiling(secondsBefore / MathF.Max(0.001f, Time.FixedDeltaTime)));
         _to = Math.Min(_written - 1, step + _afterSteps);
-        _anchorStep = Math.Clamp(step, _from, _to);
         if (_to <= _from)
         {
             return false;
         }
+        _anchorStep = Math.Clamp(step, _from, _to);
         for (var s = 0; s < _slots; s++)
         {
             var t = _tracked[s];

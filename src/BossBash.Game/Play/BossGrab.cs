@@ -22,6 +22,9 @@ public sealed class BossGrab : Behaviour
     /// <summary>Part of the gap in velocity made up each physics step (the spring's softness).</summary>
     public float springBlend = 0.45f;
 
+    /// <summary>Part of his weight the grab carries while he is held (0 to 1).</summary>
+    public float carry = 0.9f;
+
     /// <summary>Fastest the held bone is dragged, in m/s.</summary>
     public float maxDragSpeed = 12f;
 
@@ -167,6 +170,15 @@ public sealed class BossGrab : Behaviour
             return;
         }
         pawn?.puppet?.Knock();
+        // Most of his weight is taken off while held, as by the hand that holds him; the limbs still hang.
+        var lift = -PhysicsWorld.Gravity * carry;
+        foreach (var b in bones)
+        {
+            if (!b.IsDestroyed)
+            {
+                b.AddForce(lift, ForceMode.Acceleration);
+            }
+        }
         var anchor = bone.Position + Vector3.Transform(_localAnchor, bone.Rotation);
         var wanted = (_target - anchor) / MathF.Max(0.01f, springTime);
         var speed = wanted.Length();
