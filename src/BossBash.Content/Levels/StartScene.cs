@@ -153,6 +153,10 @@ public static class StartScene
             Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
             buttons[i] = parts.Button;
         }
+        // Under the cards: whether the chosen location starts as a match or in free play.
+        var toggle = Controls.TextButton("PlayModeToggle", panel.Transform, Widgets.Centre, new Vector2(0f, 400f), new Vector2(520f, 100f), Theme.Orange, Theme.OrangeShade, PlayModeToggle.MatchCaption, 40f);
+        var modeCaption = toggle.SceneObject.GetComponentInChildren<Text>();
+        toggle.OnClick.AddListener(toggle.SceneObject.AddComponent(new PlayModeToggle { caption = modeCaption }).Toggle);
         return (panel.SceneObject, buttons);
     }
 }

@@ -14,6 +14,21 @@ public static class PlayMode
 
     public static string Name => Free ? FreeName : MatchName;
 
+    /// <summary>
+    /// The main menu's switch: the level in play starts again in the other mode, behind the loading screen. False
+    /// (and nothing changes) when there is no level loader to do it.
+    /// </summary>
+    public static bool SwitchInLevel()
+    {
+        if (LevelManager.Instance is not { IsDestroyed: false } loader || loader.bProcess)
+        {
+            return false;
+        }
+        Free = !Free;
+        loader.LoadLevel(BossGame.currentLevel);
+        return true;
+    }
+
     /// <summary>Back to matches (a new game starts there).</summary>
     public static void Reset() => Free = false;
 }
