@@ -15,6 +15,7 @@ public sealed class OptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Seed);
         Assert.Null(o.ScriptPath);
+        Assert.False(o.Free);
     }
 
     [Fact]
@@ -24,8 +25,9 @@ public sealed class OptionsTests
         try
         {
             var o = Options.Parse(["--headless", "--dt", "0.02", "--level=3", "--seconds", "5.5", "--frames=240",
-                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7"]);
+                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--free"]);
             Assert.True(o.Headless);
+            Assert.True(o.Free);
             Assert.Equal(0.02, o.FrameSeconds);
             Assert.True(o.FrameSecondsGiven);
             Assert.Equal(3, o.Level);
@@ -48,6 +50,8 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless=yes" }, "--headless")]
+    [InlineData(new[] { "--free=1" }, "--free")]
+    [InlineData(new[] { "--free", "--free" }, "--free")]
     [InlineData(new[] { "level" }, "level")]
     [InlineData(new[] { "--dt" }, "--dt")]
     [InlineData(new[] { "--dt", "0" }, "--dt")]

@@ -37,8 +37,9 @@ public sealed class BossGrab : Behaviour
     /// <summary>Real seconds of pointer motion the fling speed is measured over.</summary>
     public float flingWindow = 0.08f;
 
-    /// <summary>Longest a plain let-go keeps his hits muted while he settles, in seconds.</summary>
-    public float settleTimeout = 3f;
+    /// <summary>Shortest and longest a plain let-go keeps his hits muted while he settles, in seconds.</summary>
+    public float minSettle = 1.5f;
+    public float settleTimeout = 4f;
 
     private const int Samples = 16;
     private readonly Vector3[] _samplePoint = new Vector3[Samples];
@@ -259,7 +260,9 @@ public sealed class BossGrab : Behaviour
             }
         }
         _stillFor = still ? _stillFor + dt : 0f;
-        if (_stillFor > 0.3f || _settleLeft <= 0f)
+        // Let go standing, he is still for a moment before he slumps: the fall itself must be over first.
+        var settling = settleTimeout - _settleLeft;
+        if ((_stillFor > 0.3f && settling > minSettle) || _settleLeft <= 0f)
         {
             _settleLeft = 0f;
             Unmute();
