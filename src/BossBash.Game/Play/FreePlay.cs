@@ -43,6 +43,8 @@ public sealed class FreePlay : Behaviour
     private SceneObject? _lastLaunched;
     private Vector3[] _startPositions = Array.Empty<Vector3>();
     private Quaternion[] _startRotations = Array.Empty<Quaternion>();
+    private Vector3 _rootStart;
+    private Quaternion _rootStartRotation;
     private float _downFor;
     private bool _replaying;
     private int _bigHitStep = -1;
@@ -81,6 +83,11 @@ public sealed class FreePlay : Behaviour
         {
             cash.maxCashPerHit = 0;
             cash.dmgToCashMulti = 0f;
+        }
+        if (pawn is not null)
+        {
+            _rootStart = pawn.Transform.Position;
+            _rootStartRotation = pawn.Transform.Rotation;
         }
         _startPositions = new Vector3[bones.Length];
         _startRotations = new Quaternion[bones.Length];
@@ -302,6 +309,8 @@ public sealed class FreePlay : Behaviour
     /// <summary>Puts a boss that fell off back at his starting spot, and the cameras back on the level.</summary>
     private void PutBack()
     {
+        // The root first: the fall rule watches it, and the bones' own places are set after it.
+        pawn?.Transform.SetPositionAndRotation(_rootStart, _rootStartRotation);
         for (var i = 0; i < bones.Length; i++)
         {
             var b = bones[i];
