@@ -58,7 +58,7 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "mode", "cameraYaw", "cameraPitch", "grabs", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
         Assert.Equal(1, root.GetProperty("timeScale").GetDouble());
@@ -67,6 +67,8 @@ public sealed class HostPartsTests
         Assert.Equal(JsonValueKind.Null, root.GetProperty("ownedWeapons").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("shopCaption").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("volumes").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("mode").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("cameraYaw").ValueKind);
         Assert.Equal(9, root.GetProperty("frameMs").GetProperty("max").GetDouble());
 
         var full = new Report
@@ -81,6 +83,10 @@ public sealed class HostPartsTests
             Paused = true,
             Volumes = (0.5f, 0f),
             Quality = 0,
+            Mode = "free",
+            CameraYaw = -75f,
+            CameraPitch = 12.5f,
+            Grabs = 3,
         };
         using var doc2 = JsonDocument.Parse(full.ToJson());
         Assert.True(doc2.RootElement.GetProperty("paused").GetBoolean());
@@ -94,5 +100,7 @@ public sealed class HostPartsTests
         Assert.False(doc2.RootElement.GetProperty("bCanShoot").GetBoolean());
         Assert.Equal([0, 2], doc2.RootElement.GetProperty("ownedWeapons").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal("500$", doc2.RootElement.GetProperty("shopCaption").GetString());
+        Assert.Equal("free", doc2.RootElement.GetProperty("mode").GetString());
+        Assert.Equal((-75.0, 12.5, 3), (doc2.RootElement.GetProperty("cameraYaw").GetDouble(), doc2.RootElement.GetProperty("cameraPitch").GetDouble(), doc2.RootElement.GetProperty("grabs").GetInt32()));
     }
 }
