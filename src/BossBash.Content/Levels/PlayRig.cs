@@ -38,6 +38,7 @@ public static class PlayRig
             shooter = shooter,
             cash = cash,
             levelCamera = rig.Camera,
+            home = rig.Rules.Transform,
             panel = panel,
             timeLabel = timeLabel,
         });

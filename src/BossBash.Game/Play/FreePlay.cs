@@ -19,6 +19,15 @@ public sealed class FreePlay : Behaviour
     public CashManager? cash;
     public Camera? levelCamera;
 
+    /// <summary>
+    /// What the boss's starting place is kept relative to: the fall rule, which rides with the cart on the mountain
+    /// and stands still elsewhere. Null keeps it in the world.
+    /// </summary>
+    public Transform? home;
+
+    /// <summary>A revived boss lying this far below where he stood (in the water, say) is put back too, in metres.</summary>
+    public float sunkDepth = 1f;
+
     /// <summary>The free-play panel of the game window: shown only in free play.</summary>
     public SceneObject? panel;
 
@@ -84,17 +93,18 @@ public sealed class FreePlay : Behaviour
             cash.maxCashPerHit = 0;
             cash.dmgToCashMulti = 0f;
         }
+        var (homePos, homeInverse) = Home();
         if (pawn is not null)
         {
-            _rootStart = pawn.Transform.Position;
-            _rootStartRotation = pawn.Transform.Rotation;
+            _rootStart = Vector3.Transform(pawn.Transform.Position - homePos, homeInverse);
+            _rootStartRotation = homeInverse * pawn.Transform.Rotation;
         }
         _startPositions = new Vector3[bones.Length];
         _startRotations = new Quaternion[bones.Length];
         for (var i = 0; i < bones.Length; i++)
         {
-            _startPositions[i] = bones[i].Transform.Position;
-            _startRotations[i] = bones[i].Transform.Rotation;
+            _startPositions[i] = Vector3.Transform(bones[i].Transform.Position - homePos, homeInverse);
+            _startRotations[i] = homeInverse * bones[i].Transform.Rotation;
         }
     }
 
@@ -159,6 +169,12 @@ public sealed class FreePlay : Behaviour
         _downFor = down ? _downFor + Time.DeltaTime : 0f;
         if (pawn.falled && _downFor > fallResetDelay)
         {
+            PutBack();
+            Revive();
+        }
+        else if (_downFor > reviveDelay && Sunk())
+        {
+            // Dead in the water he would only drown again: back to where he stood.
             PutBack();
             Revive();
         }
@@ -309,8 +325,11 @@ public sealed class FreePlay : Behaviour
     /// <summary>Puts a boss that fell off back at his starting spot, and the cameras back on the level.</summary>
     private void PutBack()
     {
+        var (homePos, homeInverse) = Home();
+        var homeRotation = Quaternion.Inverse(homeInverse);
+        var carried = home?.SceneObject.GetComponentInParent<Rigidbody>()?.Velocity ?? Vector3.Zero;
         // The root first: the fall rule watches it, and the bones' own places are set after it.
-        pawn?.Transform.SetPositionAndRotation(_rootStart, _rootStartRotation);
+        pawn?.Transform.SetPositionAndRotation(homePos + Vector3.Transform(_rootStart, homeRotation), homeRotation * _rootStartRotation);
         for (var i = 0; i < bones.Length; i++)
         {
             var b = bones[i];
@@ -318,8 +337,8 @@ public sealed class FreePlay : Behaviour
             {
                 continue;
             }
-            b.Transform.SetPositionAndRotation(_startPositions[i], _startRotations[i]);
-            b.Velocity = Vector3.Zero;
+            b.Transform.SetPositionAndRotation(homePos + Vector3.Transform(_startPositions[i], homeRotation), homeRotation * _startRotations[i]);
+            b.Velocity = carried;
             b.AngularVelocity = Vector3.Zero;
             b.WakeUp();
         }
@@ -335,6 +354,20 @@ public sealed class FreePlay : Behaviour
             t.bTriggered = false;
         }
         HandCamerasBack();
+    }
+
+    private (Vector3 Position, Quaternion Inverse) Home() =>
+        home is { } h && !h.SceneObject.IsDestroyed ? (h.Position, Quaternion.Inverse(h.Rotation)) : (Vector3.Zero, Quaternion.Identity);
+
+    private bool Sunk()
+    {
+        if (pawn?.pelvis is not { } pelvis || pawn.currentState != BOSS_STATE.DEATH || _startPositions.Length == 0)
+        {
+            return false;
+        }
+        var (homePos, homeInverse) = Home();
+        var start = homePos + Vector3.Transform(_startPositions[Array.IndexOf(bones, pelvis) is var i and >= 0 ? i : 0], Quaternion.Inverse(homeInverse));
+        return pelvis.Position.Y < start.Y - sunkDepth;
     }
 
     // The fall and path cameras took over when he fell; the level's own camera (or the player's view) comes back.
