@@ -146,6 +146,7 @@ public sealed class AimPreview : Behaviour
         var segStart = 0f;
         var shown = 0;
         var eye = camera.Transform.Position;
+        var physics = SceneObject.Engine.Physics;
         for (var d = 0; d < dots.Length; d++)
         {
             var walked = skip + spacing * (d + 1);
@@ -158,7 +159,12 @@ public sealed class AimPreview : Behaviour
             var b = _path[segment];
             var segLength = MathF.Max(1e-5f, Vector3.Distance(a, b));
             var p = Vector3.Lerp(a, b, Math.Clamp((walked - segStart) / segLength, 0f, 1f));
-            var dot = dots[d];
+            // A dot between the eye and the boss would sit on him on screen: it is left out.
+            if (InFrontOfBoss(physics, eye, p))
+            {
+                continue;
+            }
+            var dot = dots[shown];
             dot.Transform.Position = p;
             // About the same size on screen near and far, a little larger towards the end where it lands.
             var s = Vector3.Distance(eye, p) * dotScreenSize * (0.7f + 0.6f * (d + 1) / dots.Length);
@@ -200,6 +206,19 @@ public sealed class AimPreview : Behaviour
             position = next;
             _path[_pathCount++] = position;
         }
+    }
+
+    private static bool InFrontOfBoss(PhysicsWorld physics, Vector3 eye, Vector3 point)
+    {
+        var d = point - eye;
+        var length = d.Length();
+        if (length < 1e-4f)
+        {
+            return false;
+        }
+        var dir = d / length;
+        // Looking past the dot: is it the boss the eye would see there?
+        return physics.Raycast(new Ray(point, dir), 40f, out var hit) && hit.Rigidbody?.GetComponent<CollisionBroadcaster>() is not null;
     }
 
     private void Hide()

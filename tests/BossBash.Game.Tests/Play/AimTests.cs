@@ -37,6 +37,18 @@ public sealed class AimTests : HandsFixture
         Assert.True(aim.ArcDots > 0);
         var launcher = aim.shooter!.Transform.Position;
         Assert.True(Vector3.Distance(launcher, aim.ArcEnd) < Vector3.Distance(launcher, hit.Point), $"arc ends at {aim.ArcEnd}, boss at {hit.Point}");
+        // No dot of the arc lies over him on screen: looking past each one, the eye does not meet the boss.
+        var eye = Camera.Main!.Transform.Position;
+        foreach (var dot in aim.dots)
+        {
+            if (!dot.Enabled)
+            {
+                continue;
+            }
+            var p = dot.Transform.Position;
+            var behind = Engine.Physics.Raycast(new Ray(p, Vector3.Normalize(p - eye)), 40f, out var seen) && seen.Rigidbody?.GetComponent<CollisionBroadcaster>() is not null;
+            Assert.False(behind, $"a dot at {p} covers the boss");
+        }
         // The bone's name is for the debug overlay only.
         var label = Scenes.Named("AimBoneLabel")[0].GetComponent<Text>()!;
         Assert.Equal("", label.Value);
