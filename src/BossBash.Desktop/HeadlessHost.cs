@@ -15,6 +15,8 @@ public static class HeadlessHost
         float dt = (float)options.FrameSeconds;
         while (!session.Done)
         {
+            CrashReporter.CrashTestFrame(session.Frames);
+            CrashReporter.ThrowIfFailed();
             long start = Stopwatch.GetTimestamp();
             session.RunFrame(dt);
             session.FrameTimes.Add(Session.Milliseconds(start));

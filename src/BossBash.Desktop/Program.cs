@@ -21,6 +21,8 @@ try
         Console.Error.WriteLine($"BossBash: {noDisplay}; run with --headless for a run without a window, or start the game under xvfb-run.");
         return 3;
     }
+    CrashReporter.Install(BossBash.Engine.Storage.DataFolder.Resolve(options.DataDir));
+    BossBash.Engine.Diagnostics.Log.AddSink(CrashReporter.RecentLines);
     session = Session.Open(options, GameContent.CreateBuildList());
 }
 catch (OptionsException e)
@@ -29,18 +31,39 @@ catch (OptionsException e)
     return 2;
 }
 
-using (session)
+try
 {
-    // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
-    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
-    int exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
-    session.WriteReportIfAsked();
-    return exit;
-
-    void StopGently(PosixSignalContext context)
+    using (session)
     {
-        context.Cancel = true;
-        session.RequestStop();
+        // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+        int exit;
+        try
+        {
+            exit = options.Headless ? HeadlessHost.Run(session, options) : WindowHost.Run(session, options);
+        }
+        catch (Exception e)
+        {
+            // Nothing else caught it: keep a crash file and the progress, and say where both are.
+            string? crashFile = CrashReporter.Write(e, "the main thread");
+            session.SaveOnQuit();
+            CrashReporter.Saved.Set();
+            if (crashFile != null) Console.Error.WriteLine($"BossBash: crashed; a report was written to {crashFile}");
+            exit = CrashReporter.ExitCode;
+        }
+        session.WriteReportIfAsked();
+        return exit;
+
+        void StopGently(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            session.RequestStop();
+        }
     }
+}
+finally
+{
+    // A background thread's crash waits for this before it ends the process.
+    CrashReporter.Finished.Set();
 }

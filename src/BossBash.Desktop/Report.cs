@@ -9,6 +9,9 @@ public sealed record BossReport(float Health, float MaxHealth, string State, boo
 /// <summary>The JSON summary written at exit. Game values the running build does not have stay null.</summary>
 public sealed class Report
 {
+    /// <summary>The build's version (Directory.Build.props).</summary>
+    public string Version { get; init; } = BossBash.Game.Core.GameVersion.Text;
+
     public int Scene { get; init; }
     public long Frames { get; init; }
     public double Seconds { get; init; }
@@ -76,6 +79,7 @@ public sealed class Report
     private void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
+        w.WriteString("version", Version);
         w.WriteNumber("scene", Scene);
         w.WriteNumber("frames", Frames);
         w.WriteNumber("seconds", Math.Round(Seconds, 4));

@@ -45,6 +45,8 @@ public sealed class Session : IDisposable
             {
                 _fileLog = new FileLogSink(Path.Combine(dir, DataFolder.LogFileName));
                 Log.AddSink(_fileLog);
+                // What a bug report needs first: which build, on which system.
+                Log.Info(BuildInfo.Banner);
                 _store = SqliteKeyValueStore.Open(storePath);
                 store = _store;
                 _analytics = Analytics.Open(Path.Combine(dir, DataFolder.AnalyticsFileName));

@@ -21,8 +21,56 @@ public sealed class Window : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
+        IconSet = SetIcon();
         _windowedWidth = width;
         _windowedHeight = height;
+    }
+
+    /// <summary>Sizes of the icon pictures handed to the window (none when the pictures are missing).</summary>
+    public int[] IconSet { get; }
+
+    /// <summary>The icon's pictures, smallest first, as shipped next to the executable.</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    public static string IconPath(int size) => Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", $"bossbash-{size}.png");
+
+    // Every size the desktop may pick from; a missing picture only costs the icon.
+    private static unsafe int[] SetIcon()
+    {
+        var images = new List<Image>();
+        var sizes = new List<int>();
+        foreach (int size in IconSizes)
+        {
+            string path = IconPath(size);
+            if (!File.Exists(path)) continue;
+            Image image = Raylib.LoadImage(path);
+            if (image.Width == 0) continue;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+            sizes.Add(size);
+        }
+        if (images.Count == 0)
+        {
+            Log.Warning("Host: the window icon pictures are missing from Assets/Icon.");
+            return [];
+        }
+        Image[] array = [.. images];
+        fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Raylib.UnloadImage(image);
+        return [.. sizes];
+    }
+
+    /// <summary>The desktop's monitors as rectangles in desktop pixels.</summary>
+    public static List<System.Drawing.Rectangle> Monitors()
+    {
+        var monitors = new List<System.Drawing.Rectangle>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new System.Drawing.Rectangle((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
     }
 
     public int Width => Raylib.GetScreenWidth();

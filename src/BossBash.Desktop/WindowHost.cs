@@ -22,6 +22,10 @@ public static class WindowHost
                 ? (PlayerSettings.WindowWidth, PlayerSettings.WindowHeight)
                 : (Window.DefaultWidth, Window.DefaultHeight));
         using var window = new Window(size.Item1, size.Item2);
+        if (options.WindowSize == null && WindowPlacement.Restore(PlayerSettings.WindowPosition, size.Item1, size.Item2, Window.Monitors()) is var (x, y))
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
         BossBash.Engine.Rendering.Display.HasWindow = true;
         bool vsync = !BossBash.Engine.Rendering.Display.VSync;
         using var renderer = new SceneRenderer();
@@ -29,6 +33,7 @@ public static class WindowHost
         using UIFont bold = LoadFont(bold: true);
         using UIFont regular = LoadFont(bold: false);
         var ui = new UIDrawer(regular, bold, drawer.Cache);
+        Log.Info($"Host: graphics {GraphicsInfo.Describe()}, window {window.Width}x{window.Height}");
         IAudioDevice audio = AudioDevice.Open();
         session.Engine.Audio.Device = audio;
         Input.Device = new InputDevice();
@@ -37,11 +42,17 @@ public static class WindowHost
         bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
+        var background = new BackgroundMute();
+        try
+        {
         while (!window.CloseRequested && !session.Done)
         {
+            CrashReporter.CrashTestFrame(session.Frames);
+            CrashReporter.ThrowIfFailed();
             // Switching to another window pauses a running match; it waits there for the player.
             bool nowFocused = Raylib.IsWindowFocused();
             if (focused && !nowFocused) BossBash.Game.UI.PauseMenu.Instance?.Pause();
+            background.Follow(nowFocused, PlayerSettings.MuteInBackground);
             focused = nowFocused;
             // The battery saver caps the frame rate as well.
             int wanted = shotOnly ? 0
@@ -83,11 +94,28 @@ public static class WindowHost
             session.FrameTimes.Add(Session.Milliseconds(start));
             Raylib.EndDrawing();
         }
+        }
+        catch (Exception e)
+        {
+            // Save first: the player's progress matters more than the message.
+            string? crashFile = CrashReporter.Write(e, "the main thread");
+            session.SaveOnQuit();
+            CrashReporter.Saved.Set();
+            if (crashFile != null) Console.Error.WriteLine($"BossBash: crashed; a report was written to {crashFile}");
+            ShowCrash(bold, regular, crashFile, options.ScreenshotPath);
+            return CrashReporter.ExitCode;
+        }
+        background.Follow(focused: true, wanted: false);
         // The next start opens at the size the player left (a forced --size is an automation run's own).
         if (options.WindowSize == null)
         {
             var (w, h) = window.WindowedSize;
             PlayerSettings.SetWindowSize(w, h);
+            if (!window.IsFullscreen)
+            {
+                var corner = Raylib.GetWindowPosition();
+                PlayerSettings.SetWindowPosition((int)corner.X, (int)corner.Y);
+            }
         }
         BossBash.Engine.Rendering.Display.HasWindow = false;
         Input.Device = null;
@@ -95,6 +123,34 @@ public static class WindowHost
         (audio as IDisposable)?.Dispose();
         return session.Failed ? 1 : 0;
     }
+
+    // A few seconds of plain words before the window closes, unless the player closes it first.
+    private static void ShowCrash(UIFont bold, UIFont regular, string? crashFile, string? screenshotPath)
+    {
+        var started = Stopwatch.GetTimestamp();
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && Stopwatch.GetElapsedTime(started).TotalSeconds < CrashMessageSeconds)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            float size = MathF.Max(16f, h / 22f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 44, 255));
+            var box = new Rectangle(w * 0.08f, h * 0.5f - size * 3f, w * 0.84f, size * 6f);
+            Raylib.DrawRectangleRounded(box, 0.08f, 8, new Raylib_cs.Color(150, 25, 25, 235));
+            bold.DrawInRect("Boss Bash ran into a problem and has to close.", new Rectangle(box.X, box.Y + size * 0.8f, box.Width, size * 1.4f), size, Raylib_cs.Color.White, 0.5f, 0.5f, wrap: false);
+            string detail = crashFile != null
+                ? "Your progress was saved. A report for the developers is in " + crashFile
+                : "Your progress was saved. The crash report could not be written (see the error output).";
+            regular.DrawInRect(detail, new Rectangle(box.X + size, box.Y + size * 2.6f, box.Width - 2f * size, size * 1.8f), size * 0.62f, Raylib_cs.Color.White, 0.5f, 0f, wrap: true);
+            regular.DrawInRect("Press any key to close.", new Rectangle(box.X, box.Y + size * 4.4f, box.Width, size), size * 0.55f, new Raylib_cs.Color(255, 210, 200, 255), 0.5f, 0.5f, wrap: false);
+            if (first && screenshotPath != null) Window.SaveScreenshot(screenshotPath);
+            first = false;
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
+    }
+
+    private const double CrashMessageSeconds = 6;
 
     // A banner under the top bar for the whole run: the player must know that nothing is being saved.
     private static void DrawNotice(UIFont font, string text, int width, int height)

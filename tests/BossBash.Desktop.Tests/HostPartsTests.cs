@@ -57,10 +57,12 @@ public sealed class HostPartsTests
         var report = new Report { Scene = 2, Frames = 300, Seconds = 5, LogErrors = 1, FrameMsP50 = 1.5, FrameMsP99 = 3, FrameMsMax = 9 };
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
-        string[] fields = ["scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
+        string[] fields = ["version", "scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
             "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "mode", "cameraYaw", "cameraPitch", "grabs", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", root.GetProperty("version").GetString());
+        Assert.Equal(BossBash.Game.Core.GameVersion.Text, root.GetProperty("version").GetString());
         Assert.Equal(1, root.GetProperty("timeScale").GetDouble());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("boss").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("moneyEearn").ValueKind);

@@ -58,6 +58,9 @@ public static class MainMenuWindow
         var mode = Controls.TextButton("PlayModeButton", column.Transform, Widgets.Top, new Vector2(0f, 462f), new Vector2(560f, 96f), Theme.Orange, Theme.OrangeShade, PlayMode.Free ? "BACK TO MATCH" : "FREE PLAY", 40f);
         mode.OnClick.AddListener(static () => PlayMode.SwitchInLevel());
 
+        // Small, in a corner: what a player quotes in a bug report.
+        Widgets.Label("VersionLabel", t, Widgets.BottomRight, new Vector2(-28f, -18f), new Vector2(320f, 44f), BossBash.Game.Core.GameVersion.Caption, 28f, Theme.PanelText, TextAlignment.Right, outline: false);
+
         var menu = root.SceneObject.AddComponent(new MainMenu
         {
             tran = root,

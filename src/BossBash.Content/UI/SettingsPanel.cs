@@ -24,14 +24,15 @@ public static class SettingsPanel
         var arc = Controls.ValueButton("AimArcButton", card, Widgets.Top, new Vector2(500f, 372f), v, Theme.Blue, Theme.BlueShade, "AIM ARC");
         arc.Button.OnClick.AddListener(arc.Button.SceneObject.AddComponent(new AimArcToggle { value = arc.Value }).Toggle);
 
-        var b = new Vector2(390f, 124f);
-
-        var saver = Controls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-410f, 520f), b, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 38f);
-        var privacy = Controls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(0f, 520f), b, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
-        var noAds = Controls.TextButton("NoAdsButton", card, Widgets.Top, new Vector2(410f, 520f), b, Theme.Orange, Theme.OrangeShade, "NO ADS", 42f);
+        var saver = Controls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-456f, 520f), v, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 34f);
+        var background = Controls.ValueButton("BackgroundSoundButton", card, Widgets.Top, new Vector2(-152f, 520f), v, Theme.Green, Theme.GreenShade, "IN BACKGROUND");
+        var privacy = Controls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(152f, 520f), v, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
+        var noAds = Controls.TextButton("NoAdsButton", card, Widgets.Top, new Vector2(456f, 520f), v, Theme.Orange, Theme.OrangeShade, "NO ADS", 42f);
         // The purchase control switches ad-free mode on (free; its result-window twin says so) and greys itself.
         var purchase = noAds.SceneObject.AddComponent<NoAdsPurchase>();
         purchase.button = noAds;
+
+        Widgets.Label("VersionLabel", card, Widgets.BottomLeft, new Vector2(40f, -36f), new Vector2(300f, 44f), BossBash.Game.Core.GameVersion.Caption, 28f, Theme.PanelText, TextAlignment.Left, outline: false);
 
         var back = Widgets.IconButton("BackButton", card, Widgets.Bottom, new Vector2(0f, -40f), new Vector2(360f, 120f), Theme.Red, Theme.RedShade, Icons.Back, "BACK", 46f, iconLeft: true);
 
@@ -44,6 +45,7 @@ public static class SettingsPanel
             fullscreenCaption = fullscreen.Value,
             vsyncCaption = vsync.Value,
             cameraShakeCaption = shake.Value,
+            backgroundCaption = background.Value,
             tran = root,
             animSpeed = 0.35f,
         });
@@ -51,6 +53,7 @@ public static class SettingsPanel
         fullscreen.Button.OnClick.AddListener(window.ToggleFullscreen);
         vsync.Button.OnClick.AddListener(window.ToggleVSync);
         shake.Button.OnClick.AddListener(window.ToggleCameraShake);
+        background.Button.OnClick.AddListener(window.ToggleMuteInBackground);
         saver.OnClick.AddListener(window.BatterySaver);
         privacy.OnClick.AddListener(window.Privacy);
         noAds.OnClick.AddListener(window.BuyNoAds);

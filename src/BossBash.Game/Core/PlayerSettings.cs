@@ -14,6 +14,9 @@ public static class PlayerSettings
     public const string VSyncKey = "settingsVSync";
     public const string WindowWidthKey = "settingsWindowWidth";
     public const string WindowHeightKey = "settingsWindowHeight";
+    public const string MuteInBackgroundKey = "settingsMuteInBackground";
+    public const string WindowXKey = "settingsWindowX";
+    public const string WindowYKey = "settingsWindowY";
     public const string PrivacyKey = "bAcceptPrivacyAndTerms";
     public const string DataProtectionKey = "bGDRP";
 
@@ -36,6 +39,12 @@ public static class PlayerSettings
 
     public static int WindowHeight { get; private set; }
 
+    /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
+    public static bool MuteInBackground { get; private set; }
+
+    /// <summary>Top-left corner of the window at the last close, in desktop pixels; null when none was kept.</summary>
+    public static (int X, int Y)? WindowPosition { get; private set; }
+
     /// <summary>Both consent keys are 1: the player pressed Accept once.</summary>
     public static bool ConsentGiven => Prefs.GetInt(PrivacyKey) == 1 && Prefs.GetInt(DataProtectionKey) == 1;
 
@@ -49,6 +58,8 @@ public static class PlayerSettings
         VSync = !Prefs.HasKey(VSyncKey) || Prefs.GetInt(VSyncKey) == 1;
         WindowWidth = Math.Max(0, Prefs.GetInt(WindowWidthKey));
         WindowHeight = Math.Max(0, Prefs.GetInt(WindowHeightKey));
+        MuteInBackground = Prefs.GetInt(MuteInBackgroundKey) == 1;
+        WindowPosition = Prefs.HasKey(WindowXKey) && Prefs.HasKey(WindowYKey) ? (Prefs.GetInt(WindowXKey), Prefs.GetInt(WindowYKey)) : null;
         QualitySettings.Level = Quality;
         Display.Fullscreen = Fullscreen;
         Display.VSync = VSync;
@@ -116,6 +127,23 @@ public static class PlayerSettings
         WindowHeight = height;
         Prefs.SetInt(WindowWidthKey, width);
         Prefs.SetInt(WindowHeightKey, height);
+    }
+
+    public static void SetMuteInBackground(bool on)
+    {
+        MuteInBackground = on;
+        Prefs.SetInt(MuteInBackgroundKey, on ? 1 : 0);
+    }
+
+    /// <summary>Kept with the size, so the window comes back where the player left it.</summary>
+    public static void SetWindowPosition(int x, int y)
+    {
+        WindowPosition = (x, y);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetInt(WindowXKey, x);
+            Prefs.SetInt(WindowYKey, y);
+        }
     }
 
     /// <summary>The player pressed Accept: the two consent keys are written, and only then.</summary>

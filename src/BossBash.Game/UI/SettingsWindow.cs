@@ -18,6 +18,7 @@ public sealed class SettingsWindow : GameWindow
     public Text? fullscreenCaption;
     public Text? vsyncCaption;
     public Text? cameraShakeCaption;
+    public Text? backgroundCaption;
 
     /// <summary>Set by the main menu before it opens this window, so Back returns there.</summary>
     public bool returnToMainMenu;
@@ -100,6 +101,13 @@ public sealed class SettingsWindow : GameWindow
     public void ToggleCameraShake()
     {
         BossGame.SetCameraShake(!BossGame.bCameraShake);
+        RefreshCaptions();
+    }
+
+    /// <summary>Sound on or off while the game's window is in the background; kept for the next start.</summary>
+    public void ToggleMuteInBackground()
+    {
+        PlayerSettings.SetMuteInBackground(!PlayerSettings.MuteInBackground);
         RefreshCaptions();
     }
 
@@ -197,6 +205,7 @@ public sealed class SettingsWindow : GameWindow
         fullscreenCaption?.Value = Display.Fullscreen ? "ON" : "OFF";
         vsyncCaption?.Value = Display.VSync ? "ON" : "OFF";
         cameraShakeCaption?.Value = BossGame.bCameraShake ? "ON" : "OFF";
+        backgroundCaption?.Value = PlayerSettings.MuteInBackground ? "MUTED" : "SOUND";
     }
 
     public static string QualityName(int level) => level switch
