@@ -23,7 +23,7 @@ public sealed class AimPreview : Behaviour
     public float bossSize = 0.17f;
 
     /// <summary>Simulation step of the arc, in seconds, and the longest flight it follows.</summary>
-    public float arcStep = 1f / 30f;
+    public float arcStep = 1f / 20f;
     public float arcSeconds = 2.5f;
 
     /// <summary>Metres of the flight next to the launcher that get no dots.</summary>
@@ -35,9 +35,17 @@ public sealed class AimPreview : Behaviour
     /// <summary>The arc ends this far short of the boss, so its dots never sit on him.</summary>
     public float bossGap = 0.35f;
 
+    /// <summary>Frames an unchanged aim keeps its arc before it is worked out again.</summary>
+    public int refreshFrames = 6;
+
     private const int MaxPoints = 96;
     private readonly Vector3[] _path = new Vector3[MaxPoints];
     private int _pathCount;
+    private bool _arcValid;
+    private Vector3 _lastDirection;
+    private Vector3 _lastPose;
+    private ObjectTemplate? _lastWeapon;
+    private int _lastFrame;
 
     /// <summary>The bone the pointer is on ("" when not over the boss), for the debug overlay.</summary>
     public string BoneName { get; private set; } = "";
@@ -121,12 +129,27 @@ public sealed class AimPreview : Behaviour
 
     private void PlaceArc(PointerHit hit)
     {
-        ArcDots = 0;
         if (!AimSettings.ArcPreview || shooter is null || Camera.Main is not { } camera || dots.Length == 0)
         {
+            ArcDots = 0;
+            _arcValid = false;
             HideDots(0);
             return;
         }
+        // The flight is worked out again only when the aim moved, or now and then for what moved in the world.
+        var pose = camera.Transform.Position + camera.Transform.Forward;
+        // A camera shake's few centimetres are no change of aim.
+        if (_arcValid && Vector3.Dot(hit.Ray.Direction, _lastDirection) > 0.99995f && Vector3.DistanceSquared(pose, _lastPose) < 0.0025f
+            && shooter.ball == _lastWeapon && Time.FrameCount - _lastFrame < refreshFrames)
+        {
+            return;
+        }
+        _arcValid = true;
+        _lastDirection = hit.Ray.Direction;
+        _lastPose = pose;
+        _lastWeapon = shooter.ball;
+        _lastFrame = Time.FrameCount;
+        ArcDots = 0;
         Simulate(camera, hit);
         // Dots evenly spaced along the path's length, from a little way out of the launcher to the end.
         var length = 0f;
@@ -223,6 +246,7 @@ public sealed class AimPreview : Behaviour
 
     private void Hide()
     {
+        _arcValid = false;
         OverBoss = false;
         BoneName = "";
         ArcDots = 0;

@@ -103,7 +103,8 @@ public sealed class BossGrab : Behaviour
         {
             Settle(Time.DeltaTime);
         }
-        if (Input.SecondaryPressed && Allowed())
+        // The hands take hold only when the launcher could throw: not once he has gone over the edge, say.
+        if (Input.SecondaryPressed && BossGame.bCanShoot && Allowed())
         {
             var hit = PointerProbe.Under();
             if (hit.OnBoss && IsOurs(hit.Bone!))
