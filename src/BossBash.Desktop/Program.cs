@@ -3,7 +3,12 @@ using BossBash.Desktop;
 using BossBash.Content;
 
 Options options;
-Session session;
+Session? session = null;
+// Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out. Heard from
+// the start, so one that comes while the first level still loads ends the run as soon as it can run, not the process.
+bool stopAsked = false;
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
 try
 {
     options = Options.Parse(args);
@@ -35,9 +40,7 @@ try
 {
     using (session)
     {
-        // Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+        if (Volatile.Read(ref stopAsked)) session.RequestStop();
         int exit;
         try
         {
@@ -54,16 +57,17 @@ try
         }
         session.WriteReportIfAsked();
         return exit;
-
-        void StopGently(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            session.RequestStop();
-        }
     }
 }
 finally
 {
     // A background thread's crash waits for this before it ends the process.
     CrashReporter.Finished.Set();
+}
+
+void StopGently(PosixSignalContext context)
+{
+    context.Cancel = true;
+    Volatile.Write(ref stopAsked, true);
+    Volatile.Read(ref session)?.RequestStop();
 }
