@@ -4,22 +4,16 @@ namespace BossBash.Content;
 /// <summary>The game's scenes by build index: the start scene, then the levels sold as maps.</summary>
 public static class GameContent
 {
-    public const int StartScene = 0;
-    public const int RooftopLevel = 1;
-    public const int IslandLevel = 2;
-    public const int HarbourLevel = 3;
-    public const int MountainLevel = 4;
-    public const int HelipadLevel = 5;
+    // The build indices by name, for callers that name a scene; each map's own is in its row.
+    public const int StartScene = MapCatalog.StartScene;
+    public const int RooftopLevel = MapCatalog.RooftopLevel;
+    public const int IslandLevel = MapCatalog.IslandLevel;
+    public const int HarbourLevel = MapCatalog.HarbourLevel;
+    public const int MountainLevel = MapCatalog.MountainLevel;
+    public const int HelipadLevel = MapCatalog.HelipadLevel;
 
     /// <summary>The locations offered on the start scene, one button each.</summary>
-    public static readonly Location[] Locations =
-    {
-        new("ROOFTOP", RooftopLevel, Icons.Skyline),
-        new("ISLAND", IslandLevel, LocationPictures.Island),
-        new("HARBOUR", HarbourLevel, LocationPictures.Harbour),
-        new("MOUNTAIN", MountainLevel, LocationPictures.Mountain),
-        new("HELIPAD", HelipadLevel, LocationPictures.Helipad),
-    };
+    public static readonly Location[] Locations = MapCatalog.Rows.Select(m => new Location(m.Name.ToUpperInvariant(), m.BuildIndex, m.Picture)).ToArray();
 
     public static BuildList CreateBuildList()
     {
@@ -27,13 +21,16 @@ public static class GameContent
         build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
         {
             MatchBuilder.Prepare(progress);
-            BossBody.Warm();
+            BossMesh.Warm();
         });
-        build.Add("Rooftop", () => RooftopScene.Build(RooftopLevel), Prepare);
-        build.Add("Island", () => IslandScene.Build(IslandLevel), Prepare);
-        build.Add("Harbour", () => HarbourScene.Build(HarbourLevel), Prepare);
-        build.Add("Mountain", () => MountainScene.Build(MountainLevel), Prepare);
-        build.Add("Helipad", () => HelipadScene.Build(HelipadLevel), Prepare);
+        foreach (var map in MapCatalog.Rows)
+        {
+            var index = build.Add(map.Name, () => map.Build(map.BuildIndex), Prepare);
+            if (index != map.BuildIndex)
+            {
+                throw new InvalidOperationException($"{map.Name} is build index {index}, but its row says {map.BuildIndex}");
+            }
+        }
         return build;
     }
 
@@ -42,7 +39,7 @@ public static class GameContent
     {
         MatchBuilder.Prepare(new Scaled(progress, 0f, 0.6f));
         WeaponModels.Warm();
-        BossBody.Warm();
+        BossMesh.Warm();
         Breakables.Warm();
         Hazards.Warm();
         TextureFactory.Warm(new Scaled(progress, 0.6f, 0.9f));

@@ -29,6 +29,9 @@ public sealed class Report
     public string? ShopCaption { get; init; }
     public IReadOnlyDictionary<string, int>? Notifications { get; init; }
     public int? Launched { get; init; }
+
+    /// <summary>How often each weapon and hazard effect happened in the run (shots, explosions, breaks, …).</summary>
+    public IReadOnlyDictionary<string, int>? Effects { get; init; }
     public bool? Paused { get; init; }
 
     /// <summary>The player's sound and music levels, 0..1 as the settings sliders show them.</summary>
@@ -124,6 +127,16 @@ public sealed class Report
             w.WriteNull("notifications");
         }
         Number(w, "launched", Launched);
+        if (Effects != null)
+        {
+            w.WriteStartObject("effects");
+            foreach (var (name, count) in Effects) w.WriteNumber(name, count);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("effects");
+        }
         if (Paused is bool paused) w.WriteBoolean("paused", paused);
         else w.WriteNull("paused");
         if (Volumes is { } v)

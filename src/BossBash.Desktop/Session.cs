@@ -165,6 +165,7 @@ public sealed class Session : IDisposable
         ResultText = Watch.ResultText(),
         Notifications = Watch.Notifications(),
         Launched = Watch.Launched(),
+        Effects = new Dictionary<string, int>(BossBash.Game.Weapons.WeaponTally.All, StringComparer.Ordinal),
         Paused = BossBash.Game.UI.PauseMenu.IsPaused,
         Volumes = (BossBash.Game.Core.PlayerSettings.SoundVolume, BossBash.Game.Core.PlayerSettings.MusicVolume),
         Quality = BossBash.Engine.Rendering.QualitySettings.Level,

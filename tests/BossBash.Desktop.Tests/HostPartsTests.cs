@@ -58,7 +58,7 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["version", "scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "mode", "cameraYaw", "cameraPitch", "grabs", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "effects", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "mode", "cameraYaw", "cameraPitch", "grabs", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
         Assert.Matches(@"^\d+\.\d+\.\d+$", root.GetProperty("version").GetString());
@@ -77,6 +77,7 @@ public sealed class HostPartsTests
         {
             Boss = new BossReport(10, 100, "DEATH", true, new(1, 2, 3), new(0, 1, 0), 4.5f),
             Notifications = new Dictionary<string, int> { ["OnHit"] = 3 },
+            Effects = new Dictionary<string, int> { [WeaponTally.Shot] = 2 },
             BCanShoot = false,
             ResultText = "MISSION COMPLETE",
             OwnedWeapons = [0, 2],
@@ -99,6 +100,7 @@ public sealed class HostPartsTests
         Assert.Equal("DEATH", boss.GetProperty("state").GetString());
         Assert.Equal([1f, 2f, 3f], boss.GetProperty("pelvis").EnumerateArray().Select(e => e.GetSingle()));
         Assert.Equal(3, doc2.RootElement.GetProperty("notifications").GetProperty("OnHit").GetInt32());
+        Assert.Equal(2, doc2.RootElement.GetProperty("effects").GetProperty("shots").GetInt32());
         Assert.False(doc2.RootElement.GetProperty("bCanShoot").GetBoolean());
         Assert.Equal([0, 2], doc2.RootElement.GetProperty("ownedWeapons").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal("500$", doc2.RootElement.GetProperty("shopCaption").GetString());

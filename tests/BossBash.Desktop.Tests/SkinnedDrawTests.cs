@@ -71,7 +71,7 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
         gpu.Run(() =>
         {
             using var stage = new Stage();
-            var boss = BossAppearance.Figure("Boss", Vector3.Zero, Quaternion.Identity);
+            var boss = BossDresser.Figure("Boss", Vector3.Zero, Quaternion.Identity);
             stage.Engine.RunFrame(1 / 60f);
             Image before = stage.Shot();
             RColor sky = stage.Pixel(before, Chest + new Vector3(1.2f, 0f, 0f));
@@ -111,7 +111,7 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
         gpu.Run(() =>
         {
             using var stage = new Stage();
-            var boss = BossAppearance.Figure("Boss", Vector3.Zero, Quaternion.Identity);
+            var boss = BossDresser.Figure("Boss", Vector3.Zero, Quaternion.Identity);
             stage.Engine.RunFrame(1 / 60f);
             Raylib.UnloadImage(stage.Shot());
             int drawn = stage.Drawer.LastDrawCount;
@@ -129,7 +129,7 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
 
             // A second boss that was never sound is not drawn at all.
             drawn = stage.Drawer.LastDrawCount;
-            var never = BossAppearance.Figure("Never", new Vector3(2f, 0f, 0f), Quaternion.Identity);
+            var never = BossDresser.Figure("Never", new Vector3(2f, 0f, 0f), Quaternion.Identity);
             foreach (string name in BossBash.Ragdoll.Body.HumanBones.Names) never.Transform.Find(name)!.Position = new Vector3(float.NaN, 0f, 0f);
             stage.Engine.RunFrame(1 / 60f);
             Raylib.UnloadImage(stage.Shot());
@@ -149,7 +149,7 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
         gpu.Run(() =>
         {
             using var stage = new Stage();
-            var boss = BossAppearance.Figure("Boss", Vector3.Zero, Quaternion.Identity);
+            var boss = BossDresser.Figure("Boss", Vector3.Zero, Quaternion.Identity);
             var box = new SceneObject("box");
             box.Transform.Position = new Vector3(1.1f, 0.6f, 0f);
             var boxRenderer = box.AddComponent<MeshRenderer>();

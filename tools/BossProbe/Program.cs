@@ -134,7 +134,7 @@ void Save(string path)
 // What the same body would cost skinned on the CPU instead (positions and normals, one frame's palette).
 void CpuSkinningReference()
 {
-    var body = BossBash.Content.Boss.BossBody.For(BossBash.Ragdoll.Body.HumanoidProportions.Default);
+    var body = BossBash.Content.Boss.BossMesh.For(BossBash.Ragdoll.Body.HumanoidProportions.Default);
     BossBash.Engine.Rendering.Mesh mesh = body.Mesh;
     var palette = new Matrix4x4[mesh.Skin!.BoneCount];
     Array.Fill(palette, Matrix4x4.CreateRotationY(0.3f));

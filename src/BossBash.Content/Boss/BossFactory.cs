@@ -38,7 +38,7 @@ public static class BossFactory
         var ragdoll = root.GetComponent<RagdollDriver>()!;
         var balance = root.GetComponent<BalanceBehaviour>()!;
         var animator = root.GetComponent<PoseAnimator>()!;
-        var material = BossLook.CreateMaterial();
+        var material = BossPalette.CreateMaterial();
 
         var bones = new List<Rigidbody>();
         Rigidbody? pelvis = null;
@@ -81,11 +81,11 @@ public static class BossFactory
             bloodParticle = BloodEffects.SprayTemplate,
             speedForBloodSpray = s.SpeedForBloodSpray,
             bossMaterial = material,
-            bloodTextures = BossLook.BloodStages(),
+            bloodTextures = BossPalette.BloodStages(),
             bloodsCount = s.BloodsCount,
         });
         pawn.fallScream = pawn.fallScreams.Length > 0 ? pawn.fallScreams[0] : null;
-        BossAppearance.Dress(root, s.Proportions, material, pawn, balance);
+        BossDresser.Dress(root, s.Proportions, material, pawn, balance);
         balance.OnLoseBalance += pawn.OnLoseBalance;
         balance.OnRegainBalance += pawn.OnRegainBalance;
 

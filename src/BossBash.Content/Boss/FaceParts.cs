@@ -31,16 +31,16 @@ internal static class FaceParts
     private static readonly Mesh SmallSphere = MeshBuilder.Sphere(1f, 8, 6);
     private static readonly Mesh UnitCube = MeshBuilder.Box(Vector3.One);
 
-    public static Mesh EyeWhite { get; } = Ellipsoid("BossEye", EyeRadii, BossLook.EyeWhite);
+    public static Mesh EyeWhite { get; } = Ellipsoid("BossEye", EyeRadii, BossPalette.EyeWhite);
 
     // Slightly larger than the eye so a closed lid hides it whole.
-    public static Mesh Lid { get; } = Ellipsoid("BossLid", EyeRadii * new Vector3(1.1f, 1.08f, 1.15f), BossLook.Skin);
+    public static Mesh Lid { get; } = Ellipsoid("BossLid", EyeRadii * new Vector3(1.1f, 1.08f, 1.15f), BossPalette.Skin);
 
-    public static Mesh Pupil { get; } = Ellipsoid("BossPupil", new Vector3(0.013f, 0.016f, 0.007f), BossLook.Pupil);
+    public static Mesh Pupil { get; } = Ellipsoid("BossPupil", new Vector3(0.013f, 0.016f, 0.007f), BossPalette.Pupil);
 
     public static Mesh Cross { get; } = CrossMesh();
 
-    public static Mesh BrowMesh { get; } = Box("BossBrow", new Vector3(0.056f, 0.013f, 0.016f), BossLook.Hair);
+    public static Mesh BrowMesh { get; } = Box("BossBrow", new Vector3(0.056f, 0.013f, 0.016f), BossPalette.Hair);
 
     public static Mesh Moustache { get; } = MoustacheMesh();
 
@@ -65,7 +65,7 @@ internal static class FaceParts
         var b = new MeshBuilder();
         foreach (var a in new[] { 0.785f, -0.785f })
         {
-            b.Add(UnitCube, new Vector3(0f, 0f, 0.004f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a), new Vector3(0.05f, 0.011f, 0.008f), BossLook.Pupil);
+            b.Add(UnitCube, new Vector3(0f, 0f, 0.004f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a), new Vector3(0.05f, 0.011f, 0.008f), BossPalette.Pupil);
         }
         return b.Build("BossDeadEye");
     }
@@ -76,7 +76,7 @@ internal static class FaceParts
         foreach (var side in new[] { -1f, 1f })
         {
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -0.28f);
-            b.Add(UnitSphere, new Vector3(side * 0.028f, -0.024f, 0.142f), tilt, new Vector3(0.034f, 0.013f, 0.014f), BossLook.Hair);
+            b.Add(UnitSphere, new Vector3(side * 0.028f, -0.024f, 0.142f), tilt, new Vector3(0.034f, 0.013f, 0.014f), BossPalette.Hair);
         }
         return b.Build("BossMoustache");
     }
@@ -90,7 +90,7 @@ internal static class FaceParts
         {
             var x = from + (to - from) * i / Beads;
             var taper = 1f - 0.35f * MathF.Abs(2f * i / Beads - 1f);
-            b.Add(SmallSphere, new Vector3(x, f(x), -9f * x * x), Quaternion.Identity, new Vector3(0.0075f, 0.0065f, 0.006f) * taper, BossLook.Mouth);
+            b.Add(SmallSphere, new Vector3(x, f(x), -9f * x * x), Quaternion.Identity, new Vector3(0.0075f, 0.0065f, 0.006f) * taper, BossPalette.Mouth);
         }
         return b.Build(name);
     }
@@ -98,12 +98,12 @@ internal static class FaceParts
     private static Mesh Gritted()
     {
         var b = new MeshBuilder();
-        b.Add(UnitSphere, new Vector3(0f, -0.002f, -0.002f), Quaternion.Identity, new Vector3(0.04f, 0.016f, 0.007f), BossLook.Mouth);
-        b.Add(UnitSphere, new Vector3(0f, -0.002f, 0.002f), Quaternion.Identity, new Vector3(0.033f, 0.0105f, 0.006f), BossLook.EyeWhite);
-        b.Add(UnitCube, new Vector3(0f, -0.002f, 0.006f), Quaternion.Identity, new Vector3(0.06f, 0.0022f, 0.003f), BossLook.Mouth);
+        b.Add(UnitSphere, new Vector3(0f, -0.002f, -0.002f), Quaternion.Identity, new Vector3(0.04f, 0.016f, 0.007f), BossPalette.Mouth);
+        b.Add(UnitSphere, new Vector3(0f, -0.002f, 0.002f), Quaternion.Identity, new Vector3(0.033f, 0.0105f, 0.006f), BossPalette.EyeWhite);
+        b.Add(UnitCube, new Vector3(0f, -0.002f, 0.006f), Quaternion.Identity, new Vector3(0.06f, 0.0022f, 0.003f), BossPalette.Mouth);
         foreach (var x in new[] { -0.016f, 0f, 0.016f })
         {
-            b.Add(UnitCube, new Vector3(x, -0.002f, 0.006f), Quaternion.Identity, new Vector3(0.0018f, 0.02f, 0.003f), BossLook.Mouth);
+            b.Add(UnitCube, new Vector3(x, -0.002f, 0.006f), Quaternion.Identity, new Vector3(0.0018f, 0.02f, 0.003f), BossPalette.Mouth);
         }
         return b.Build("BossMouthAngry");
     }
@@ -111,15 +111,15 @@ internal static class FaceParts
     private static Mesh Open(string name, Vector2 size, bool teeth, bool tongue)
     {
         var b = new MeshBuilder();
-        b.Add(UnitSphere, Vector3.Zero, Quaternion.Identity, new Vector3(size.X, size.Y, 0.008f), BossLook.Mouth * 0.55f);
-        b.Add(UnitSphere, new Vector3(0f, 0f, -0.001f), Quaternion.Identity, new Vector3(size.X + 0.005f, size.Y + 0.005f, 0.006f), BossLook.Mouth);
+        b.Add(UnitSphere, Vector3.Zero, Quaternion.Identity, new Vector3(size.X, size.Y, 0.008f), BossPalette.Mouth * 0.55f);
+        b.Add(UnitSphere, new Vector3(0f, 0f, -0.001f), Quaternion.Identity, new Vector3(size.X + 0.005f, size.Y + 0.005f, 0.006f), BossPalette.Mouth);
         if (teeth)
         {
-            b.Add(UnitSphere, new Vector3(0f, size.Y * 0.62f, 0.004f), Quaternion.Identity, new Vector3(size.X * 0.8f, size.Y * 0.3f, 0.005f), BossLook.EyeWhite);
+            b.Add(UnitSphere, new Vector3(0f, size.Y * 0.62f, 0.004f), Quaternion.Identity, new Vector3(size.X * 0.8f, size.Y * 0.3f, 0.005f), BossPalette.EyeWhite);
         }
         if (tongue)
         {
-            b.Add(UnitSphere, new Vector3(size.X * 0.35f, -size.Y * 0.8f, 0.006f), Quaternion.Identity, new Vector3(0.014f, 0.02f, 0.007f), BossLook.Tongue);
+            b.Add(UnitSphere, new Vector3(size.X * 0.35f, -size.Y * 0.8f, 0.006f), Quaternion.Identity, new Vector3(0.014f, 0.02f, 0.007f), BossPalette.Tongue);
         }
         return b.Build(name);
     }

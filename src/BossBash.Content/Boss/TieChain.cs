@@ -208,7 +208,7 @@ public sealed class TieChain : Behaviour
                 var n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
                 // Flat: thin front to back, and nudged forward at the centre line like a folded tie.
                 var p = new Vector3(n.X * width * 0.5f, y - tipT * 0.012f * scale * (1f - MathF.Abs(n.X)), n.Z * 0.004f * scale + 0.003f * scale);
-                b.AddVertex(p, Vector3.Normalize(new Vector3(n.X * 0.3f, 0f, n.Z)), new Vector2(p.X * 1.7f, -y * 1.7f), BossLook.Tie);
+                b.AddVertex(p, Vector3.Normalize(new Vector3(n.X * 0.3f, 0f, n.Z)), new Vector2(p.X * 1.7f, -y * 1.7f), BossPalette.Tie);
                 var f = Math.Clamp(-y / segment - 0.5f, 0f, Segments - 1f);
                 var i0 = Math.Min((int)f, Segments - 2);
                 var w1 = Math.Clamp(f - i0, 0f, 1f);

@@ -74,8 +74,10 @@ public static class LevelBuilder
     public static LevelRig Build(int buildIndex, LevelLayout layout)
     {
         var services = CoreServices.AddTo();
+        // Read when the network manager starts, which is after this scene is built.
+        services.Network.houseAds = HouseAds.Entries;
         // Kept across loads: the first level's inventory stays, a later level's copy destroys itself.
-        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ShopCatalogue.Data });
+        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ItemCatalogue.Data });
         var look = MathUtil.LookRotation(layout.CameraTarget - layout.CameraPosition, Vector3.UnitY);
         var match = MatchBuilder.Build(buildIndex, layout.CameraPosition + Vector3.Transform(new Vector3(0f, -0.35f, 0.4f), look), look);
 

@@ -76,7 +76,7 @@ public static class PlayRig
         var tag = Widgets.Node("FreePlayTag", panel.Transform, Widgets.TopLeft, Vector2.Zero, new Vector2(300f, 76f));
         Widgets.Image(tag, Theme.Hud, 38f);
         Widgets.Label("FreePlayCaption", tag.Transform, "FREE PLAY", 44f, Theme.Gold);
-        clear = Controls.TextButton("ClearPileButton", panel.Transform, Widgets.TopLeft, new Vector2(320f, 0f), new Vector2(300f, 76f), Theme.Orange, Theme.OrangeShade, "CLEAR THE PILE", 32f);
+        clear = CompoundControls.TextButton("ClearPileButton", panel.Transform, Widgets.TopLeft, new Vector2(320f, 0f), new Vector2(300f, 76f), Theme.Orange, Theme.OrangeShade, "CLEAR THE PILE", 32f);
         Widgets.Label("FreePlayKeys", panel.Transform, Widgets.TopLeft, new Vector2(0f, 90f), new Vector2(900f, 44f),
             "T slow motion  ·  F freeze  ·  R replay  ·  C camera", 30f, Theme.White, TextAlignment.Left);
         timeLabel = Widgets.Label("FreePlayTime", panel.Transform, Widgets.TopLeft, new Vector2(0f, 140f), new Vector2(600f, 56f), "", 44f, Theme.Cash, TextAlignment.Left);

@@ -121,7 +121,7 @@ public static class StartScene
             "Your progress stays on this computer. Please read our privacy policy and terms, then accept to play.",
             36f, Theme.PanelText, TextAlignment.Center, outline: false);
         line.WordWrap = true;
-        Controls.TextButton("PrivacyButton", ask.Transform, Widgets.Bottom, new Vector2(-300f, -50f), new Vector2(420f, 150f), Theme.Purple, Theme.PurpleShade, "PRIVACY POLICY", 38f);
+        CompoundControls.TextButton("PrivacyButton", ask.Transform, Widgets.Bottom, new Vector2(-300f, -50f), new Vector2(420f, 150f), Theme.Purple, Theme.PurpleShade, "PRIVACY POLICY", 38f);
         Widgets.IconButton("PlayButton", ask.Transform, Widgets.Bottom, new Vector2(230f, -50f), new Vector2(540f, 150f), Theme.Green, Theme.GreenShade, Icons.Go, "ACCEPT & PLAY", 50f, iconLeft: true);
 
         var done = Widgets.Fill("NoConsentNeeded", card);
@@ -154,7 +154,7 @@ public static class StartScene
             buttons[i] = parts.Button;
         }
         // Under the cards: whether the chosen location starts as a match or in free play.
-        var toggle = Controls.TextButton("PlayModeToggle", panel.Transform, Widgets.Centre, new Vector2(0f, 400f), new Vector2(520f, 100f), Theme.Orange, Theme.OrangeShade, PlayModeToggle.MatchCaption, 40f);
+        var toggle = CompoundControls.TextButton("PlayModeToggle", panel.Transform, Widgets.Centre, new Vector2(0f, 400f), new Vector2(520f, 100f), Theme.Orange, Theme.OrangeShade, PlayModeToggle.MatchCaption, 40f);
         var modeCaption = toggle.SceneObject.GetComponentInChildren<Text>();
         toggle.OnClick.AddListener(toggle.SceneObject.AddComponent(new PlayModeToggle { caption = modeCaption }).Toggle);
         return (panel.SceneObject, buttons);

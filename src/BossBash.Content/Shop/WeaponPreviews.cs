@@ -8,26 +8,8 @@ namespace BossBash.Content.Shop;
 /// </summary>
 public static class WeaponPreviews
 {
-    public static ObjectTemplate Brick { get; } = Make("Brick", WeaponModels.BrickLook, 3f, 0.3f, Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.35f));
-
-    public static ObjectTemplate Baseball { get; } = Make("Baseball", WeaponModels.BaseballLook, 5.5f, 0.55f, Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0f));
-
-    public static ObjectTemplate BowlingBall { get; } = Make("BowlingBall", WeaponModels.BowlingBallLook, 3.1f, 0.55f, Quaternion.CreateFromYawPitchRoll(0f, -0.5f, 0f));
-
-    public static ObjectTemplate Pistol { get; } = Make("Pistol", ArsenalModels.PistolLook, 5.2f, 0.64f, Quaternion.CreateFromYawPitchRoll(-0.4f, -0.1f, 0f));
-
-    // Blade up and forward, so the long thin knife reads as a knife from any side of the spin.
-    public static ObjectTemplate Knife { get; } = Make("Knife", ArsenalModels.KnifeLook, 3.2f, 0.68f, Quaternion.CreateFromYawPitchRoll(-0.4f, -0.6f, 0f));
-
-    public static ObjectTemplate Pipe { get; } = Make("Pipe", ArsenalModels.PipeLook, 2.6f, 0.5f, Quaternion.CreateFromYawPitchRoll(-0.4f, -0.15f, 0f));
-
-    public static ObjectTemplate Toolbox { get; } = Make("Toolbox", ArsenalModels.ToolboxLook, 2.6f, 0.53f, Quaternion.CreateFromYawPitchRoll(-0.4f, 0f, 0.1f));
-
-    public static ObjectTemplate Toilet { get; } = Make("Toilet", ArsenalModels.ToiletLook, 1.3f, 0.62f, Quaternion.CreateFromYawPitchRoll(1.25f, 0f, 0f));
-
-    public static ObjectTemplate MusicBox { get; } = Make("MusicBox", ArsenalModels.MusicBoxLook, 3.8f, 0.62f, Quaternion.CreateFromYawPitchRoll(-1.8f, 0.15f, 0f));
-
-    public static ObjectTemplate FuelCan { get; } = Make("FuelCan", ArsenalModels.FuelCanLook, 2.2f, 0.6f, Quaternion.CreateFromYawPitchRoll(-0.4f, 0f, 0f));
+    /// <summary>The preview of a weapon's row: its look in its pose.</summary>
+    public static ObjectTemplate For(WeaponRow row) => Make(row.Key, row.Look, row.Pose.Scale, row.Pose.Lift, row.Pose.Tilt);
 
     /// <summary>
     /// A preview from a weapon's look: <paramref name="scale"/> times its size, the centre of its mesh's bounds on

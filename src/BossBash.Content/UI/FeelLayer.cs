@@ -46,7 +46,7 @@ public static class FeelLayer
 
         var overlay = ReplayOverlay();
         var bones = boss.Root.GetComponent<BossBonesHolder>()?.parts ?? Array.Empty<Rigidbody>();
-        feel.AddComponent(new KnockoutReplay
+        match.UI.Gui.resultPrelude = feel.AddComponent(new KnockoutReplay
         {
             bones = bones,
             pelvis = boss.Pawn.pelvis,

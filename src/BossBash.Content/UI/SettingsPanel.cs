@@ -15,19 +15,20 @@ public static class SettingsPanel
         var sound = VolumeRow(card, "SoundRow", 150f, "SOUND", "SoundSlider", Theme.Green, Theme.GreenShade);
         var music = VolumeRow(card, "MusicRow", 262f, "MUSIC", "MusicSlider", Theme.Purple, Theme.PurpleShade);
 
-        // Five display choices share the width of the three buttons below them.
-        var v = new Vector2(236f, 124f);
-        var quality = Controls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-500f, 372f), v, Theme.Blue, Theme.BlueShade, "GRAPHICS");
-        var fullscreen = Controls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(-250f, 372f), v, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
-        var vsync = Controls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(0f, 372f), v, Theme.Blue, Theme.BlueShade, "VSYNC");
-        var shake = Controls.ValueButton("CameraShakeButton", card, Widgets.Top, new Vector2(250f, 372f), v, Theme.Blue, Theme.BlueShade, "CAMERA SHAKE");
-        var arc = Controls.ValueButton("AimArcButton", card, Widgets.Top, new Vector2(500f, 372f), v, Theme.Blue, Theme.BlueShade, "AIM ARC");
+        // The four choices below share the width of the three buttons below them; the five above fit in the same width.
+        var v = new Vector2(292f, 124f);
+        var top = new Vector2(236f, 124f);
+        var quality = CompoundControls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-500f, 372f), top, Theme.Blue, Theme.BlueShade, "GRAPHICS");
+        var fullscreen = CompoundControls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(-250f, 372f), top, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
+        var vsync = CompoundControls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(0f, 372f), top, Theme.Blue, Theme.BlueShade, "VSYNC");
+        var shake = CompoundControls.ValueButton("CameraShakeButton", card, Widgets.Top, new Vector2(250f, 372f), top, Theme.Blue, Theme.BlueShade, "CAMERA SHAKE");
+        var arc = CompoundControls.ValueButton("AimArcButton", card, Widgets.Top, new Vector2(500f, 372f), top, Theme.Blue, Theme.BlueShade, "AIM ARC");
         arc.Button.OnClick.AddListener(arc.Button.SceneObject.AddComponent(new AimArcToggle { value = arc.Value }).Toggle);
 
-        var saver = Controls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-456f, 520f), v, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 34f);
-        var background = Controls.ValueButton("BackgroundSoundButton", card, Widgets.Top, new Vector2(-152f, 520f), v, Theme.Green, Theme.GreenShade, "IN BACKGROUND");
-        var privacy = Controls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(152f, 520f), v, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
-        var noAds = Controls.TextButton("NoAdsButton", card, Widgets.Top, new Vector2(456f, 520f), v, Theme.Orange, Theme.OrangeShade, "NO ADS", 42f);
+        var saver = CompoundControls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-456f, 520f), v, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 34f);
+        var background = CompoundControls.ValueButton("BackgroundSoundButton", card, Widgets.Top, new Vector2(-152f, 520f), v, Theme.Green, Theme.GreenShade, "IN BACKGROUND");
+        var privacy = CompoundControls.TextButton("PrivacyButton", card, Widgets.Top, new Vector2(152f, 520f), v, Theme.Purple, Theme.PurpleShade, "PRIVACY", 42f);
+        var noAds = CompoundControls.TextButton("NoAdsButton", card, Widgets.Top, new Vector2(456f, 520f), v, Theme.Orange, Theme.OrangeShade, "NO ADS", 42f);
         // The purchase control switches ad-free mode on (free; its result-window twin says so) and greys itself.
         var purchase = noAds.SceneObject.AddComponent<NoAdsPurchase>();
         purchase.button = noAds;
@@ -66,10 +67,10 @@ public static class SettingsPanel
         var row = Widgets.Node(name, card, Widgets.Top, new Vector2(0f, y), new Vector2(1220f, 96f));
         Widgets.Image(row, Theme.PanelEdge.WithAlpha(0.55f), 30f);
         Widgets.Label("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(230f, 70f), caption, 46f, Theme.White, TextAlignment.Left);
-        var slider = Controls.Slider(sliderName, row.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(740f, 72f), fill, shade);
+        var slider = CompoundControls.Slider(sliderName, row.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(740f, 72f), fill, shade);
         slider.RectTransform!.Pivot = new Vector2(0f, 0.5f);
         var value = Widgets.Label("Value", row.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(150f, 70f), "", 44f, Theme.Cash, TextAlignment.Right);
-        Controls.Percentage(slider, value);
+        CompoundControls.Percentage(slider, value);
         return slider;
     }
 }

@@ -17,26 +17,59 @@ public static class WeaponCatalog
     public const int MusicBox = 8;
     public const int FuelCan = 9;
 
+    /// <summary>
+    /// Every weapon, in shop order (cheapest first, so prices climb as the player browses on). A match pays about
+    /// 1 500 to 2 500 cash, so prices climb from two matches' pay to about a dozen's; one weapon in each stretch goes
+    /// for a watched video instead (the bowling ball early, the dancing music box among the specials). The knife,
+    /// which kills at a touch of the pelvis, is the dearest.
+    /// <para>
+    /// A new weapon is its own files and one row here: its behaviour in <c>Game/Weapons</c> if it has one of its own,
+    /// its builder and look in <c>ArsenalModels</c>, its mesh in <c>ArsenalMeshes</c>, its icon in
+    /// <see cref="WeaponIcons"/>, its sounds in <c>Assets/Sounds</c> (made by <c>tools/sounds/make-sounds.sh</c>), and
+    /// the next free id above. The shops, the bar, the launcher and the tests all read the row.
+    /// </para>
+    /// </summary>
+    public static IReadOnlyList<WeaponRow> Rows { get; } =
+    [
+        new(Brick, "Brick", WeaponModels.Brick, WeaponModels.BrickLook, new(3f, 0.3f, 0f, 0f, 0.35f), WeaponIcons.Brick, 0, false),
+        new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 4000, false),
+        new(BowlingBall, "Bowling Ball", WeaponModels.BowlingBall, WeaponModels.BowlingBallLook, new(3.1f, 0.55f, 0f, -0.5f, 0f), WeaponIcons.BowlingBall, 0, true),
+        new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 6000, false),
+        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 9000, false),
+        new(MusicBox, "Music Box", ArsenalModels.MusicBox, ArsenalModels.MusicBoxLook, new(3.8f, 0.62f, -1.8f, 0.15f, 0f), WeaponIcons.MusicBox, 0, true),
+        new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 12000, false),
+        new(Toilet, "Toilet", ArsenalModels.Toilet, ArsenalModels.ToiletLook, new(1.3f, 0.62f, 1.25f, 0f, 0f), WeaponIcons.Toilet, 16000, false),
+        new(FuelCan, "Fuel Can", ArsenalModels.FuelCan, ArsenalModels.FuelCanLook, new(2.2f, 0.6f, -0.4f, 0f, 0f), WeaponIcons.FuelCan, 20000, false),
+        // Blade up and forward, so the long thin knife reads as a knife from any side of the spin.
+        new(Knife, "Knife", ArsenalModels.Knife, ArsenalModels.KnifeLook, new(3.2f, 0.68f, -0.4f, -0.6f, 0f), WeaponIcons.Knife, 25000, false),
+    ];
+
+    // After the rows: static initialisers run in the order they are written.
+    private static readonly WeaponRow[] RowsById = ById(Rows);
+
     /// <summary>The weapon table for the weapon manager: entry i is the template of item ID i.</summary>
-    public static ObjectTemplate?[] Templates { get; } =
-    {
-        new("Brick", WeaponModels.Brick),
-        new("Baseball", WeaponModels.Baseball),
-        new("BowlingBall", WeaponModels.BowlingBall),
-        new("Pistol", ArsenalModels.Pistol),
-        new("Knife", ArsenalModels.Knife),
-        new("Pipe", ArsenalModels.Pipe),
-        new("Toolbox", ArsenalModels.Toolbox),
-        new("Toilet", ArsenalModels.Toilet),
-        new("MusicBox", ArsenalModels.MusicBox),
-        new("FuelCan", ArsenalModels.FuelCan),
-    };
+    public static ObjectTemplate?[] Templates { get; } = RowsById.Select(r => r.Template).ToArray();
 
     /// <summary>Display names by item ID, for shops and labels.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[]
+    public static IReadOnlyList<string> Names { get; } = RowsById.Select(r => r.Name).ToArray();
+
+    /// <summary>The row of a weapon id.</summary>
+    public static WeaponRow Row(int id) => RowsById[id];
+
+    // Ids are the launcher's table indices, so they must run 0, 1, 2, … with none twice or missing.
+    private static WeaponRow[] ById(IReadOnlyList<WeaponRow> rows)
     {
-        "Brick", "Baseball", "Bowling Ball", "Pistol", "Knife", "Pipe", "Toolbox", "Toilet", "Music Box", "Fuel Can",
-    };
+        var byId = new WeaponRow?[rows.Count];
+        foreach (var r in rows)
+        {
+            if (r.Id < 0 || r.Id >= byId.Length || byId[r.Id] is not null)
+            {
+                throw new InvalidOperationException($"Weapon ids must run from 0 to {rows.Count - 1} once each; {r.Name} has {r.Id}");
+            }
+            byId[r.Id] = r;
+        }
+        return byId!;
+    }
 
     /// <summary>Seconds between two throws.</summary>
     public const float DelayShoot = 0.3f;

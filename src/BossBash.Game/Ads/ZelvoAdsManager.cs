@@ -28,8 +28,8 @@ public sealed class ZelvoAdsManager : Behaviour, IAdInitializationListener, IAdL
     public bool bRewardedLoaded;
     public bool bBannerLoaded;
 
-    /// <summary>House ads the network shows for this game, unless the network was given its own.</summary>
-    public IReadOnlyList<HouseAd> houseAds = HouseAds.Entries;
+    /// <summary>House ads the network shows for this game, unless the network was given its own; the content sets them.</summary>
+    public IReadOnlyList<HouseAd> houseAds = [];
 
     protected override void OnCreate()
     {

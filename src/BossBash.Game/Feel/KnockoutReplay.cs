@@ -9,7 +9,7 @@ namespace BossBash.Game.Feel;
 /// lets the result window in. The world is frozen meanwhile and put back exactly as it was; nothing is
 /// simulated again. A click skips it.
 /// </summary>
-public sealed class KnockoutReplay : Behaviour
+public sealed class KnockoutReplay : Behaviour, IResultPrelude
 {
     public static KnockoutReplay? Instance;
 

@@ -21,6 +21,9 @@ public sealed class GUIManager : Behaviour
     public Image? fade;
     public float fadeSpeed;
 
+    /// <summary>Plays before the result window when the match ends (the level's knockout replay), if set.</summary>
+    public IResultPrelude? resultPrelude;
+
     private bool _resultPending;
     private bool _matchEnded;
 
@@ -148,7 +151,7 @@ public sealed class GUIManager : Behaviour
             return;
         }
         _matchEnded = true;
-        if (KnockoutReplay.Instance is { IsDestroyed: false } replay && replay.Play(ShowMatchResult))
+        if (resultPrelude is Component { IsDestroyed: false } and IResultPrelude prelude && prelude.Play(ShowMatchResult))
         {
             BossGame.bCanShoot = false;
             return;

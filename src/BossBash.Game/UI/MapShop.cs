@@ -4,7 +4,7 @@ namespace BossBash.Game.UI;
 /// The map shop: like the weapon shop, over the map previews; selecting an owned map loads its level through the
 /// level loader.
 /// </summary>
-public sealed class MapShop : PreviewShop
+public sealed class MapShop : ItemShop
 {
     public const string AdsCaption = "ADS";
 

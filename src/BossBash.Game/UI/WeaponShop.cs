@@ -1,7 +1,7 @@
 namespace BossBash.Game.UI;
 
 /// <summary>The weapon shop: selecting an owned weapon loads it into the launcher and goes back to the match.</summary>
-public sealed class WeaponShop : PreviewShop
+public sealed class WeaponShop : ItemShop
 {
     public const string AdsCaption = "WATCH VIDEO";
 

@@ -2,7 +2,8 @@ namespace BossBash.Game.Weapons;
 
 /// <summary>
 /// How often each weapon and hazard effect happened since the last reset: shots, explosions, spreads, dances,
-/// knife kills, breaks, jets and blasts. Scripted runs and the balance figures read it; nothing in play does.
+/// knife kills, breaks, jets and blasts. The host's run report shows it ("effects") and the balance figures read
+/// it; nothing in play does.
 /// </summary>
 public static class WeaponTally
 {

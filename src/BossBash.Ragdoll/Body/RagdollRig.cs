@@ -12,7 +12,7 @@ namespace BossBash.Ragdoll.Body;
 /// frame starts aligned with its parent's and a muscle target of identity means "rest pose". The bodies belong to
 /// the engine (<see cref="Components.RagdollDriver"/>), which filters the ignored pairs and caps the bones' speeds.
 /// </summary>
-public sealed class RagdollRig : IDisposable
+internal sealed class RagdollRig : IDisposable
 {
     private readonly List<Constraint> _constraints = new();
     private JVector _supportAccumulated;

@@ -57,6 +57,6 @@ public sealed class BalanceSettings
     public float staggerStrength = 0.7f;
     public float shockMemory = 0.1f;
 
-    /// <summary>Smallest contact impulse (N·s) reported through <see cref="OnCollisionImpulse"/>.</summary>
+    /// <summary>Smallest contact impulse (N·s) reported through <see cref="BalanceBehaviour.OnCollisionImpulse"/>.</summary>
     public float minImpulseReport = 0.5f;
 }

@@ -54,7 +54,7 @@ public sealed class RagdollDriver : Behaviour
     public Rigidbody Pelvis => _bones[HumanBones.Pelvis];
 
     /// <summary>The joints and servos; null until the ragdoll has started.</summary>
-    public RagdollRig? Rig => _rig;
+    internal RagdollRig? Rig => _rig;
 
     public BalanceBehaviour? Balance => _balance;
 

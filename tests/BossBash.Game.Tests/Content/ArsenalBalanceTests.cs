@@ -16,16 +16,7 @@ public sealed class ArsenalBalanceTests : GameFixture
     public ArsenalBalanceTests(ITestOutputHelper output) : base(GameContent.CreateBuildList()) => _out = output;
 
     [Theory]
-    [InlineData(WeaponCatalog.Brick)]
-    [InlineData(WeaponCatalog.Baseball)]
-    [InlineData(WeaponCatalog.BowlingBall)]
-    [InlineData(WeaponCatalog.Pistol)]
-    [InlineData(WeaponCatalog.Knife)]
-    [InlineData(WeaponCatalog.Pipe)]
-    [InlineData(WeaponCatalog.Toolbox)]
-    [InlineData(WeaponCatalog.Toilet)]
-    [InlineData(WeaponCatalog.MusicBox)]
-    [InlineData(WeaponCatalog.FuelCan)]
+    [MemberData(nameof(ContentRows.WeaponIds), MemberType = typeof(ContentRows))]
     public void Thrown_alone_at_a_standing_boss_every_weapon_ends_the_match_or_takes_most_of_its_health(int weapon)
     {
         BossGame.currentWeaponID = weapon;

@@ -6,7 +6,7 @@ namespace BossBash.Game.Tests.Content;
 /// <summary>The boss's skinned body, face and tie: the mesh itself, its bending at the joints' limits, and the real level's boss.</summary>
 public sealed class BossLookTests : GameFixture
 {
-    private static readonly BossBody Body = BossBody.For(HumanoidProportions.Default);
+    private static readonly BossMesh Body = BossMesh.For(HumanoidProportions.Default);
 
     public BossLookTests() : base(GameContent.CreateBuildList())
     {
@@ -136,7 +136,7 @@ public sealed class BossLookTests : GameFixture
     [Fact]
     public void The_statue_for_the_shop_is_the_same_body_standing_with_face_and_tie_in_one_rigid_mesh()
     {
-        var statue = BossAppearance.Statue;
+        var statue = BossDresser.Statue;
         Assert.Null(statue.Skin);
         Assert.True(statue.Positions.Length > Body.Mesh.Positions.Length + 1000, "the face and tie should be merged in");
         Assert.All(statue.Positions, p => Assert.True(MathUtil.IsFinite(p)));

@@ -3,7 +3,7 @@ using BossBash.Content;
 
 namespace BossBash.Game.Tests.Content;
 
-/// <summary>Whole matches on the four outdoor maps, each ended by its own rule.</summary>
+/// <summary>Whole matches on the maps, each ended by its own rule.</summary>
 public sealed class MapMatchTests : GameFixture
 {
     public MapMatchTests() : base(GameContent.CreateBuildList())
@@ -49,10 +49,7 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Theory]
-    [InlineData(GameContent.IslandLevel)]
-    [InlineData(GameContent.HarbourLevel)]
-    [InlineData(GameContent.MountainLevel)]
-    [InlineData(GameContent.HelipadLevel)]
+    [MemberData(nameof(ContentRows.MapBuildIndices), MemberType = typeof(ContentRows))]
     public void Left_alone_the_boss_stays_up_alive_and_the_match_goes_on(int level)
     {
         Engine.Scenes.LoadSceneNow(level);
@@ -75,9 +72,9 @@ public sealed class MapMatchTests : GameFixture
     }
 
     [Fact]
-    public void Every_outdoor_map_has_a_diorama_that_fits_on_the_shops_base()
+    public void Every_map_has_a_diorama_that_fits_on_the_shops_base()
     {
-        foreach (var template in new[] { LevelDioramas.Island, LevelDioramas.Harbour, LevelDioramas.Mountain, LevelDioramas.Helipad })
+        foreach (var template in MapCatalog.Rows.Select(m => m.Diorama))
         {
             var root = template.Instantiate();
             var renderers = new List<MeshRenderer>();
@@ -89,7 +86,7 @@ public sealed class MapMatchTests : GameFixture
             {
                 var (min, max) = r.Mesh!.Bounds;
                 var centre = r.Transform.TransformPoint((min + max) / 2f);
-                Assert.True(new Vector2(centre.X, centre.Z).Length() <= MapPreviews.BaseRadius + 0.1f, $"{template.Name}: {r.Name} at {centre}");
+                Assert.True(new Vector2(centre.X, centre.Z).Length() <= MapDioramas.BaseRadius + 0.1f, $"{template.Name}: {r.Name} at {centre}");
             }
         }
         Assert.Equal(0, Log.ErrorCount);

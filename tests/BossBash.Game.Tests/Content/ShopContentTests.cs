@@ -29,8 +29,8 @@ public sealed class ShopContentTests : GameFixture
         Assert.Equal(Enumerable.Range(1, build.Count - 1), levels.Order());
         Assert.Equal(ShopCatalogue.Maps.Count, ShopCatalogue.Maps.Select(m => m.Item.itemID).Distinct().Count());
         // What the player starts with is free; something is always unlocked by a video.
-        Assert.Equal(0, ShopCatalogue.Data.getItemByID(0)!.price);
-        Assert.Equal(0, ShopCatalogue.Data.getMapByID(0)!.price);
+        Assert.Equal(0, ItemCatalogue.Data.getItemByID(0)!.price);
+        Assert.Equal(0, ItemCatalogue.Data.getMapByID(0)!.price);
         Assert.Contains(ShopCatalogue.Weapons, w => w.Item.ADS);
         if (ShopCatalogue.Maps.Count > 1)
         {
@@ -50,7 +50,7 @@ public sealed class ShopContentTests : GameFixture
             Click("WeaponSelectButton");
         }
 
-        Assert.Equal(10_000 - ShopCatalogue.Data.getItemByID(1)!.price, BossGame.moneyCount);
+        Assert.Equal(10_000 - ItemCatalogue.Data.getItemByID(1)!.price, BossGame.moneyCount);
         Assert.Equal([0, 1], Inventory.Live!.items.Select(x => x.itemID));
         Assert.Equal(GUIManager.WeaponShopId, GUIManager.Instance!.CurrentWindowId);
         Assert.Equal(0, Log.ExceptionCount);

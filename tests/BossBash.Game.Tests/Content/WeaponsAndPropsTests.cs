@@ -61,17 +61,21 @@ public sealed class WeaponsAndPropsTests : GameFixture
         protected override void OnContactBegin(Contact contact) => Count++;
     }
 
+    // Every weapon at launch speed, and the small fast ones at twice that.
+    public static TheoryData<int, float> ThrowsAtABone()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (var row in WeaponCatalog.Rows.OrderBy(r => r.Id))
+        {
+            data.Add(row.Id, 1f);
+        }
+        data.Add(WeaponCatalog.Brick, 2f);
+        data.Add(WeaponCatalog.Baseball, 2f);
+        return data;
+    }
+
     [Theory]
-    [InlineData(WeaponCatalog.Brick, 1f)]
-    [InlineData(WeaponCatalog.Baseball, 1f)]
-    [InlineData(WeaponCatalog.BowlingBall, 1f)]
-    [InlineData(WeaponCatalog.Brick, 2f)]
-    [InlineData(WeaponCatalog.Baseball, 2f)]
-    [InlineData(WeaponCatalog.Pistol, 1f)]
-    [InlineData(WeaponCatalog.Knife, 1f)]
-    [InlineData(WeaponCatalog.Toolbox, 1f)]
-    [InlineData(WeaponCatalog.Toilet, 1f)]
-    [InlineData(WeaponCatalog.MusicBox, 1f)]
+    [MemberData(nameof(ThrowsAtABone))]
     public void A_weapon_thrown_at_launch_speed_or_faster_hits_the_thinnest_bone_instead_of_passing_through(int weapon, float speedFactor)
     {
         // The thinnest limb a boss has: radius 0.1, crossing the throw.

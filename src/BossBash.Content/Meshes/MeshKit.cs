@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Content.Props;
+namespace BossBash.Content.Meshes;
 
 /// <summary>Flat-shaded mesh pieces beyond the builder's primitives: triangles, prisms and pieces of lathed shells.</summary>
 public static class MeshKit

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace BossBash.Content.UI;
 
 /// <summary>Settings controls in the game's style: a chunky slider and buttons that show their current value.</summary>
-public static class Controls
+public static class CompoundControls
 {
     /// <summary>
     /// A 0..1 slider: a dark track, a coloured fill and a round knob, with the percentage at its right end.

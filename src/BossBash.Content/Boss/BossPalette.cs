@@ -6,7 +6,7 @@ namespace BossBash.Content.Boss;
 /// The boss's palette and material: a cartoon office boss in a navy suit, white shirt and red tie, balding with a
 /// moustache. Body, tie and face are coloured per vertex so the whole boss shares one material and its blood layer.
 /// </summary>
-public static class BossLook
+public static class BossPalette
 {
     public static readonly Color Jacket = Color.FromHex(0x2C3E63);
     public static readonly Color JacketDark = Color.FromHex(0x223150);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BossBash.Game.UI;
 
 /// <summary>The preview motion both shops share: the camera glides along the row, the shown model spins.</summary>
-internal static class ShopPreview
+internal static class PreviewMotion
 {
     public static void Step(Transform? camera, Transform? shown, float speed, float rotateSpeed, float dt)
     {

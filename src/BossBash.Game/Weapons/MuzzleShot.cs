@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BossBash.Content.Weapons;
+namespace BossBash.Game.Weapons;
 
 /// <summary>
 /// On a pistol's muzzle flash: each time the flash lights, a bullet leaves the muzzle along the pistol's forward

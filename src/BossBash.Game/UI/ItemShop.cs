@@ -5,7 +5,7 @@ namespace BossBash.Game.UI;
 /// caption, and its three answers (select an owned item, ask for a rewarded advertisement, or buy with cash).
 /// Each shop says which catalogue list it sells from and what selecting or being granted an item does.
 /// </summary>
-public abstract class PreviewShop : Behaviour, IAdRewardTarget, IShopState
+public abstract class ItemShop : Behaviour, IAdRewardTarget, IShopState
 {
     public const string SelectCaption = "Select";
 
@@ -69,7 +69,7 @@ public abstract class PreviewShop : Behaviour, IAdRewardTarget, IShopState
 
     protected override void OnUpdate()
     {
-        ShopPreview.Step(camera, currentObject, speed, rotateSpeed, Time.DeltaTime);
+        PreviewMotion.Step(camera, currentObject, speed, rotateSpeed, Time.DeltaTime);
         // The inventory may load after this shop starts, or change elsewhere (the weapon bar, a reward).
         if (Inventory.Live is { } inv && inv.Version != _inventorySeen)
         {
@@ -96,7 +96,7 @@ public abstract class PreviewShop : Behaviour, IAdRewardTarget, IShopState
         {
             return;
         }
-        currentID = ShopPreview.Wrap(currentID, previews.Length);
+        currentID = PreviewMotion.Wrap(currentID, previews.Length);
         var shown = previews[currentID];
         currentObject = shown.Transform;
         currentItemID = shown.itemID;

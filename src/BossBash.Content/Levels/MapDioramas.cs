@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace BossBash.Content.Shop;
+namespace BossBash.Content.Levels;
 
 /// <summary>
 /// The map shop's dioramas: each level in miniature on a round base, with its ground, its landmark props and a
 /// little boss on his spot. The template's root is what spins; its origin is the centre of the base's top.
 /// </summary>
-public static class MapPreviews
+public static partial class MapDioramas
 {
     /// <summary>Radius of every diorama's base, so the shop's camera frames each the same.</summary>
     public const float BaseRadius = 1.7f;
@@ -30,7 +30,7 @@ public static class MapPreviews
         var ring = new Material("BossSpot", Color.FromHex(0xFFD23F)) { Unlit = true };
         Shapes.Decor("BossSpot", MeshBuilder.Cylinder(0.14f, 0.01f, 28), ring, feet + new Vector3(0f, 0.005f, 0f), Quaternion.Identity, parent, castShadows: false);
         // The same boss as in the match, shrunk and standing still: his body, tie and smug face as one mesh.
-        var boss = Shapes.Decor("Boss", BossAppearance.Statue, BossLook.CreateMaterial(), feet, Quaternion.Identity, parent);
+        var boss = Shapes.Decor("Boss", BossDresser.Statue, BossPalette.CreateMaterial(), feet, Quaternion.Identity, parent);
         boss.Transform.LocalScale = new Vector3(k);
     }
 

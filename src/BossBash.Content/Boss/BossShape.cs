@@ -5,11 +5,11 @@ using B = BossBash.Ragdoll.Body.HumanBones;
 namespace BossBash.Content.Boss;
 
 /// <summary>
-/// The boss's figure in the rest pose: a round-bellied office boss with broad shoulders and a big head, in a navy
+/// The boss's shape in the rest pose, as rounded pieces: a round-bellied office boss with broad shoulders and a big head, in a navy
 /// suit over a white shirt, a black belt and black shoes. Sizes are for a 1.8 m body and scale with its proportions;
 /// the pieces wrap the ragdoll's colliders so hits land where the suit is.
 /// </summary>
-internal static class BossFigure
+internal static class BossShape
 {
     public static BodyPart[] Parts(HumanoidProportions p)
     {
@@ -110,13 +110,13 @@ internal static class BossFigure
         switch (part.Cloth)
         {
             case Cloth.Jacket when part.Bone is B.Chest or B.Spine:
-                return TorsoFront(x, y, p.X / s, n) ?? BossLook.Jacket;
+                return TorsoFront(x, y, p.X / s, n) ?? BossPalette.Jacket;
             case Cloth.Belt when y < 1.008f || y > 1.052f:
-                return part.Bone == B.Pelvis && y < 1.008f ? BossLook.Trousers : BossLook.Jacket;
+                return part.Bone == B.Pelvis && y < 1.008f ? BossPalette.Trousers : BossPalette.Jacket;
             case Cloth.Jacket or Cloth.Shirt or Cloth.Skin when part.Bone is B.LowerArmL or B.LowerArmR:
                 return Sleeve(p, specs[part.Bone], s);
             case Cloth.Skin when part.Bone == B.Head:
-                return Hair(p / s, specs[B.Head].Center.Y / s) ? BossLook.Hair : BossLook.Skin;
+                return Hair(p / s, specs[B.Head].Center.Y / s) ? BossPalette.Hair : BossPalette.Skin;
             default:
                 return ClothColour(part.Cloth);
         }
@@ -127,7 +127,7 @@ internal static class BossFigure
     {
         var wrist = forearm.Anchor.Y - forearm.CapsuleHeight;
         var below = (wrist - p.Y) / s;
-        return below < -0.02f ? BossLook.Jacket : below < 0.012f ? BossLook.Shirt : BossLook.Skin;
+        return below < -0.02f ? BossPalette.Jacket : below < 0.012f ? BossPalette.Shirt : BossPalette.Skin;
     }
 
     private static Color? TorsoFront(float x, float y, float signedX, Vector3 n)
@@ -143,17 +143,17 @@ internal static class BossFigure
             var v = 0.085f * (y - bottom) / (top - bottom) + 0.004f;
             if (x < v)
             {
-                return BossLook.Shirt;
+                return BossPalette.Shirt;
             }
             if (x < v + 0.042f && y > bottom + 0.03f)
             {
-                return BossLook.JacketDark;
+                return BossPalette.JacketDark;
             }
         }
         // A red pocket square on the left breast.
         if (signedX > 0.085f && signedX < 0.145f && y > 1.405f && y < 1.43f && n.Z > 0.6f)
         {
-            return BossLook.Tie;
+            return BossPalette.Tie;
         }
         return null;
     }
@@ -176,14 +176,14 @@ internal static class BossFigure
 
     private static Color ClothColour(Cloth c) => c switch
     {
-        Cloth.Jacket => BossLook.Jacket,
-        Cloth.Trousers => BossLook.Trousers,
-        Cloth.Skin => BossLook.Skin,
-        Cloth.Shirt => BossLook.Shirt,
-        Cloth.Shoe => BossLook.Shoe,
-        Cloth.Belt => BossLook.Belt,
-        Cloth.Gold => BossLook.Gold,
-        Cloth.Tie => BossLook.Tie,
-        _ => BossLook.Button,
+        Cloth.Jacket => BossPalette.Jacket,
+        Cloth.Trousers => BossPalette.Trousers,
+        Cloth.Skin => BossPalette.Skin,
+        Cloth.Shirt => BossPalette.Shirt,
+        Cloth.Shoe => BossPalette.Shoe,
+        Cloth.Belt => BossPalette.Belt,
+        Cloth.Gold => BossPalette.Gold,
+        Cloth.Tie => BossPalette.Tie,
+        _ => BossPalette.Button,
     };
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BossBash.Game;
 
-namespace BossBash.Content.Levels;
+namespace BossBash.Content.UI;
 
 /// <summary>The level loader and its loading screen: a dark backdrop, a caption and a spinner, hidden until used.</summary>
 public static class LoadingScreen

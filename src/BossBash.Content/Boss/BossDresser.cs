@@ -5,7 +5,7 @@ using BossBash.Ragdoll;
 namespace BossBash.Content.Boss;
 
 /// <summary>Dresses a humanoid's bones as the boss: the one skinned body, the swinging tie and the face.</summary>
-public static class BossAppearance
+public static class BossDresser
 {
     /// <summary>
     /// The boss on show, standing in his rest pose with no physics: plain bone objects dressed in his look, for a
@@ -20,7 +20,7 @@ public static class BossAppearance
         {
             new SceneObject(spec.Name, root.Transform).Transform.LocalPosition = spec.Center;
         }
-        Dress(root, p, BossLook.CreateMaterial(), null, null);
+        Dress(root, p, BossPalette.CreateMaterial(), null, null);
         return root;
     }
 
@@ -34,7 +34,7 @@ public static class BossAppearance
 
     private static Mesh BuildStatue()
     {
-        var body = BossBody.For(HumanoidProportions.Default);
+        var body = BossMesh.For(HumanoidProportions.Default);
         var specs = body.Specs;
         var mesh = body.Mesh;
         var palette = new Matrix4x4[specs.Length];
@@ -68,7 +68,7 @@ public static class BossAppearance
     /// </summary>
     public static SkinnedMeshRenderer Dress(SceneObject root, HumanoidProportions proportions, Material material, BossPawn? pawn, BalanceBehaviour? balance)
     {
-        var body = BossBody.For(proportions);
+        var body = BossMesh.For(proportions);
         var bones = new Transform?[HumanBones.Count];
         for (var i = 0; i < bones.Length; i++)
         {

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace BossBash.Content.Levels;
+
+/// <summary>
+/// One map, defined once: its name, the build index of its level and the builder that makes the level there,
+/// its diorama for the map shop, the picture on its start-scene card, and its price or video unlock.
+/// </summary>
+public sealed record MapRow(string Name, int BuildIndex, Func<int, LevelRig> Build, ObjectTemplate Diorama, Action<Transform, Vector2> Picture, int Price, bool ForVideo)
+{
+    /// <summary>
+    /// The id the inventory saves: the level's place among the maps, counted from the first level. Saved
+    /// progress stores these (0 the rooftop … 4 the helipad), so a map keeps its id when maps are added after it.
+    /// </summary>
+    public int Id => BuildIndex - MapCatalog.RooftopLevel;
+
+    /// <summary>The catalogue record the inventory owns and saves by <see cref="Id"/>.</summary>
+    public Item Item { get; } = new(Name, BuildIndex - MapCatalog.RooftopLevel, Price, ForVideo);
+}
+
+/// <summary>
+/// The maps, in build order: the start scene is build index 0, the first map 1, and so on. A match pays about
+/// 1 500 to 2 500 cash; the harbour goes for a watched video. A new map is its scene file, its diorama, its card's
+/// picture and one row here with the next build index.
+/// </summary>
+public static class MapCatalog
+{
+    public const int StartScene = 0;
+    public const int RooftopLevel = 1;
+    public const int IslandLevel = 2;
+    public const int HarbourLevel = 3;
+    public const int MountainLevel = 4;
+    public const int HelipadLevel = 5;
+
+    public static IReadOnlyList<MapRow> Rows { get; } =
+    [
+        new("Rooftop", RooftopLevel, RooftopScene.Build, MapDioramas.Rooftop, Icons.Skyline, 0, false),
+        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 5000, false),
+        new("Harbour", HarbourLevel, HarbourScene.Build, MapDioramas.Harbour, LocationPictures.Harbour, 0, true),
+        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 15000, false),
+        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 25000, false),
+    ];
+}
+
+/// <summary>The one catalogue every level's inventory reads: the weapons' and the maps' records, by id.</summary>
+public static class ItemCatalogue
+{
+    public static ItemsDataBase Data { get; } = Build();
+
+    private static ItemsDataBase Build()
+    {
+        var db = new ItemsDataBase();
+        foreach (var w in WeaponCatalog.Rows)
+        {
+            db.itemsList.Add(w.Item);
+        }
+        foreach (var m in MapCatalog.Rows)
+        {
+            db.mapsList.Add(m.Item);
+        }
+        return db;
+    }
+}
