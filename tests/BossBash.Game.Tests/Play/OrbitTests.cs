@@ -96,7 +96,15 @@ public sealed class OrbitTests : HandsFixture
         Frames(1);
         // The wheel alone picks weapons; with Ctrl held it zooms.
         Assert.Equal(zoomed, orbit.Zoom);
+        var keyboard = new ScriptedInputDevice();
+        Input.Device = keyboard;
+        keyboard.KeyDown(Key.LeftControl);
+        Input.InjectScroll(2f);
         Frames(1);
+        Assert.True(orbit.Zoom < zoomed, $"zoom {orbit.Zoom}");
+        keyboard.KeyUp(Key.LeftControl);
+        Frames(1);
+        Input.Device = null;
         Seconds(0.5f);
         RightDrag(empty, Vector2.Zero, 0.05f);
         Assert.True(orbit.IsOrbited);
