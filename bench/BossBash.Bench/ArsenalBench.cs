@@ -13,7 +13,7 @@ internal static class ArsenalBench
 {
     public const int MaxThrows = 80;
 
-    public sealed record Row(int Id, string Name, int Throws, bool Killed, float HealthLeft, int Hits, long Frames, double WallSeconds, IReadOnlyDictionary<string, int> Effects, bool Fell);
+    public sealed record Row(int Id, string Name, int Throws, bool Killed, float HealthLeft, int Hits, long Frames, double WallSeconds, IReadOnlyDictionary<string, int> Effects, bool Fell, int Cash);
 
     public const int Seeds = 9;
 
@@ -23,7 +23,7 @@ internal static class ArsenalBench
     public static int Run()
     {
         Console.WriteLine($"Throws to kill a standing boss, rooftop, one weapon each, a throw whenever the launcher is ready ({WeaponCatalog.DelayShoot} s), at most {MaxThrows}; {Seeds} seeds per weapon");
-        Console.WriteLine($"{"id",3} {"weapon",-13} {"median",6} {"min",4} {"max",4} {"kills",5} {"falls",5}  {"throws per seed",-40} effects (all seeds)");
+        Console.WriteLine($"{"id",3} {"weapon",-13} {"median",6} {"min",4} {"max",4} {"kills",5} {"falls",5} {"cash",6}  {"throws per seed",-40} effects (all seeds)");
         var failed = new List<string>();
         for (var id = 0; id < WeaponCatalog.Templates.Length; id++)
         {
@@ -45,7 +45,8 @@ internal static class ArsenalBench
                 }
             }
             var perSeed = string.Join(" ", rows.Select(r => r.Killed ? r.Throws.ToString(System.Globalization.CultureInfo.InvariantCulture) : r.Fell ? $"F{r.Throws}" : $">{MaxThrows}({r.HealthLeft:0})"));
-            Console.WriteLine($"{id,3} {WeaponCatalog.Names[id],-13} {throws[throws.Length / 2],6} {throws[0],4} {throws[^1],4} {kills,3}/{Seeds} {falls,5}  {perSeed,-40} {string.Join(", ", effects.Select(e => $"{e.Key} {e.Value}"))}");
+            var cash = rows.Select(r => r.Cash).OrderBy(c => c).ToArray()[rows.Count / 2];
+            Console.WriteLine($"{id,3} {WeaponCatalog.Names[id],-13} {throws[throws.Length / 2],6} {throws[0],4} {throws[^1],4} {kills,3}/{Seeds} {falls,5} {cash,6}  {perSeed,-40} {string.Join(", ", effects.Select(e => $"{e.Key} {e.Value}"))}");
             if (kills + falls < Seeds)
             {
                 failed.Add(WeaponCatalog.Names[id]);
@@ -97,7 +98,7 @@ internal static class ArsenalBench
             }
         }
         var effects = new Dictionary<string, int>(WeaponTally.All);
-        return new Row(id, WeaponCatalog.Names[id], shooter.LaunchCount, boss.currentState == BOSS_STATE.DEATH, MathF.Max(0f, boss.health), hits, frames, clock.Elapsed.TotalSeconds, effects, boss.falled && boss.currentState != BOSS_STATE.DEATH);
+        return new Row(id, WeaponCatalog.Names[id], shooter.LaunchCount, boss.currentState == BOSS_STATE.DEATH, MathF.Max(0f, boss.health), hits, frames, clock.Elapsed.TotalSeconds, effects, boss.falled && boss.currentState != BOSS_STATE.DEATH, BossGame.moneyEearn);
     }
 
     private static void DisableEndRules(Match match)

@@ -13,12 +13,12 @@ public static class GameContent
     public const int HelipadLevel = MapCatalog.HelipadLevel;
 
     /// <summary>The locations offered on the start scene, one button each.</summary>
-    public static readonly Location[] Locations = MapCatalog.Rows.Select(m => new Location(m.Name.ToUpperInvariant(), m.BuildIndex, m.Picture)).ToArray();
+    public static readonly Location[] Locations = MapCatalog.Rows.Select(m => new Location(m.Name.ToUpperInvariant(), m.BuildIndex, m.Picture, m.Id)).ToArray();
 
     public static BuildList CreateBuildList()
     {
         var build = new BuildList();
-        build.Add("Start", () => Levels.StartScene.Build(Locations), progress =>
+        build.Add("Start", () => Levels.StartScene.Build(Locations, RooftopLevel), progress =>
         {
             MatchBuilder.Prepare(progress);
             BossMesh.Warm();

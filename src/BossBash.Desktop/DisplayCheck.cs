@@ -4,7 +4,8 @@ namespace BossBash.Desktop;
 
 /// <summary>
 /// Whether a window can open at all. Without a display the window library crashes the process with no word, so
-/// the host asks first and says what to do instead.
+/// the host asks first and says what to do instead. The window library is built for X11 only: a Wayland session
+/// needs its X server (XWayland, which sets DISPLAY).
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -19,11 +20,12 @@ public static partial class DisplayCheck
     public static string? Problem(string? x, string? wayland, Func<bool?> xAnswers)
     {
         ArgumentNullException.ThrowIfNull(xAnswers);
-        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+        if (string.IsNullOrEmpty(x))
         {
-            return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+            return string.IsNullOrEmpty(wayland)
+                ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : $"no X display found (WAYLAND_DISPLAY is '{wayland}', but the game's window needs X11: start XWayland so DISPLAY is set)";
         }
-        if (!string.IsNullOrEmpty(wayland)) return null;
         return xAnswers() == false ? $"no display found (the X display '{x}' does not answer)" : null;
     }
 

@@ -41,9 +41,12 @@ public sealed class Options
     /// <summary>--free: the level given with --level starts in free play.</summary>
     public bool Free { get; private set; }
 
+    /// <summary>The debug console (F1) and the result-window key (E), for testing.</summary>
+    public bool Debug { get; private set; }
+
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--free] [--help]";
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--free] [--debug] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -73,7 +76,7 @@ public sealed class Options
                 throw new OptionsException($"option '{name}' given more than once");
             }
 
-            if (name is "--headless" or "--free" or "--help" or "-h")
+            if (name is "--headless" or "--free" or "--debug" or "--help" or "-h")
             {
                 if (inlineValue != null)
                 {
@@ -81,6 +84,7 @@ public sealed class Options
                 }
                 if (name == "--headless") o.Headless = true;
                 else if (name == "--free") o.Free = true;
+                else if (name == "--debug") o.Debug = true;
                 else o.ShowHelp = true;
                 continue;
             }
@@ -118,13 +122,13 @@ public sealed class Options
                     o.Seed = (int)Integer(name, value, int.MinValue, int.MaxValue);
                     break;
                 case "--script":
-                    o.ScriptPath = ExistingFile(name, value);
+                    o.ScriptPath = ScriptFile(name, value);
                     break;
                 case "--report":
-                    o.ReportPath = Path(name, value);
+                    o.ReportPath = OutputFile(name, value);
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Path(name, value);
+                    o.ScreenshotPath = OutputFile(name, value);
                     break;
                 case "--data-dir":
                     o.DataDir = Path(name, value);
@@ -143,7 +147,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--free" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--free" or "--debug" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {
@@ -158,15 +162,17 @@ public sealed class Options
     /// <summary>Shortest frame a run accepts: shorter ones would no longer move a clock of some seconds on.</summary>
     public const double MinFrameSeconds = 1e-6;
 
-    // The engine takes frame lengths as floats: 1e-50 is 0 and 1e39 infinite there, and either makes a run hang.
+    /// <summary>Longest frame a run accepts: past a minute no physics step or timer means anything.</summary>
+    public const double MaxFrameSeconds = 60;
+
+    // Checked on the number as given, so the bounds the message names are the ones that hold.
     private static double FrameLength(string name, string value)
     {
         double d = PositiveSeconds(name, value);
-        float f = (float)d;
-        if (!float.IsFinite(f) || f < MinFrameSeconds)
+        if (d < MinFrameSeconds || d > MaxFrameSeconds)
         {
             throw new OptionsException(
-                $"option '{name}' needs a frame length from {MinFrameSeconds.ToString(CultureInfo.InvariantCulture)} s to {float.MaxValue.ToString(CultureInfo.InvariantCulture)} s, got '{value}'");
+                $"option '{name}' needs a frame length from {MinFrameSeconds.ToString(CultureInfo.InvariantCulture)} s to {MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} s, got '{value}'");
         }
         return d;
     }
@@ -200,21 +206,66 @@ public sealed class Options
     public const int MinWindowWidth = 320;
     public const int MinWindowHeight = 180;
 
+    /// <summary>Largest script read: a long hand-written script is some kilobytes; "every" lines cover the rest.</summary>
+    public const long MaxScriptBytes = 4 * 1024 * 1024;
+
+    // A path of spaces only is no path; taken as one, it would quietly mean the default place.
     private static string Path(string name, string value)
     {
-        if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
         {
             throw new OptionsException($"option '{name}' needs a path, got '{value}'");
+        }
+        try
+        {
+            _ = System.IO.Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionsException($"option '{name}': '{value}' is not a usable path ({e.Message})");
         }
         return value;
     }
 
-    private static string ExistingFile(string name, string value)
+    private static string ScriptFile(string name, string value)
     {
         string path = Path(name, value);
-        if (!File.Exists(path))
+        if (Directory.Exists(path) || !File.Exists(path))
         {
             throw new OptionsException($"option '{name}': file '{value}' does not exist");
+        }
+        if (FileKind.IsRegularFile(path) == false)
+        {
+            throw new OptionsException($"option '{name}': '{value}' is not a regular file (a device, a pipe or a socket)");
+        }
+        long length = new FileInfo(path).Length;
+        if (length > MaxScriptBytes)
+        {
+            throw new OptionsException($"option '{name}': '{value}' is {length} bytes; a script may have at most {MaxScriptBytes}");
+        }
+        return path;
+    }
+
+    // A file the run writes: not a folder, not a device, and in a folder that exists or can be made.
+    private static string OutputFile(string name, string value)
+    {
+        string path = Path(name, value);
+        string full = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new OptionsException($"option '{name}': '{value}' is a folder");
+        }
+        if (File.Exists(full) && FileKind.IsRegularFile(full) == false)
+        {
+            throw new OptionsException($"option '{name}': '{value}' is not a regular file (a device, a pipe or a socket)");
+        }
+        for (string? dir = System.IO.Path.GetDirectoryName(full); dir != null; dir = System.IO.Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) break;
+            if (File.Exists(dir))
+            {
+                throw new OptionsException($"option '{name}': '{value}' cannot be written, '{dir}' is a file, not a folder");
+            }
         }
         return path;
     }

@@ -1,14 +1,9 @@
-using System.Runtime.InteropServices;
 using BossBash.Desktop;
 using BossBash.Content;
 
 Options options;
-Session? session = null;
-// Ctrl+C or a polite kill ends the run like closing the window: the progress is saved on the way out. Heard from
-// the start, so one that comes while the first level still loads ends the run as soon as it can run, not the process.
-bool stopAsked = false;
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently);
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+Session session;
+using var stop = new GentleStop();
 try
 {
     options = Options.Parse(args);
@@ -32,7 +27,8 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"BossBash: {e.Message}");
+    // The message quotes what was given, which may hold terminal escapes.
+    Console.Error.WriteLine($"BossBash: {BossBash.Desktop.Script.PrintableText.Escape(e.Message)}");
     return 2;
 }
 
@@ -40,7 +36,9 @@ try
 {
     using (session)
     {
-        if (Volatile.Read(ref stopAsked)) session.RequestStop();
+        stop.Attach(session);
+        // Scripts and tests wait for this line: from here the run is up and a signal ends it gently.
+        Log.Info("Host: ready.");
         int exit;
         try
         {
@@ -55,19 +53,12 @@ try
             if (crashFile != null) Console.Error.WriteLine($"BossBash: crashed; a report was written to {crashFile}");
             exit = CrashReporter.ExitCode;
         }
-        session.WriteReportIfAsked();
-        return exit;
+        // A run whose report is missing has not done what it was asked; a script must not read it as success.
+        return session.WriteReportIfAsked() ? exit : Math.Max(exit, 1);
     }
 }
 finally
 {
     // A background thread's crash waits for this before it ends the process.
     CrashReporter.Finished.Set();
-}
-
-void StopGently(PosixSignalContext context)
-{
-    context.Cancel = true;
-    Volatile.Write(ref stopAsked, true);
-    Volatile.Read(ref session)?.RequestStop();
 }

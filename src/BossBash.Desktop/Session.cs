@@ -20,11 +20,17 @@ public sealed class Session : IDisposable
     private readonly FileAnalytics? _analytics;
     private readonly DataFolderLock? _folderLock;
     private int _consecutiveFailures;
+
+    // What the log counted while the session opened (store, log file, analytics, data folder), before the engine
+    // starts its counts afresh; the report adds them so a start-up problem is never reported as 0 errors.
+    private readonly int _openErrors;
+    private readonly int _openExceptions;
     private volatile bool _stopRequested;
 
     private Session(Options options, BuildList build, InputScript? script, bool useDisk)
     {
         _options = options;
+        int errorsBefore = Log.ErrorCount, exceptionsBefore = Log.ExceptionCount;
         IKeyValueStore? store = null;
         if (useDisk)
         {
@@ -58,12 +64,16 @@ public sealed class Session : IDisposable
             }
         }
         Application.Reset();
+        // A log file that cannot be opened says so on standard error (it cannot log through itself); it counts too.
+        _openErrors = Log.ErrorCount - errorsBefore + (_fileLog is { IsWorking: false } ? 1 : 0);
+        _openExceptions = Log.ExceptionCount - exceptionsBefore;
         // Silent until a window host opens a real device. Same seed, options and script give the same headless run:
         // background preparation must not race the frames.
         Engine = HeadlessBootstrap.Start(build, new HeadlessOptions
         {
             Store = store,
             Seed = options.Seed,
+            Debug = options.Debug,
             // Fixed frames in a window too, so a screenshot run repeats.
             PrepareOnMainThread = options.Headless || options.FrameSecondsGiven,
         });
@@ -103,12 +113,16 @@ public sealed class Session : IDisposable
             throw new OptionsException(
                 $"option '--level': build index {options.Level} is not in the build (it has {build.Count} scene{(build.Count == 1 ? "" : "s")})");
         }
+        if (useDisk)
+        {
+            RefuseDataFolderFiles(options);
+        }
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
             try
             {
-                script = InputScript.Load(options.ScriptPath);
+                script = InputScript.Load(options.ScriptPath, Options.MaxScriptBytes);
                 KeyNames.Validate(script, options.ScriptPath);
             }
             catch (ScriptException e)
@@ -121,6 +135,31 @@ public sealed class Session : IDisposable
             }
         }
         return new Session(options, build, script, useDisk);
+    }
+
+    // A report or screenshot written over the store, its journal, the log or the lock would destroy the progress
+    // it stands beside (the next start would move the store aside as unreadable).
+    private static void RefuseDataFolderFiles(Options options)
+    {
+        string dir = DataFolder.ResolvePath(options.DataDir, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        string[] names =
+        [
+            DataFolder.StoreFileName, DataFolder.StoreFileName + "-wal", DataFolder.StoreFileName + "-shm",
+            DataFolder.StoreFileName + "-journal", DataFolder.LogFileName, DataFolder.LogFileName + ".old",
+            DataFolder.AnalyticsFileName, DataFolder.LockFileName,
+        ];
+        var taken = new HashSet<string>(names.Select(n => Path.Combine(dir, n)), StringComparer.Ordinal);
+        foreach (var (name, path) in new[] { ("--report", options.ReportPath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (path == null) continue;
+            string full = Path.GetFullPath(path);
+            string target = File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } link ? link.FullName : full;
+            if (taken.Contains(full) || taken.Contains(target))
+            {
+                throw new OptionsException($"option '{name}': '{path}' is a file of the data folder \"{dir}\"; writing it would destroy the progress");
+            }
+        }
     }
 
     /// <summary>Whether the run has reached its --frames or --seconds (unscaled time, so a paused game still ends).</summary>
@@ -187,8 +226,8 @@ public sealed class Session : IDisposable
         CameraYaw = OrbitCamera.Instance is { IsDestroyed: false } orbit ? orbit.Yaw : null,
         CameraPitch = OrbitCamera.Instance is { IsDestroyed: false } orbit2 ? orbit2.Pitch : null,
         Grabs = BossGrab.Instance is { IsDestroyed: false } grab ? grab.Grabs : null,
-        LogErrors = Log.ErrorCount,
-        Exceptions = Log.ExceptionCount,
+        LogErrors = _openErrors + Log.ErrorCount,
+        Exceptions = _openExceptions + Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),
         FrameMsP99 = FrameTimes.Percentile(99),
         FrameMsMax = FrameTimes.Max,
@@ -211,17 +250,19 @@ public sealed class Session : IDisposable
         }
         : null;
 
-    /// <summary>Writes the report if one was asked for; a failure to write is logged, not thrown.</summary>
-    public void WriteReportIfAsked()
+    /// <summary>Writes the report if one was asked for; false (and one logged line) when it could not be written.</summary>
+    public bool WriteReportIfAsked()
     {
-        if (_options.ReportPath == null) return;
+        if (_options.ReportPath == null) return true;
         try
         {
             BuildReport().Write(_options.ReportPath);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Host: the report '{_options.ReportPath}' could not be written ({e.Message}).");
+            return false;
         }
     }
 
@@ -252,6 +293,9 @@ public sealed class Session : IDisposable
         }
         return null;
     }
+
+    /// <summary>Waits until the saves so far are in the file, at most <paramref name="timeout"/>; true without a file.</summary>
+    public bool FlushSaves(TimeSpan timeout) => _store?.Flush(timeout) ?? true;
 
     public static double Milliseconds(long startTicks) => Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
 

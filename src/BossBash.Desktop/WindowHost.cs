@@ -42,6 +42,7 @@ public static class WindowHost
         bool shotOnly = options.FrameSecondsGiven && options.ScreenshotPath != null;
         int fps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
+        bool shotFailed = false;
         var background = new BackgroundMute();
         try
         {
@@ -86,9 +87,10 @@ public static class WindowHost
                 if (session.Notice != null) DrawNotice(bold, session.Notice, window.Width, window.Height);
             }
             if (HotKeys.TakeScreenshotRequest()) SaveUserScreenshot();
-            if (session.Done && options.ScreenshotPath != null && !Window.SaveScreenshot(options.ScreenshotPath))
+            if (session.Done && options.ScreenshotPath != null && !SaveShot(options.ScreenshotPath))
             {
                 Log.Error($"Host: the screenshot '{options.ScreenshotPath}' could not be written.");
+                shotFailed = true;
             }
             // The frame's own work; the wait for the target rate inside EndDrawing is not the game's cost.
             session.FrameTimes.Add(Session.Milliseconds(start));
@@ -121,7 +123,21 @@ public static class WindowHost
         Input.Device = null;
         session.Engine.Audio.Device = new NullAudioDevice { KeepHistory = false };
         (audio as IDisposable)?.Dispose();
-        return session.Failed ? 1 : 0;
+        return session.Failed || shotFailed ? 1 : 0;
+    }
+
+    // The folder may have gone or turned into a file since the options were read.
+    private static bool SaveShot(string path)
+    {
+        try
+        {
+            return Window.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Host: {e.Message}");
+            return false;
+        }
     }
 
     // A few seconds of plain words before the window closes, unless the player closes it first.

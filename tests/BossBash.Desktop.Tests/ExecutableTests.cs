@@ -37,8 +37,95 @@ public sealed class ExecutableTests
         Assert.DoesNotContain("INFO:", err, StringComparison.Ordinal);
     }
 
+    // Each case sets up its files in a fresh folder and gives the options; {dir} stands for that folder.
+    [Theory]
+    [InlineData("file", "--screenshot {dir}/file/shot.png")]
+    [InlineData("huge script", "--headless --frames 1 --script {dir}/huge.txt")]
+    [InlineData("", "--headless --frames 1 --script /dev/zero")]
+    [InlineData("fifo", "--headless --frames 1 --script {dir}/fifo")]
+    [InlineData("", "--headless --frames 1 --data-dir \u0020")]
+    [InlineData("store", "--headless --frames 1 --data-dir {dir}/data --report {dir}/data/progress.db")]
+    [InlineData("store", "--headless --frames 1 --data-dir {dir}/data --report {dir}/data/../data/bossbash.log")]
+    [InlineData("", "--headless --frames 1 --data-dir {dir}/data --report {dir}/long-name")]
+    [InlineData("escape", "--headless --frames 1 --script {dir}/escape.txt")]
+    public void A_bad_file_or_path_is_refused_in_one_line_with_a_non_zero_exit(string setUp, string arguments)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Directory.CreateTempSubdirectory("bossbash-badfile-").FullName;
+        try
+        {
+            switch (setUp)
+            {
+                case "file":
+                    File.WriteAllText(Path.Combine(dir, "file"), "x");
+                    break;
+                case "huge script":
+                    using (var f = File.Create(Path.Combine(dir, "huge.txt"))) f.SetLength(Options.MaxScriptBytes + 1);
+                    break;
+                case "fifo":
+                    using (var mk = Process.Start("mkfifo", Path.Combine(dir, "fifo"))) mk.WaitForExit();
+                    break;
+                case "store":
+                    Directory.CreateDirectory(Path.Combine(dir, "data"));
+                    File.WriteAllText(Path.Combine(dir, "data", "progress.db"), "not really a store");
+                    File.WriteAllText(Path.Combine(dir, "data", "bossbash.log"), "old lines");
+                    break;
+                case "escape":
+                    File.WriteAllText(Path.Combine(dir, "escape.txt"), "at 1 key \u001b[2J\u001b]0;owned\u0007\n");
+                    break;
+            }
+            string[] args = arguments.Replace("{dir}", dir, StringComparison.Ordinal).Replace("long-name", new string('r', 300), StringComparison.Ordinal)
+                .Split(' ').Select(a => a == "\u0020" ? " " : a).ToArray();
+            byte[]? storeBefore = setUp == "store" ? File.ReadAllBytes(Path.Combine(dir, "data", "progress.db")) : null;
+
+            var (exit, _, err) = RunGame(args);
+
+            Assert.NotEqual(0, exit);
+            string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("20", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal));
+            Assert.DoesNotContain('\u001b', err);
+            Assert.DoesNotContain('\u0007', err);
+            if (storeBefore != null) Assert.Equal(storeBefore, File.ReadAllBytes(Path.Combine(dir, "data", "progress.db")));
+            Assert.DoesNotContain("Unhandled", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
-    public void A_window_without_a_display_says_so_in_one_line_and_exits_non_zero()
+    public void Each_damaged_stored_value_is_told_once_in_a_start()
+    {
+        string dir = Directory.CreateTempSubdirectory("bossbash-damaged-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            using (var store = SqliteKeyValueStore.Open(Path.Combine(data, DataFolder.StoreFileName)))
+            {
+                store.SetInt("moneyCount", -50);
+                store.SetFloat(PlayerSettings.SoundKey, 3f);
+                store.SetInt(PlayerSettings.QualityKey, 99);
+            }
+
+            var (exit, output, err) = RunGame("--headless", "--level", "1", "--frames", "3", "--data-dir", data);
+
+            Assert.True(exit == 0, err);
+            string all = output + err;
+            foreach (string said in new[] { "cash was negative", "sound level 3 is outside", "quality 99 does not exist" })
+            {
+                Assert.True(1 == all.Split('\n').Count(l => l.Contains(said, StringComparison.Ordinal)), $"'{said}' is not told exactly once:\n{all}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData("wayland-0", "needs X11")]
+    public void A_window_without_an_X_display_says_so_in_one_line_and_exits_non_zero(string? wayland, string said)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"bossbash-nodisplay-{Environment.ProcessId}");
         try
@@ -47,10 +134,11 @@ public sealed class ExecutableTests
             {
                 psi.Environment.Remove("DISPLAY");
                 psi.Environment.Remove("WAYLAND_DISPLAY");
+                if (wayland != null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
             }, "--frames", "5", "--data-dir", dir);
             Assert.Equal(3, exit);
             string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("no display", line, StringComparison.Ordinal);
+            Assert.Contains(said, line, StringComparison.Ordinal);
             Assert.Contains("--headless", line, StringComparison.Ordinal);
             Assert.Equal(string.Empty, output);
         }
@@ -123,7 +211,7 @@ public sealed class ExecutableTests
     }
 
     [Fact]
-    public async Task A_second_copy_on_the_data_folder_says_so_and_the_first_copys_progress_survives_it()
+    public void A_second_copy_on_the_data_folder_says_so_and_the_first_copys_progress_survives_it()
     {
         if (OperatingSystem.IsWindows()) return;
         string dir = Path.Combine(Path.GetTempPath(), $"bossbash-twice-{Environment.ProcessId}");
@@ -133,25 +221,20 @@ public sealed class ExecutableTests
             string script = Path.Combine(dir, "taps.txt");
             File.WriteAllText(script, "every 0.4 from 0.5 to 100000 tap-boss\n");
             string data = Path.Combine(dir, "data");
-            using var first = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data))!;
-            Task<string> firstOut = first.StandardOutput.ReadToEndAsync();
-            Task<string> firstErr = first.StandardError.ReadToEndAsync();
-            for (int i = 0; i < 100 && !File.Exists(Path.Combine(data, DataFolder.LockFileName)); i++) await Task.Delay(100);
-            // Time enough, on a busy machine too, for the first copy to be playing and earning.
-            await Task.Delay(3000);
-            using var second = Process.Start(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data))!;
-            Task<string> secondOut = second.StandardOutput.ReadToEndAsync();
-            Task<string> secondErr = second.StandardError.ReadToEndAsync();
-            await Task.Delay(4000);
+            using var first = new WatchedProcess(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data));
+            // Up, and playing and earning: a hit has paid.
+            first.WaitForLine(l => l.StartsWith("Host: ready", StringComparison.Ordinal));
+            first.WaitForLine(l => l.Contains("Notification-OnHit", StringComparison.Ordinal));
+            using var second = new WatchedProcess(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data));
+            second.WaitForLine(l => l.StartsWith("Host: ready", StringComparison.Ordinal));
 
             // The first quits first; a second copy that saved at its own quit would write over what the first kept.
-            Stop(first);
-            Stop(second);
-            Assert.Equal(0, first.ExitCode);
-            Assert.Equal(0, second.ExitCode);
-            string secondSaid = await secondOut + await secondErr;
-            Assert.Single(secondSaid.Split('\n'), l => l.Contains("Another copy of Boss Bash", StringComparison.Ordinal));
-            Assert.DoesNotContain("Another copy", await firstOut + await firstErr, StringComparison.Ordinal);
+            Stop(first.Process);
+            Stop(second.Process);
+            Assert.Equal(0, first.Process.ExitCode);
+            Assert.Equal(0, second.Process.ExitCode);
+            Assert.Single(second.Lines, l => l.Contains("Another copy of Boss Bash", StringComparison.Ordinal));
+            Assert.DoesNotContain(first.Lines, l => l.Contains("Another copy", StringComparison.Ordinal));
 
             var after = RunGame("--headless", "--level", "1", "--frames", "1", "--report", Path.Combine(dir, "after.json"), "--data-dir", data);
             Assert.True(after.Exit == 0, after.Err);
@@ -161,6 +244,117 @@ public sealed class ExecutableTests
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_polite_kill_while_the_store_is_still_opening_ends_the_run_gently()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Directory.CreateTempSubdirectory("bossbash-early-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            string storePath = Path.Combine(data, DataFolder.StoreFileName);
+            // A store in the old journal mode, held by another program: opening it waits on the lock.
+            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={storePath};Pooling=False");
+            holder.Open();
+            using (var create = holder.CreateCommand())
+            {
+                create.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA application_id = 1111706454; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;";
+                create.ExecuteNonQuery();
+            }
+            using var exclusive = holder.BeginTransaction(System.Data.IsolationLevel.Serializable);
+            using (var take = holder.CreateCommand())
+            {
+                take.Transaction = exclusive;
+                take.CommandText = "INSERT INTO prefs VALUES ('moneyCount', 1);";
+                take.ExecuteNonQuery();
+            }
+            using (var lockAll = holder.CreateCommand())
+            {
+                lockAll.Transaction = exclusive;
+                lockAll.CommandText = "PRAGMA locking_mode=EXCLUSIVE; SELECT count(*) FROM prefs;";
+                lockAll.ExecuteScalar();
+            }
+
+            string report = Path.Combine(dir, "r.json");
+            using var game = new WatchedProcess(GameProcess("--headless", "--level", "1", "--seconds", "600", "--report", report, "--data-dir", data));
+            // The folder lock is taken just before the store opens; the open then waits on the held file.
+            for (int i = 0; i < 3000 && !File.Exists(Path.Combine(data, DataFolder.LockFileName)) && !game.Process.HasExited; i++) Thread.Sleep(10);
+            Assert.False(game.Lines.Any(l => l.StartsWith("Host: ready", StringComparison.Ordinal)), "the store opened before the signal could be sent");
+            Stop(game.Process);
+
+            Assert.Equal(0, game.Process.ExitCode);
+            Assert.True(File.Exists(report));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A started game whose output lines are collected as they come, so a test can wait for one.</summary>
+    private sealed class WatchedProcess : IDisposable
+    {
+        private readonly List<string> _lines = [];
+        private readonly object _gate = new();
+
+        public WatchedProcess(ProcessStartInfo start)
+        {
+            Process = new Process { StartInfo = start };
+            Process.OutputDataReceived += (_, e) => Add(e.Data);
+            Process.ErrorDataReceived += (_, e) => Add(e.Data);
+            Process.Start();
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (_gate) return _lines.ToArray();
+            }
+        }
+
+        /// <summary>Waits for a line (three minutes at most, for a loaded machine); fails with all that was said.</summary>
+        public void WaitForLine(Func<string, bool> wanted)
+        {
+            var clock = Stopwatch.StartNew();
+            lock (_gate)
+            {
+                while (!_lines.Any(wanted))
+                {
+                    bool exited = Process.HasExited;
+                    // After an exit the last lines may still be on their way.
+                    Monitor.Wait(_gate, exited ? 500 : 1000);
+                    if ((exited || clock.Elapsed > TimeSpan.FromMinutes(3)) && !_lines.Any(wanted))
+                    {
+                        throw new TimeoutException("the line never came; the game said:\n" + string.Join("\n", _lines));
+                    }
+                }
+            }
+        }
+
+        private void Add(string? line)
+        {
+            if (line is null) return;
+            lock (_gate)
+            {
+                _lines.Add(line);
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+            Process.Dispose();
         }
     }
 

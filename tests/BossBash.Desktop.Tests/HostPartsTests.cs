@@ -24,6 +24,10 @@ public sealed class HostPartsTests
     [InlineData("")]
     [InlineData("F13")]
     [InlineData("Foo")]
+    [InlineData("Escape,Enter")]
+    [InlineData("Q, W")]
+    [InlineData(" 7")]
+    [InlineData("Escape|Enter")]
     public void Unknown_key_names_are_refused(string name) => Assert.False(KeyNames.TryParse(name, out _));
 
     [Fact]
@@ -49,6 +53,22 @@ public sealed class HostPartsTests
         Assert.Equal(100, t.Max);
         t.Add(1000);
         Assert.Equal(1000, t.Percentile(100));
+    }
+
+    [Fact]
+    public void Frame_times_of_a_long_run_take_no_more_memory_and_keep_their_percentiles()
+    {
+        var t = new FrameTimes();
+        t.Add(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A day in a window at 120 fps is ten million frames; a million shows the shape.
+        for (int i = 0; i < 1_000_000; i++) t.Add(i % 100 == 99 ? 33.3 : 8.25);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(8.25, t.Percentile(50), 2);
+        Assert.Equal(33.3, t.Percentile(99.95), 2);
+        t.Add(25_000);
+        Assert.Equal(25_000, t.Max);
+        Assert.Equal(25_000, t.Percentile(100));
     }
 
     [Fact]

@@ -25,8 +25,9 @@ public sealed class OptionsTests
         try
         {
             var o = Options.Parse(["--headless", "--dt", "0.02", "--level=3", "--seconds", "5.5", "--frames=240",
-                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--free"]);
+                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--debug", "--free"]);
             Assert.True(o.Headless);
+            Assert.True(o.Debug);
             Assert.True(o.Free);
             Assert.Equal(0.02, o.FrameSeconds);
             Assert.True(o.FrameSecondsGiven);
@@ -40,6 +41,8 @@ public sealed class OptionsTests
 
             var w = Options.Parse(["--screenshot", "shot.png"]);
             Assert.Equal("shot.png", w.ScreenshotPath);
+            // The testing aids are off unless asked for.
+            Assert.False(w.Debug);
         }
         finally
         {
@@ -52,6 +55,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--headless=yes" }, "--headless")]
     [InlineData(new[] { "--free=1" }, "--free")]
     [InlineData(new[] { "--free", "--free" }, "--free")]
+    [InlineData(new[] { "--debug=1" }, "--debug")]
     [InlineData(new[] { "level" }, "level")]
     [InlineData(new[] { "--dt" }, "--dt")]
     [InlineData(new[] { "--dt", "0" }, "--dt")]
@@ -75,12 +79,36 @@ public sealed class OptionsTests
     [InlineData(new[] { "--size", "100x100" }, "--size")]
     [InlineData(new[] { "--size", "widex600" }, "--size")]
     [InlineData(new[] { "--size", "-960x540" }, "--size")]
+    [InlineData(new[] { "--dt", "3e38" }, "--dt")]
+    [InlineData(new[] { "--dt", "61" }, "--dt")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir")]
+    [InlineData(new[] { "--data-dir", "\t" }, "--data-dir")]
+    [InlineData(new[] { "--report", "  " }, "--report")]
+    [InlineData(new[] { "--script", "/dev/zero" }, "--script")]
+    [InlineData(new[] { "--script", "/tmp" }, "--script")]
+    [InlineData(new[] { "--report", "/tmp" }, "--report")]
+    [InlineData(new[] { "--report", "/dev/null/r.json" }, "--report")]
     public void Bad_arguments_name_the_option_in_one_line(string[] args, string named)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    [Theory]
+    [InlineData("1e-6")]
+    [InlineData("0.000001")]
+    [InlineData("60")]
+    public void Frame_lengths_at_the_ends_of_the_named_range_are_taken(string value) =>
+        Assert.Equal(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), Options.Parse(["--dt", value]).FrameSeconds);
+
+    [Theory]
+    [InlineData("\u001b[2J\u001b[31mred", "\\x1B[2J\\x1B[31mred")]
+    [InlineData("a\rforged [Error] line", "a\\x0Dforged [Error] line")]
+    [InlineData("plain NAME", "plain NAME")]
+    [InlineData("\u202Eevil", "\\u202Eevil")]
+    public void Control_characters_are_shown_as_escapes(string text, string shown) =>
+        Assert.Equal(shown, BossBash.Desktop.Script.PrintableText.Escape(text));
 
     [Theory]
     [InlineData("960x540", 960, 540)]
@@ -100,7 +128,10 @@ public sealed class DisplayCheckTests
     [InlineData(":99", null, false, "':99' does not answer")]
     [InlineData(":0", null, true, null)]
     [InlineData(":0", null, null, null)]
-    [InlineData(null, "wayland-0", false, null)]
+    [InlineData(null, "wayland-0", null, "needs X11")]
+    [InlineData("", "wayland-1", true, "needs X11")]
+    [InlineData(":0", "wayland-0", true, null)]
+    [InlineData(":1", "wayland-0", false, "':1' does not answer")]
     public void No_display_is_told_in_one_line_before_any_window_is_tried(string? x, string? wayland, bool? answers, string? problem)
     {
         string? said = DisplayCheck.Problem(x, wayland, () => answers);

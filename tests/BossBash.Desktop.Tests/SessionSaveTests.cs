@@ -51,6 +51,7 @@ public sealed class SessionSaveTests : IDisposable
         using var first = Open();
         BossGame.moneyCount = 500;
         BossGame.SaveResults();
+        Assert.True(first.FlushSaves(TimeSpan.FromSeconds(20)));
         var bytes = File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName));
         var lines = new CaptureLogSink();
         using (Log.AddScopedSink(lines))
@@ -67,6 +68,46 @@ public sealed class SessionSaveTests : IDisposable
 
         Assert.Equal(500, SqliteKeyValueStore.ReadSnapshot(Path.Combine(_dir, DataFolder.StoreFileName)).GetInt("moneyCount"));
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_dir, DataFolder.StoreFileName)));
+    }
+
+    [Theory]
+    [InlineData("a garbage store")]
+    [InlineData("another program's database")]
+    [InlineData("a folder in the store's place")]
+    [InlineData("a folder in the log's place")]
+    [InlineData("a folder in the analytics file's place")]
+    public void A_start_up_problem_counts_in_the_report_as_an_error(string problem)
+    {
+        switch (problem)
+        {
+            case "a garbage store":
+                File.WriteAllBytes(Path.Combine(_dir, DataFolder.StoreFileName), [.. Enumerable.Repeat((byte)0x5A, 5000)]);
+                break;
+            case "another program's database":
+                using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dir, DataFolder.StoreFileName)};Pooling=False"))
+                {
+                    other.Open();
+                    using var create = other.CreateCommand();
+                    create.CommandText = "CREATE TABLE notes (text TEXT);";
+                    create.ExecuteNonQuery();
+                }
+
+                break;
+            case "a folder in the store's place":
+                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.StoreFileName));
+                break;
+            case "a folder in the log's place":
+                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.LogFileName));
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(_dir, DataFolder.AnalyticsFileName));
+                break;
+        }
+
+        using var session = Open("--frames", "2");
+        HeadlessHost.Run(session, Options.Parse(["--headless", "--frames", "2"]));
+
+        Assert.True(session.BuildReport().LogErrors >= 1, $"{problem}: the report says {session.BuildReport().LogErrors} errors");
     }
 
     [Fact]

@@ -28,8 +28,12 @@ public static class HelipadScene
             BossFacing = -Vector3.UnitZ,
             CameraPosition = CameraPosition,
             CameraTarget = CameraTarget,
-            FallCentre = new Vector3(0f, PadTop + 12f, 0f),
-            FallDistance = 15f,
+            // Far above, a sphere whose underside is all but flat: lying anywhere on the pad (corners included) is
+            // inside it, and a drop of a third of a metre past the rim is outside.
+            // Pushed about in the low pull, he walks back to the middle of the pad, where the camera sees him.
+            WalkTarget = BossSpot,
+            FallCentre = new Vector3(0f, PadTop + 200f, 0f),
+            FallDistance = 200.5f,
             Gravity = LowGravity,
             WorldMin = new Vector3(-90f, -5f, -90f),
             WorldMax = new Vector3(90f, 150f, 90f),

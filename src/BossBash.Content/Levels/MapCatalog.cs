@@ -35,10 +35,10 @@ public static class MapCatalog
     public static IReadOnlyList<MapRow> Rows { get; } =
     [
         new("Rooftop", RooftopLevel, RooftopScene.Build, MapDioramas.Rooftop, Icons.Skyline, 0, false),
-        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 5000, false),
+        new("Island", IslandLevel, IslandScene.Build, MapDioramas.Island, LocationPictures.Island, 10000, false),
         new("Harbour", HarbourLevel, HarbourScene.Build, MapDioramas.Harbour, LocationPictures.Harbour, 0, true),
-        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 15000, false),
-        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 25000, false),
+        new("Mountain", MountainLevel, MountainScene.Build, MapDioramas.Mountain, LocationPictures.Mountain, 30000, false),
+        new("Helipad", HelipadLevel, HelipadScene.Build, MapDioramas.Helipad, LocationPictures.Helipad, 50000, false),
     ];
 }
 

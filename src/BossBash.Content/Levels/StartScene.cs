@@ -5,14 +5,20 @@ namespace BossBash.Content.Levels;
 
 /// <summary>One location the start scene offers: its caption, the build index of its level and its card's picture.</summary>
 /// <param name="Picture">Draws the card's little scene into a node of the given size; a skyline when unset.</param>
-public readonly record struct Location(string Name, int BuildIndex, Action<Transform, Vector2>? Picture = null);
+/// <param name="MapID">The map's catalogue id, whose ownership the card shows; below 0, a location that is always open.</param>
+public readonly record struct Location(string Name, int BuildIndex, Action<Transform, Vector2>? Picture = null, int MapID = -1);
 
 /// <summary>The start scene (build index 0): the logo, the warning panel, then one button per location.</summary>
 public static class StartScene
 {
-    /// <summary>Builds the scene; buttons are named Location1, Location2, … in the order given.</summary>
-    public static MainLevelLoad Build(IReadOnlyList<Location> locations)
+    /// <summary>
+    /// Builds the scene; buttons are named Location1, Location2, … in the order given. A map the player lacks opens
+    /// the map shop of the level at <paramref name="shopLevel"/> at that map.
+    /// </summary>
+    public static MainLevelLoad Build(IReadOnlyList<Location> locations, int shopLevel = -1)
     {
+        // Kept across loads: the cards show what the player owns, and the levels find the same inventory.
+        new SceneObject("Inventory").AddComponent(new Inventory { itemsBD = ItemCatalogue.Data });
         var camera = new SceneObject("StartCamera").AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 50f;
@@ -58,14 +64,17 @@ public static class StartScene
             preloader = preloader,
             consent = consent,
             noConsentNeeded = noConsent,
+            shopLevel = shopLevel,
         });
+        select.SceneObject.AddComponent(new LocationBadges { cards = select.Badges });
         consent.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
         consent.Transform.FindDeep("PrivacyButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(static () => SettingsWindow.OpenAddress(SettingsWindow.PrivacyAddress));
         noConsent.Transform.FindDeep("PlayButton")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(flow.StartPlay);
         for (var i = 0; i < select.Buttons.Length; i++)
         {
             var index = locations[i].BuildIndex;
-            select.Buttons[i].OnClick.AddListener(() => flow.SetLevelForLoad(index));
+            var map = locations[i].MapID;
+            select.Buttons[i].OnClick.AddListener(() => flow.ChooseLocation(index, map));
             select.Buttons[i].OnClick.AddListener(UISounds.Sting);
         }
         return flow;
@@ -134,8 +143,9 @@ public static class StartScene
         return panel.SceneObject;
     }
 
-    private static (SceneObject SceneObject, Button[] Buttons) LocationPanel(Transform c, IReadOnlyList<Location> locations)
+    private static (SceneObject SceneObject, Button[] Buttons, LocationBadge[] Badges) LocationPanel(Transform c, IReadOnlyList<Location> locations)
     {
+        var badges = new LocationBadge[locations.Count];
         var panel = Widgets.Fill("LocationPanel", c);
         Widgets.Label("ChooseTitle", panel.Transform, Widgets.Top, new Vector2(0f, 110f), new Vector2(1400f, 150f), "CHOOSE A LOCATION", 110f, Theme.White);
         var buttons = new Button[locations.Count];
@@ -151,12 +161,13 @@ public static class StartScene
             var picture = Widgets.Node("Picture", parts.Content, Widgets.Top, new Vector2(0f, 22f), new Vector2(cardSize.X - 44f, 300f));
             (locations[i].Picture ?? Icons.Skyline)(picture.Transform, new Vector2(cardSize.X - 44f, 300f));
             Widgets.Label("Caption", parts.Content, Widgets.Bottom, new Vector2(0f, -28f), new Vector2(cardSize.X - 30f, 100f), locations[i].Name.ToUpperInvariant(), MathF.Min(64f, width / 5.2f), Theme.White);
+            badges[i] = LocationBadges.Build(parts.Content, locations[i].MapID, new Vector2(cardSize.X - 44f, 300f));
             buttons[i] = parts.Button;
         }
         // Under the cards: whether the chosen location starts as a match or in free play.
         var toggle = CompoundControls.TextButton("PlayModeToggle", panel.Transform, Widgets.Centre, new Vector2(0f, 400f), new Vector2(520f, 100f), Theme.Orange, Theme.OrangeShade, PlayModeToggle.MatchCaption, 40f);
         var modeCaption = toggle.SceneObject.GetComponentInChildren<Text>();
         toggle.OnClick.AddListener(toggle.SceneObject.AddComponent(new PlayModeToggle { caption = modeCaption }).Toggle);
-        return (panel.SceneObject, buttons);
+        return (panel.SceneObject, buttons, badges);
     }
 }

@@ -14,6 +14,7 @@ public static class FeelLayer
     public static void Build(MatchParts match, BossParts boss, Camera camera, CashManager cash, CashUI cashUI)
     {
         camera.SceneObject.AddComponent<CameraShake>();
+        camera.SceneObject.AddComponent(new BossFraming { target = boss.Pawn.pelvis?.Transform });
         HitFlashShells.AddTo(boss.Root);
 
         var feel = new SceneObject("MatchFeel");
@@ -53,13 +54,14 @@ public static class FeelLayer
             shooter = match.Shooter,
             overlay = overlay.Group,
             recordDot = overlay.Dot,
+            skipHint = overlay.Skip,
         });
 
         ResultExtrasBuilder.Build(match.UI, cash, cashUI);
         HintsBuilder.Build(match);
     }
 
-    private static (CanvasGroup Group, Image Dot) ReplayOverlay()
+    private static (CanvasGroup Group, Image Dot, Text Skip) ReplayOverlay()
     {
         var canvasObject = new SceneObject("ReplayCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 20;
@@ -73,20 +75,20 @@ public static class FeelLayer
         top.AnchorMax = new Vector2(1f, 0f);
         top.Pivot = new Vector2(0.5f, 0f);
         top.SizeDelta = new Vector2(0f, 110f);
-        Widgets.Image(top, new Color(0f, 0f, 0f, 0.88f));
+        Widgets.Image(top, Color.Black);
         var bottom = Widgets.Node("LetterboxBottom", root.Transform);
         bottom.AnchorMin = new Vector2(0f, 1f);
         bottom.AnchorMax = Vector2.One;
         bottom.Pivot = new Vector2(0.5f, 1f);
         bottom.SizeDelta = new Vector2(0f, 110f);
-        Widgets.Image(bottom, new Color(0f, 0f, 0f, 0.88f));
+        Widgets.Image(bottom, Color.Black);
 
         var tag = Widgets.Node("ReplayTag", root.Transform, Widgets.TopLeft, new Vector2(60f, 150f), new Vector2(330f, 96f));
         Widgets.Image(tag, new Color(0.05f, 0.06f, 0.12f, 0.75f), 20f);
         var dot = Widgets.Dot("RecordDot", tag.Transform, new Vector2(52f, 48f), 38f, Theme.Red);
         Widgets.Label("ReplayCaption", tag.Transform, new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(230f, 80f), "REPLAY", 64f, Theme.White, TextAlignment.Left)
             .RectTransform!.Pivot = new Vector2(0f, 0.5f);
-        Widgets.Label("SkipHint", bottom.Transform, Widgets.Centre, Vector2.Zero, new Vector2(700f, 60f), "Click to skip", 38f, Theme.PanelText, TextAlignment.Center, outline: false);
-        return (group, dot);
+        var skip = Widgets.Label("SkipHint", bottom.Transform, Widgets.Centre, Vector2.Zero, new Vector2(700f, 70f), "CLICK TO SKIP", 44f, Theme.White, TextAlignment.Center, outline: false);
+        return (group, dot, skip);
     }
 }

@@ -122,13 +122,24 @@ public sealed class ShopLook : Behaviour
         _shake = StartSequence(shake());
     }
 
-    // A short sideways shake that dies out, the price flashing red meanwhile.
+    /// <summary>Real seconds the main button says how much cash is missing after a refused purchase.</summary>
+    public const float ShortfallSeconds = 1.6f;
+
+    // A short sideways shake that dies out, the button saying meanwhile how much more cash the item needs.
     private IEnumerator shake()
     {
         const float seconds = 0.45f;
+        string? price = null;
+        string? shortfall = null;
         if (caption is not null)
         {
             caption.Color = Theme.Red;
+            if (shop?.Shown is { } item && item.price > BossGame.moneyCount)
+            {
+                price = caption.Value;
+                shortfall = "NEED " + (item.price - BossGame.moneyCount) + "$ MORE";
+                caption.Value = shortfall;
+            }
         }
         var t = 0f;
         while (t < seconds)
@@ -139,6 +150,19 @@ public sealed class ShopLook : Behaviour
             yield return null;
         }
         mainButton!.AnchoredPosition = _buttonHome;
+        if (caption is not null)
+        {
+            caption.Color = Theme.White;
+        }
+        for (var held = seconds; held < ShortfallSeconds && shortfall is not null && caption?.Value == shortfall; held += Time.UnscaledDeltaTime)
+        {
+            yield return null;
+        }
+        // Back to the price, unless the shop has put up another caption meanwhile (browsed on, bought).
+        if (caption is not null && shortfall is not null && caption.Value == shortfall)
+        {
+            caption.Value = price!;
+        }
         _shake = null;
         Refresh();
     }

@@ -198,23 +198,33 @@ public static class SpeechBubbles
         }
     }
 
-    /// <summary>The scene events the boss reacts to: the first throw, a hard hit, a fall, getting up, low health.</summary>
+    /// <summary>The boss's lines at the moments <see cref="SpeechRules"/> picks, read from the boss and his balance.</summary>
     private sealed class SpeechCues : Behaviour
     {
         public DialogueManager? dialogue;
         public BossPawn? pawn;
         public WeaponShooter? shooter;
 
-        private bool _thrown;
-        private bool _lowSaid;
+        private readonly SpeechRules _rules = new();
+        private BalanceBehaviour? _balance;
         private int _nextHit;
-        private BOSS_STATE _state = BOSS_STATE.ALIVE;
 
         protected override void OnStart()
         {
-            var bus = NotificationsManager.Instance;
-            bus.AddListener(this, "OnHit");
-            bus.AddListener(this, "OnBossFall");
+            NotificationsManager.Instance.AddListener(this, "OnHit");
+            _balance = pawn?.SceneObject.GetComponent<BalanceBehaviour>() ?? pawn?.SceneObject.GetComponentInChildren<BalanceBehaviour>();
+            if (dialogue is not null)
+            {
+                dialogue.Ended += _rules.Ended;
+            }
+        }
+
+        protected override void OnDestroyed()
+        {
+            if (dialogue is not null)
+            {
+                dialogue.Ended -= _rules.Ended;
+            }
         }
 
         protected override void OnUpdate()
@@ -223,48 +233,52 @@ public static class SpeechBubbles
             {
                 return;
             }
-            if (!_thrown && shooter is { IsDestroyed: false, LaunchCount: > 0 })
+            var cue = _rules.Step(Facts(), out var endShown);
+            if (endShown)
             {
-                _thrown = true;
-                dialogue.ShowFiredDia();
+                dialogue.Hide();
             }
-            var state = pawn.currentState;
-            if (state != _state)
-            {
-                if (_state == BOSS_STATE.ALIVE && state == BOSS_STATE.RAGDOLL)
-                {
-                    dialogue.ShowDia(Fall);
-                }
-                else if (_state == BOSS_STATE.RAGDOLL && state == BOSS_STATE.ALIVE)
-                {
-                    dialogue.ShowDia(GettingUp);
-                }
-                _state = state;
-            }
-            if (!_lowSaid && pawn.maxHealth > 0f && pawn.health > 0f && pawn.health < pawn.maxHealth * 0.3f)
-            {
-                _lowSaid = true;
-                dialogue.ShowDia(LowHealth);
-            }
+            Say(cue);
         }
 
         public void OnHit(CollisionBroadcaster hit)
         {
-            if (dialogue is null || pawn is not { IsDestroyed: false } || pawn.health <= 0f)
+            if (dialogue is not null && pawn is { IsDestroyed: false } && !dialogue.bProcces)
             {
-                return;
-            }
-            // A hard hit takes a good bite of the boss's health.
-            if (pawn.maxHealth > 0f && hit.speed >= pawn.maxHealth * 0.12f)
-            {
-                // Takes turns through the lines without drawing from the game's random numbers.
-                if (!dialogue.bProcces)
-                {
-                    dialogue.ShowDia(HardHit[_nextHit++ % HardHit.Length]);
-                }
+                Say(_rules.Hit(hit.speed, Facts()));
             }
         }
 
-        public void OnBossFall() => dialogue?.ShowDia(Fall);
+        private SpeechFacts Facts() => new(
+            pawn!.currentState == BOSS_STATE.DEATH,
+            _balance is null || _balance.IsBalanced,
+            pawn.falled,
+            pawn.health,
+            pawn.maxHealth,
+            shooter is { IsDestroyed: false } s ? s.LaunchCount : 0);
+
+        private void Say(SpeechCue cue)
+        {
+            switch (cue)
+            {
+                case SpeechCue.FirstThrow:
+                    dialogue!.ShowFiredDia();
+                    break;
+                case SpeechCue.HardHit:
+                    // Takes turns through the lines without drawing from the game's random numbers.
+                    dialogue!.ShowDia(HardHit[_nextHit++ % HardHit.Length]);
+                    break;
+                case SpeechCue.KnockedDown:
+                case SpeechCue.Fall:
+                    dialogue!.ShowDia(Fall);
+                    break;
+                case SpeechCue.GotUp:
+                    dialogue!.ShowDia(GettingUp);
+                    break;
+                case SpeechCue.LowHealth:
+                    dialogue!.ShowDia(LowHealth);
+                    break;
+            }
+        }
     }
 }

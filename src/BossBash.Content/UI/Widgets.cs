@@ -174,6 +174,7 @@ public static class Widgets
         {
             Ribbon(root.Transform, title, size.X * 0.62f);
         }
+        root.SceneObject.AddComponent(new FitToCanvas { card = root });
         return root.Transform;
     }
 

@@ -59,7 +59,7 @@ internal static class ArsenalModels
         r.Mesh = FlashMesh.Value;
         r.Material = FlashGlow;
         r.CastShadows = false;
-        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 40f, owner = o.GetComponents<Collider>() });
+        flash.AddComponent(new MuzzleShot { bullet = Bullet, speed = 41f, owner = o.GetComponents<Collider>() });
         flash.SetActive(false);
         o.AddComponent(new PistolWeapon
         {
@@ -107,12 +107,13 @@ internal static class ArsenalModels
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
+        o.AddComponent(new KnifeStab { stabImpact = 150f });
         return o;
     }
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 3.8f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 4.1f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -126,7 +127,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toolbox()
     {
-        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 4.5f);
+        var o = Body("Toolbox", ToolboxMesh.Value, Painted, 5.4f);
         Box(o, new Vector3(0.44f, 0.26f, 0.22f), new Vector3(0f, 0.01f, 0f));
         o.AddComponent(new SpreadWeapon
         {
@@ -160,7 +161,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.2f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.35f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);

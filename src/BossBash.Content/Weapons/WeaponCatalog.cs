@@ -18,10 +18,11 @@ public static class WeaponCatalog
     public const int FuelCan = 9;
 
     /// <summary>
-    /// Every weapon, in shop order (cheapest first, so prices climb as the player browses on). A match pays about
-    /// 1 500 to 2 500 cash, so prices climb from two matches' pay to about a dozen's; one weapon in each stretch goes
-    /// for a watched video instead (the bowling ball early, the dancing music box among the specials). The knife,
-    /// which kills at a touch of the pelvis, is the dearest.
+    /// Every weapon, in shop order (cheapest first, so prices climb as the player browses on), and dearer is
+    /// stronger: each priced weapon kills in fewer throws than the one before. A match pays about 1 200 to 1 700 cash
+    /// and a watched ×10 about ten times that, so the first buy is one or two plain matches, and even a player who
+    /// takes every ×10 needs four or five matches for the dearest; one weapon in each stretch goes for a watched video
+    /// instead (the bowling ball early, the dancing music box among the specials). The knife is the dearest.
     /// <para>
     /// A new weapon is its own files and one row here: its behaviour in <c>Game/Weapons</c> if it has one of its own,
     /// its builder and look in <c>ArsenalModels</c>, its mesh in <c>ArsenalMeshes</c>, its icon in
@@ -32,16 +33,16 @@ public static class WeaponCatalog
     public static IReadOnlyList<WeaponRow> Rows { get; } =
     [
         new(Brick, "Brick", WeaponModels.Brick, WeaponModels.BrickLook, new(3f, 0.3f, 0f, 0f, 0.35f), WeaponIcons.Brick, 0, false),
-        new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 4000, false),
+        new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 3000, false),
         new(BowlingBall, "Bowling Ball", WeaponModels.BowlingBall, WeaponModels.BowlingBallLook, new(3.1f, 0.55f, 0f, -0.5f, 0f), WeaponIcons.BowlingBall, 0, true),
-        new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 6000, false),
-        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 9000, false),
+        new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 8000, false),
+        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 14000, false),
         new(MusicBox, "Music Box", ArsenalModels.MusicBox, ArsenalModels.MusicBoxLook, new(3.8f, 0.62f, -1.8f, 0.15f, 0f), WeaponIcons.MusicBox, 0, true),
-        new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 12000, false),
-        new(Toilet, "Toilet", ArsenalModels.Toilet, ArsenalModels.ToiletLook, new(1.3f, 0.62f, 1.25f, 0f, 0f), WeaponIcons.Toilet, 16000, false),
-        new(FuelCan, "Fuel Can", ArsenalModels.FuelCan, ArsenalModels.FuelCanLook, new(2.2f, 0.6f, -0.4f, 0f, 0f), WeaponIcons.FuelCan, 20000, false),
+        new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 22000, false),
+        new(Toilet, "Toilet", ArsenalModels.Toilet, ArsenalModels.ToiletLook, new(1.3f, 0.62f, 1.25f, 0f, 0f), WeaponIcons.Toilet, 32000, false),
+        new(FuelCan, "Fuel Can", ArsenalModels.FuelCan, ArsenalModels.FuelCanLook, new(2.2f, 0.6f, -0.4f, 0f, 0f), WeaponIcons.FuelCan, 45000, false),
         // Blade up and forward, so the long thin knife reads as a knife from any side of the spin.
-        new(Knife, "Knife", ArsenalModels.Knife, ArsenalModels.KnifeLook, new(3.2f, 0.68f, -0.4f, -0.6f, 0f), WeaponIcons.Knife, 25000, false),
+        new(Knife, "Knife", ArsenalModels.Knife, ArsenalModels.KnifeLook, new(3.2f, 0.68f, -0.4f, -0.6f, 0f), WeaponIcons.Knife, 60000, false),
     ];
 
     // After the rows: static initialisers run in the order they are written.
@@ -90,7 +91,8 @@ public static class WeaponCatalog
             recte = launchArea,
             delayShoot = DelayShoot,
             force = LaunchVelocity,
-            spawnOffset = new Vector3(0f, 0f, 0.5f),
+            // Far enough ahead that a weapon first shows at a throw's size, not filling the lower screen.
+            spawnOffset = new Vector3(0f, 0f, 1.3f),
         });
         o.AddComponent(new WeaponManager { weapon = Templates, shooter = shooter });
         return shooter;

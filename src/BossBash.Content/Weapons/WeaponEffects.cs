@@ -12,7 +12,7 @@ public static class WeaponEffects
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.5f, upwardBias = 0.6f });
+        o.AddComponent(new BlastWave { radius = 3.5f, speed = 4.3f, upwardBias = 0.5f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
@@ -35,12 +35,13 @@ public static class WeaponEffects
         });
         Particles(o, "Smoke", Upward, p =>
         {
-            p.MaxParticles = 60;
-            p.Burst = 30;
-            p.Rate = 40f;
-            p.Duration = 0.8f;
-            p.LifetimeMin = 1.5f;
-            p.LifetimeMax = 2.6f;
+            // A puff that clears within two seconds: the player must see what the blast did.
+            p.MaxParticles = 30;
+            p.Burst = 18;
+            p.Rate = 16f;
+            p.Duration = 0.4f;
+            p.LifetimeMin = 0.8f;
+            p.LifetimeMax = 1.4f;
             p.SpeedMin = 1f;
             p.SpeedMax = 3f;
             p.SizeMin = 0.4f;
@@ -50,7 +51,7 @@ public static class WeaponEffects
             p.GravityScale = -0.15f;
             p.Drag = 1.2f;
             p.ShapeRadius = 0.4f;
-            p.StartColor = Color.FromHex(0x3A3430, 0.85f);
+            p.StartColor = Color.FromHex(0x3A3430, 0.55f);
             p.EndColor = Color.FromHex(0x807A74, 0f);
         });
         Particles(o, "Sparks", Quaternion.Identity, p =>

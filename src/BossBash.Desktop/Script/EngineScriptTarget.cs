@@ -22,7 +22,7 @@ public sealed class EngineScriptTarget : IScriptTarget
     public void PressKey(string name)
     {
         if (KeyNames.TryParse(name, out Key key)) Input.InjectKey(key);
-        else Log.Warning($"Script: unknown key '{name}'");
+        else Log.Warning($"Script: unknown key '{PrintableText.Escape(name)}'");
     }
 
     /// <summary>Where on screen a slider with this object name takes a value (0..1), or null; the UI supplies it.</summary>
@@ -34,10 +34,10 @@ public sealed class EngineScriptTarget : IScriptTarget
         if (float.IsNaN(v) || v < 0f || v > 1f)
         {
             v = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-            Log.Warning($"Script: drag {name}: value {value} is outside 0..1; using {v}.");
+            Log.Warning($"Script: drag {PrintableText.Escape(name)}: value {value} is outside 0..1; using {v}.");
         }
         if (SliderPoint?.Invoke(name, v) is Vector2 p) Input.InjectPress(p);
-        else Log.Warning($"Script: drag: no interactable slider named '{name}'");
+        else Log.Warning($"Script: drag: no interactable slider named '{PrintableText.Escape(name)}'");
     }
 
     /// <summary>Shortest a scripted right-drag takes from press to let-go, in seconds; longer ones move at <see cref="GestureSpeed"/>.</summary>
@@ -115,6 +115,6 @@ public sealed class EngineScriptTarget : IScriptTarget
     public void Click(string name)
     {
         if (ButtonCentre?.Invoke(name) is Vector2 p) Input.InjectPress(p);
-        else Log.Warning($"Script: click: no interactable button named '{name}'");
+        else Log.Warning($"Script: click: no interactable button named '{PrintableText.Escape(name)}'");
     }
 }

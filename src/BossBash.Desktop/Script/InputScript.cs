@@ -56,7 +56,14 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptAction> Actions => _actions;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads and parses a script file of at most <paramref name="maxBytes"/> bytes.</summary>
+    public static InputScript Load(string path, long maxBytes = long.MaxValue)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        // A file that grew since the options were checked is cut off here rather than read without end.
+        using var reader = new StreamReader(new LimitedStream(stream, maxBytes));
+        return Parse(reader.ReadToEnd(), path);
+    }
 
     /// <summary>Parses script text; throws <see cref="ScriptException"/> naming the source and line of a bad line.</summary>
     public static InputScript Parse(string text, string sourceName = "script")
@@ -208,6 +215,34 @@ public sealed class InputScript
     }
 
     private sealed class LineException(string message) : Exception(message);
+}
+
+/// <summary>Reads at most a given number of bytes and fails past them.</summary>
+internal sealed class LimitedStream(Stream inner, long limit) : Stream
+{
+    private long _read;
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => _read; set => throw new NotSupportedException(); }
+
+    public override int Read(byte[] buffer, int offset, int count)
+    {
+        int n = inner.Read(buffer, offset, (int)Math.Min(count, Math.Max(1, limit - _read + 1)));
+        _read += n;
+        if (_read > limit) throw new IOException($"the file is larger than {limit} bytes");
+        return n;
+    }
+
+    public override void Flush()
+    {
+    }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }
 
 /// <summary>A bad script line; the message names the source and the line.</summary>

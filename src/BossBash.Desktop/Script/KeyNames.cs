@@ -7,7 +7,8 @@ public static class KeyNames
     public static bool TryParse(string name, out Key key)
     {
         key = Key.None;
-        if (string.IsNullOrWhiteSpace(name)) return false;
+        // Letters and digits only: the enum parser would read "Escape,Enter" or " 7" as a key.
+        if (string.IsNullOrEmpty(name) || !name.All(char.IsAsciiLetterOrDigit)) return false;
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
             key = Key.Digit0 + (name[0] - '0');

@@ -8,6 +8,9 @@ public static class Browser
     /// <summary>Starts the prepared process; true when it started. Tests swap it so nothing is spawned.</summary>
     public static Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
 
+    /// <summary>The search path the opener is looked up in; tests swap it.</summary>
+    public static Func<string?> SearchPath { get; set; } = () => Environment.GetEnvironmentVariable("PATH");
+
     /// <summary>Opens an absolute http or https address. A refused or failed open logs one line and returns false.</summary>
     public static bool Open(string url)
     {
@@ -21,6 +24,12 @@ public static class Browser
 
         var address = uri.AbsoluteUri;
         var start = CreateStartInfo(address);
+        if (start is null)
+        {
+            Log.Error($"Browser could not open \"{address}\": no {OpenerName} program was found on PATH.");
+            return false;
+        }
+
         try
         {
             if (Launcher(start))
@@ -38,8 +47,8 @@ public static class Browser
         return false;
     }
 
-    /// <summary>How this platform opens an address.</summary>
-    public static ProcessStartInfo CreateStartInfo(string address)
+    /// <summary>How this platform opens an address; null when its opener is not on the search path.</summary>
+    public static ProcessStartInfo? CreateStartInfo(string address)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -47,10 +56,47 @@ public static class Browser
             return new ProcessStartInfo(address) { UseShellExecute = true };
         }
 
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        // A bare name would be looked up in the current and the game's own folder before PATH: whatever program
+        // of that name lies in the folder the game starts from would run.
+        if (FindOnPath(OpenerName, SearchPath()) is not { } opener)
+        {
+            return null;
+        }
+
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(address);
         return start;
     }
+
+    /// <summary>
+    /// The first executable file <paramref name="name"/> in an absolute folder of <paramref name="searchPath"/>;
+    /// empty and relative entries (which mean the current folder) are skipped. Null when there is none.
+    /// </summary>
+    public static string? FindOnPath(string name, string? searchPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        foreach (var folder in (searchPath ?? string.Empty).Split(Path.PathSeparator))
+        {
+            if (folder.Length == 0 || !Path.IsPathFullyQualified(folder))
+            {
+                continue;
+            }
+
+            var candidate = Path.Join(folder, name);
+            if (File.Exists(candidate) && IsExecutable(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static string OpenerName => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private static bool IsExecutable(string file) =>
+        OperatingSystem.IsWindows()
+        || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
 
     private static bool StartProcess(ProcessStartInfo start)
     {

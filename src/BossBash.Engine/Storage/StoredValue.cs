@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BossBash.Engine.Storage;
 
 internal enum StoredKind : byte
@@ -16,20 +18,32 @@ internal readonly record struct StoredValue(StoredKind Kind, long Integer, doubl
 
     public static StoredValue FromText(string v) => new(StoredKind.Text, 0, 0, v);
 
-    // Saturating conversions: a huge or NaN value from an old save reads as a bounded number, never throws.
+    // Saturating conversions: a huge or NaN value from an old save reads as a bounded number, never throws. A number
+    // written as text (another tool, an older version) reads as that number; other text reads as 0.
     public int AsInt() => Kind switch
     {
         StoredKind.Integer => (int)Math.Clamp(Integer, int.MinValue, int.MaxValue),
         StoredKind.Real => (int)Real,
-        _ => 0,
+        _ => TextNumber() is { } n ? (int)Math.Clamp(n, int.MinValue, int.MaxValue) : 0,
     };
 
     public float AsFloat() => Kind switch
     {
         StoredKind.Integer => Integer,
         StoredKind.Real => (float)Real,
-        _ => 0f,
+        _ => TextNumber() is { } n ? (float)n : 0f,
     };
+
+    private double? TextNumber()
+    {
+        var text = Text.AsSpan().Trim();
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+        {
+            return i;
+        }
+
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null;
+    }
 
     public string AsString() => Kind == StoredKind.Text ? Text ?? string.Empty : string.Empty;
 }

@@ -66,6 +66,13 @@ public sealed class UISystem
     /// A button by object name or by the caption of a text below it (case-insensitive), for scripted clicks.
     /// Active buttons only; an interactable match wins over one that is not.
     /// </summary>
+    /// <summary>The control a press at <paramref name="screen"/> reaches (interactable or not), or null when the press reaches none.</summary>
+    public static Selectable? SelectableAt(Vector2 screen)
+    {
+        var ui = EngineLoop.Current?.UI;
+        return ui is not null && ui.HitTest(screen, out var handler) ? handler : null;
+    }
+
     public static Button? FindButton(string nameOrCaption)
     {
         var ui = EngineLoop.Current?.UI;

@@ -18,7 +18,7 @@ public sealed class BossSpaceStatusDetector : Behaviour
 
     protected override void OnUpdate()
     {
-        if (body is null)
+        if (body is null || KnockoutReplay.Showing)
         {
             return;
         }

@@ -20,7 +20,7 @@ public sealed class BossTriggerEvent : Behaviour
 
     protected override void OnUpdate()
     {
-        if (called || _fired || pawn is null || pawn.IsDestroyed || _box is null)
+        if (called || _fired || pawn is null || pawn.IsDestroyed || _box is null || KnockoutReplay.Showing)
         {
             return;
         }

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace BossBash.Game.Boss;
 
-/// <summary>Reports once that the boss went farther than <see cref="distance"/> from this trigger, and makes it fall.</summary>
+/// <summary>
+/// Reports once that the boss's body (its pelvis) went farther than <see cref="distance"/> from this trigger, and
+/// makes it fall. The pawn's own object stays where the boss was placed while the ragdoll moves, so it says
+/// nothing about where he lies.
+/// </summary>
 public sealed class FallTrigger : Behaviour
 {
     public BossPawn? body;
@@ -11,11 +15,13 @@ public sealed class FallTrigger : Behaviour
 
     protected override void OnUpdate()
     {
-        if (bTriggered || body is null || body.IsDestroyed)
+        // A replay moves the bones back through the past: the rules judge only the live body.
+        if (bTriggered || body is null || body.IsDestroyed || KnockoutReplay.Showing)
         {
             return;
         }
-        if (Vector3.Distance(Transform.Position, body.Transform.Position) > distance)
+        var where = body.pelvis is { IsDestroyed: false } pelvis ? pelvis.Transform.Position : body.Transform.Position;
+        if (Vector3.Distance(Transform.Position, where) > distance)
         {
             NotificationsManager.Instance.PostNotification(this, "OnBossFall");
             body.OnFallingDown();

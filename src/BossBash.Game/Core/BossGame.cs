@@ -24,8 +24,9 @@ public static class BossGame
 
     public static event Purchase? OnAds;
 
-    // LoadResult runs twice in a normal start; the damaged value is reported once.
-    private static bool negativeCashReported;
+    // The store is read twice in a normal start (once by the first use of this class, once by the host's start);
+    // a damaged value is reported once, until another one is read.
+    private static int? reportedNegativeCash;
 
     static BossGame()
     {
@@ -51,7 +52,7 @@ public static class BossGame
         musicLevel = 0f;
         NO_ADS_MODE = false;
         OnAds = null;
-        negativeCashReported = false;
+        MapShop.openAtMapID = -1;
         LoadResult();
         // The player's own levels from the settings window replace the defaults.
         PlayerSettings.Load();
@@ -76,9 +77,9 @@ public static class BossGame
         if (moneyCount < 0)
         {
             // Cash cannot be negative: a hand-edited or damaged store must not leave the player in debt.
-            if (!negativeCashReported)
+            if (reportedNegativeCash != moneyCount)
             {
-                negativeCashReported = true;
+                reportedNegativeCash = moneyCount;
                 Log.Warning($"The stored cash was negative ({moneyCount}); it is loaded as 0.");
             }
             moneyCount = 0;

@@ -5,15 +5,53 @@ namespace BossBash.Game.Core;
 /// <summary>Testing actions offered by the debug console as buttons.</summary>
 public sealed class DebugOptions : INotifyPropertyChanged
 {
+    /// <summary>Real seconds a first ClearAllSaves waits for the second that confirms it.</summary>
+    public const float ConfirmSeconds = 5f;
+
     public static DebugOptions Current { get; } = new();
+
+    /// <summary>
+    /// The debug console (F1) and the result-window key (E) exist only for testing: a host turns them on with its
+    /// debug option; players never see them.
+    /// </summary>
+    public static bool Enabled;
+
+    private double _armedAt = double.NegativeInfinity;
+
+    // The game the first call came from: a fresh start's clock begins at 0 again and must not confirm it.
+    private EngineLoop? _armedIn;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
-    /// <summary>Wipes the store only; what is in memory is saved again by the next save.</summary>
+    /// <summary>
+    /// The first call asks for confirmation; a second within <see cref="ConfirmSeconds"/> wipes the store and puts
+    /// what the game shows back to a fresh start (no cash, the first weapon and map), so the next save cannot
+    /// write the old progress back.
+    /// </summary>
     public void ClearAllSaves()
     {
+        var now = Time.UnscaledTimeDouble;
+        if (!ReferenceEquals(_armedIn, EngineLoop.Current) || now - _armedAt > ConfirmSeconds)
+        {
+            _armedAt = now;
+            _armedIn = EngineLoop.Current;
+            Log.Info($"ClearAllSaves: this wipes every save. Run it again within {ConfirmSeconds:0} s to confirm.");
+            return;
+        }
+        _armedAt = double.NegativeInfinity;
+        _armedIn = null;
         Log.Info("Clearing all saves");
         Prefs.DeleteAll();
+        BossGame.moneyCount = 0;
+        BossGame.moneyEearn = 0;
+        BossGame.falls = 0;
+        BossGame.lethalFalls = 0;
+        BossGame.currentWeaponID = 0;
+        if (GameCore.instance is { IsDestroyed: false } core)
+        {
+            core.moneyAmount = 0;
+        }
+        Inventory.Live?.ResetToDefaults();
     }
 
     public void AddMoney100k() => BossGame.moneyCount = Saturating.Add(BossGame.moneyCount, 100_000);

@@ -80,7 +80,10 @@ public sealed class GameCore : Behaviour
             Save();
             Prefs.SetInt("bResetPrestige", 0);
         }
-        DebugConsole.Register(DebugOptions.Current);
+        if (DebugOptions.Enabled)
+        {
+            DebugConsole.Register(DebugOptions.Current);
+        }
     }
 
     protected override void OnStart()

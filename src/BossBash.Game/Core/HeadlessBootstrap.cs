@@ -29,6 +29,7 @@ public static class HeadlessBootstrap
         AudioListener.Volume = 1f;
         BossGame.Initialise();
         PlayMode.Reset();
+        DebugOptions.Enabled = options.Debug;
         AdManagerAnaltyics.LoadData();
         // The interstitial pacing starts afresh, as in a new process: a game started after another in the same
         // process must not inherit its count of restarts.

@@ -12,6 +12,9 @@ public sealed record HeadlessOptions
     /// <summary>Off only for a window, where preparation in the background keeps frames smooth.</summary>
     public bool PrepareOnMainThread { get; init; } = true;
 
+    /// <summary>The debug console and the result-window key, for testing (the host's --debug).</summary>
+    public bool Debug { get; init; }
+
     /// <summary>The device to play into; null gives a silent one that keeps no history.</summary>
     public NullAudioDevice? Audio { get; init; }
 }

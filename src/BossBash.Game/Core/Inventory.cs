@@ -84,6 +84,18 @@ public sealed class Inventory : Behaviour
     /// <summary>The first map (id 0).</summary>
     public void SetDefaultMaps() => AddMapToInventory(0);
 
+    /// <summary>Forgets everything owned but the first weapon and the first map, and saves that (a wiped save).</summary>
+    public void ResetToDefaults()
+    {
+        items.Clear();
+        maps.Clear();
+        _savedItems.Clear();
+        _savedMaps.Clear();
+        Version++;
+        SetDefaultItems();
+        SetDefaultMaps();
+    }
+
     /// <summary>The owned lists and the shared results, in one store transaction.</summary>
     public void Save()
     {

@@ -65,18 +65,28 @@ public static class PlayerSettings
         Display.VSync = VSync;
     }
 
+    // The store is read more than once in a start (the shared state, then the window); a bad value is told once.
+    private static readonly Dictionary<string, float> ReportedBadValues = new(StringComparer.Ordinal);
+
+    private static void WarnOnce(string what, float value, string line)
+    {
+        if (ReportedBadValues.TryGetValue(what, out var last) && last.Equals(value)) return;
+        ReportedBadValues[what] = value;
+        Log.Warning(line);
+    }
+
     /// <summary>A level as the sliders use it: NaN and values outside 0..1 are clamped with one log line.</summary>
     public static float Level(float value, string what, float fallback)
     {
         if (float.IsNaN(value))
         {
-            Log.Warning($"Settings: the {what} level is not a number; using {fallback}.");
+            WarnOnce(what, value, $"Settings: the {what} level is not a number; using {fallback}.");
             return fallback;
         }
         if (value < 0f || value > 1f)
         {
             var clamped = Math.Clamp(value, 0f, 1f);
-            Log.Warning($"Settings: the {what} level {value} is outside 0..1; using {clamped}.");
+            WarnOnce(what, value, $"Settings: the {what} level {value} is outside 0..1; using {clamped}.");
             return clamped;
         }
         // A drag to the very end of a slider lands a hair short of it; the end is meant.
@@ -165,7 +175,7 @@ public static class PlayerSettings
         if (level < 0 || level >= QualitySettings.Levels)
         {
             var clamped = Math.Clamp(level, 0, QualitySettings.Levels - 1);
-            Log.Warning($"Settings: quality {level} does not exist; using {clamped}.");
+            WarnOnce("quality", level, $"Settings: quality {level} does not exist; using {clamped}.");
             return clamped;
         }
         return level;

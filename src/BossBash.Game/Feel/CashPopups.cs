@@ -31,6 +31,8 @@ public sealed class CashPopups : Behaviour
     private float[] _age = Array.Empty<float>();
     private Vector2[] _start = Array.Empty<Vector2>();
     private int[] _amount = Array.Empty<int>();
+    private Color?[] _outline = Array.Empty<Color?>();
+    private Color?[] _shadow = Array.Empty<Color?>();
     private int _next;
 
     protected override void OnCreate()
@@ -39,10 +41,14 @@ public sealed class CashPopups : Behaviour
         _age = new float[labels.Length];
         _start = new Vector2[labels.Length];
         _amount = new int[labels.Length];
+        _outline = new Color?[labels.Length];
+        _shadow = new Color?[labels.Length];
         for (var i = 0; i < labels.Length; i++)
         {
             _age[i] = float.MaxValue;
             labels[i].Opacity = 0f;
+            _outline[i] = labels[i].OutlineColor;
+            _shadow[i] = labels[i].ShadowColor;
         }
     }
 
@@ -94,6 +100,7 @@ public sealed class CashPopups : Behaviour
         var spread = ((i % 3) - 1) * 34f;
         _start[i] = new Vector2(p.X / scale + spread, p.Y / scale - 40f);
         _age[i] = 0f;
+        ClearOthers(i);
         Place(i);
     }
 
@@ -122,13 +129,57 @@ public sealed class CashPopups : Behaviour
         var rect = labels[i].RectTransform;
         if (rect is not null)
         {
-            // Out-quad rise: quick at first, settling as it fades.
-            var up = rise * (1f - (1f - t) * (1f - t));
-            rect.AnchoredPosition = _start[i] - new Vector2(0f, up);
+            rect.AnchoredPosition = _start[i] - new Vector2(0f, Rise(t));
             rect.LocalScale = t < 0.12f ? 0.6f + 0.4f * (t / 0.12f) * 1.15f : 1f;
         }
-        labels[i].Opacity = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;
+        var opacity = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;
+        labels[i].Opacity = opacity;
+        // The outline and shadow fade faster than the fill: a dark rim must not linger as a ghost of the amount.
+        if (_outline[i] is { } rim)
+        {
+            labels[i].OutlineColor = rim.WithAlpha(rim.A * opacity * opacity);
+        }
+        if (_shadow[i] is { } shade)
+        {
+            labels[i].ShadowColor = shade.WithAlpha(shade.A * opacity * opacity);
+        }
     }
+
+    // A new label that would cover one still on screen starts just above it instead, so amounts never overlap.
+    private void ClearOthers(int i)
+    {
+        for (var pass = 0; pass < labels.Length; pass++)
+        {
+            var moved = false;
+            for (var j = 0; j < labels.Length; j++)
+            {
+                if (j == i || _age[j] >= lifetime)
+                {
+                    continue;
+                }
+                var other = Position(j);
+                var half = (Extent(i) + Extent(j)) * 0.5f;
+                var d = _start[i] - other;
+                if (MathF.Abs(d.X) < half.X && MathF.Abs(d.Y) < half.Y)
+                {
+                    _start[i] = new Vector2(_start[i].X, other.Y - half.Y - 4f);
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                return;
+            }
+        }
+    }
+
+    // Where a label stands now, and the box its text takes, in reference units.
+    private Vector2 Position(int i) => _start[i] - new Vector2(0f, Rise(_age[i] / lifetime));
+
+    private Vector2 Extent(int i) => new(labels[i].FontSize * 0.62f * Math.Max(3, labels[i].Value.Length), labels[i].FontSize * 1.1f);
+
+    // Out-quad rise: quick at first, settling as it fades.
+    private float Rise(float t) => rise * (1f - (1f - t) * (1f - t));
 
     private float SizeFor(float strength) => smallSize + (bigSize - smallSize) * Math.Clamp(strength, 0f, 1f);
 

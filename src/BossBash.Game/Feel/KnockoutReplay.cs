@@ -3,11 +3,13 @@ using System.Numerics;
 namespace BossBash.Game.Feel;
 
 /// <summary>
-/// The knockout replay. Every physics step it writes the pose of each boss bone and of the latest thrown
-/// weapons into a ring buffer allocated once; when a match ends with the boss dead, it plays the seconds
-/// around the killing blow back in slow motion from a second camera angle, with a "REPLAY" caption, and then
-/// lets the result window in. The world is frozen meanwhile and put back exactly as it was; nothing is
-/// simulated again. A click skips it.
+/// The knockout replay. Every physics step it records the pose of each boss bone and of the latest thrown
+/// weapons (a <see cref="PoseRecorder"/>); once the match is decided (the blow that emptied his health, a kill
+/// by the knife or the sea, or a fall off the level) it plays the moment back in slow motion, from a camera that
+/// follows the boss from a spot with a clear view of him, in at most <see cref="maxSeconds"/>, with "REPLAY" and
+/// a skip hint, then lets the result window in. The world is frozen meanwhile and put back exactly as it was;
+/// nothing is simulated again. A kill ends the match itself, soon after the blow, so the result does not wait for
+/// the body to settle.
 /// </summary>
 public sealed class KnockoutReplay : Behaviour, IResultPrelude
 {
@@ -19,92 +21,108 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     public CanvasGroup? overlay;
     public Graphic? recordDot;
 
+    /// <summary>The "click to skip" line; it shows once a click may skip.</summary>
+    public Graphic? skipHint;
+
     /// <summary>Weapons followed at once; older throws keep their live pose in the replay.</summary>
     public int weaponSlots = 24;
 
-    /// <summary>Seconds of play shown before and after the killing blow.</summary>
-    public float secondsBefore = 3f;
-    public float secondsAfter = 1f;
+    /// <summary>Seconds of play shown before and after the decisive moment.</summary>
+    public float secondsBefore = 1.3f;
+    public float secondsAfter = 0.7f;
 
-    /// <summary>Replay speed against real time.</summary>
-    public float playbackSpeed = 0.45f;
+    /// <summary>Replay speed against real time; raised when needed so the replay lasts no longer than <see cref="maxSeconds"/>.</summary>
+    public float playbackSpeed = 0.6f;
 
-    public float cameraDistance = 3.4f;
-    public float cameraHeight = 0.55f;
+    /// <summary>Real seconds the replay may last.</summary>
+    public float maxSeconds = 3.2f;
 
-    /// <summary>Where the replay camera stands, in degrees around the boss from the player's view, and how far it swings.</summary>
-    public float sideDegrees = 62f;
-    public float swingDegrees = 28f;
+    /// <summary>Degrees of view of the replay camera.</summary>
+    public float fieldOfView = 52f;
 
-    /// <summary>Real seconds before a click may skip (the click that ended the match must not).</summary>
-    public float skipGuard = 0.25f;
+    /// <summary>Real seconds before a click may skip: clicks of the throwing that ended the match must not.</summary>
+    public float skipGuard = 0.5f;
+
+    /// <summary>Real seconds after a kill at which the match ends, if the recording after the blow is complete.</summary>
+    public float endAfterKill = 1.2f;
 
     private static readonly Vector3 HiddenOffset = new(0f, -500f, 0f);
+    private const int PathSamples = 7;
 
     private readonly TimeScaleRequest _freeze = new("replay");
-    private int _capacity;
-    private int _slots;
-    private Vector3[] _pos = Array.Empty<Vector3>();
-    private Quaternion[] _rot = Array.Empty<Quaternion>();
-    private Transform?[] _tracked = Array.Empty<Transform?>();
-    private int[] _bornAt = Array.Empty<int>();
-    private Vector3[] _livePos = Array.Empty<Vector3>();
-    private Quaternion[] _liveRot = Array.Empty<Quaternion>();
-    private int _written;
+    private readonly ReplayCameraPicker _picker = new();
+    private readonly HashSet<Rigidbody> _boneSet = new();
+    private Func<Rigidbody, bool>? _isBoss;
+    private PoseRecorder _poses = new(2, 0);
     private int _killStep = -1;
+    private bool _decidedByDeath;
+    private float _sinceDecided;
+    private bool _endPosted;
     private int _afterSteps;
     private int _nextWeapon;
     private SceneObject? _lastLaunched;
     private int _pelvisSlot;
-    private int _anchorStep;
 
     private bool _playing;
     private float _cursor;
     private int _from;
     private int _to;
+    private float _speed;
     private float _playedReal;
     private Action? _done;
     private Camera? _camera;
     private Vector3 _cameraPos;
     private Quaternion _cameraRot;
-    private Vector3 _anchor;
-    private Vector3 _side;
+    private float _cameraFov;
+    private Vector3 _offset;
     private Vector3 _look;
     private CanvasGroup? _hiddenWindow;
 
     public bool IsPlaying => _playing;
 
-    /// <summary>Steps recorded since the level started (the buffer keeps the latest of them).</summary>
-    public int StepsRecorded => _written;
+    /// <summary>A replay is moving the boss's bones through the past right now; rules that read his pose wait.</summary>
+    public static bool Showing => Instance is { IsDestroyed: false, _playing: true };
 
-    public int Capacity => _capacity;
+    /// <summary>Steps recorded since the level started (the buffer keeps the latest of them).</summary>
+    public int StepsRecorded => _poses.Written;
+
+    public int Capacity => _poses.Capacity;
 
     /// <summary>Recorded steps the replay in progress (or the next one) covers.</summary>
     public int PlaySteps => _to - _from + 1;
 
+    /// <summary>Real seconds the replay in progress lasts at its speed.</summary>
+    public float PlaySeconds => (_to - _from) * Time.FixedDeltaTime / MathF.Max(0.001f, _speed);
+
     public bool HasKnockout => _killStep >= 0;
+
+    /// <summary>Where the replay camera stands from the pelvis; lines of sight from it to his path found blocked.</summary>
+    public Vector3 CameraOffset => _offset;
+
+    public int BlockedSamples { get; private set; }
+
+    /// <summary>The camera the replay flies (the main camera when it began), or null.</summary>
+    public Camera? ViewCamera => _camera;
+
+    /// <summary>A click during the replay skips it now (the guard has passed and the hint shows).</summary>
+    public bool SkipAllowed => _playing && _playedReal > skipGuard;
 
     protected override void OnCreate()
     {
         Instance = this;
         var step = MathF.Max(0.001f, Time.FixedDeltaTime);
         _afterSteps = (int)MathF.Ceiling(secondsAfter / step);
-        _capacity = (int)MathF.Ceiling((secondsBefore + secondsAfter) / step) + 16;
-        _slots = bones.Length + Math.Max(0, weaponSlots);
-        _pos = new Vector3[_capacity * _slots];
-        _rot = new Quaternion[_capacity * _slots];
-        _tracked = new Transform?[_slots];
-        _bornAt = new int[_slots];
-        _livePos = new Vector3[_slots];
-        _liveRot = new Quaternion[_slots];
+        _poses = new PoseRecorder((int)MathF.Ceiling((secondsBefore + secondsAfter) / step) + 16, bones.Length + Math.Max(0, weaponSlots));
         for (var i = 0; i < bones.Length; i++)
         {
-            _tracked[i] = bones[i].Transform;
+            _poses.Track(i, bones[i].Transform);
+            _boneSet.Add(bones[i]);
             if (bones[i] == pelvis)
             {
                 _pelvisSlot = i;
             }
         }
+        _isBoss = _boneSet.Contains;
         if (overlay is not null)
         {
             overlay.Alpha = 0f;
@@ -124,27 +142,34 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
 
     protected override void OnPhysicsStep()
     {
-        if (_playing || (_killStep >= 0 && _written > _killStep + _afterSteps))
+        if (_playing || (_killStep >= 0 && _poses.Written > _killStep + _afterSteps))
         {
             return;
         }
-        if (_killStep < 0 && BossPawn.Instance is { IsDestroyed: false, currentState: BOSS_STATE.DEATH })
+        if (_killStep < 0 && BossPawn.Instance is { IsDestroyed: false } boss && (boss.currentState == BOSS_STATE.DEATH || boss.falled))
         {
-            _killStep = _written;
+            _killStep = _poses.Written;
+            _decidedByDeath = boss.currentState == BOSS_STATE.DEATH;
         }
         TrackLatestWeapon();
-        var row = (_written % _capacity) * _slots;
-        for (var s = 0; s < _slots; s++)
+        _poses.Record();
+    }
+
+    protected override void OnUpdate()
+    {
+        // A kill is decided at the blow: end the match once the moments after it are recorded, rather than wait
+        // for the body to lie still. A fall plays out live until the detectors end the match.
+        // Free play never ends: it plays the knockout itself and gets him up again.
+        if (_endPosted || _killStep < 0 || !_decidedByDeath || PlayMode.Free)
         {
-            var t = _tracked[s];
-            if (t is null)
-            {
-                continue;
-            }
-            _pos[row + s] = t.Position;
-            _rot[row + s] = t.Rotation;
+            return;
         }
-        _written++;
+        _sinceDecided += Time.UnscaledDeltaTime;
+        if (_sinceDecided >= endAfterKill && _poses.Written > _killStep + _afterSteps && !TimeScaleArbiter.Halted)
+        {
+            _endPosted = true;
+            NotificationsManager.Instance.PostNotification(this, "OnBossStop");
+        }
     }
 
     private void TrackLatestWeapon()
@@ -155,20 +180,18 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
             return;
         }
         _lastLaunched = launched;
-        var slot = bones.Length + _nextWeapon;
+        _poses.Track(bones.Length + _nextWeapon, launched.Transform);
         _nextWeapon = (_nextWeapon + 1) % weaponSlots;
-        _tracked[slot] = launched.Transform;
-        _bornAt[slot] = _written;
     }
 
     /// <summary>
-    /// Starts the replay when the boss was knocked out and history exists; <paramref name="done"/> runs when it
+    /// Starts the replay when the match was decided and history exists; <paramref name="done"/> runs when it
     /// ends or is skipped. False (and nothing happens) otherwise.
     /// </summary>
     public bool Play(Action done)
     {
         var boss = BossPawn.Instance;
-        if (_killStep < 0 || boss is null || boss.IsDestroyed || boss.health > 0f)
+        if (_killStep < 0 || boss is null || boss.IsDestroyed)
         {
             return false;
         }
@@ -176,34 +199,28 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     }
 
     /// <summary>Replays the seconds around a recorded step (a big hit in free play); false when that is no longer kept.</summary>
-    public bool PlayAround(int step, Action? done)
+    public bool PlayAround(int recorded, Action? done)
     {
-        if (_playing || _written < 2 || step < 0 || step >= _written)
+        if (_playing || _poses.Written < 2 || recorded < 0 || recorded >= _poses.Written)
         {
             return false;
         }
-        var oldest = Math.Max(0, _written - _capacity);
-        _from = Math.Max(oldest, step - (int)MathF.Ceiling(secondsBefore / MathF.Max(0.001f, Time.FixedDeltaTime)));
-        _to = Math.Min(_written - 1, step + _afterSteps);
+        var step = MathF.Max(0.001f, Time.FixedDeltaTime);
+        _from = Math.Max(_poses.Oldest, recorded - (int)MathF.Ceiling(secondsBefore / step));
+        _to = Math.Min(_poses.Written - 1, recorded + _afterSteps);
         if (_to <= _from)
         {
             return false;
         }
-        _anchorStep = Math.Clamp(step, _from, _to);
-        for (var s = 0; s < _slots; s++)
-        {
-            var t = _tracked[s];
-            if (t is not null && !t.SceneObject.IsDestroyed)
-            {
-                _livePos[s] = t.Position;
-                _liveRot[s] = t.Rotation;
-            }
-        }
+        _speed = MathF.Max(playbackSpeed, (_to - _from) * step / MathF.Max(0.1f, maxSeconds));
+        _poses.SaveLive();
         _done = done;
         _playing = true;
         _cursor = _from;
         _playedReal = 0f;
         _freeze.Hold(0f);
+        // Poses first: the camera's lines of sight are checked against the bodies where they were.
+        _poses.Apply(_cursor, _to, HiddenOffset);
         PlaceCameraStart();
         HideGameWindow();
         if (overlay is not null)
@@ -211,7 +228,11 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
             overlay.Alpha = 0f;
             overlay.BlocksPointer = true;
         }
-        Apply();
+        if (skipHint is not null)
+        {
+            skipHint.Opacity = 0f;
+        }
+        PlaceCamera(0f);
         Log.Info("REPLAY");
         return true;
     }
@@ -219,10 +240,14 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     /// <summary>Forgets the knockout and records on (free play, once the boss is up again).</summary>
     public void Rearm()
     {
-        if (!_playing)
+        if (_playing)
         {
-            _killStep = -1;
+            return;
         }
+        _killStep = -1;
+        _decidedByDeath = false;
+        _endPosted = false;
+        _sinceDecided = 0f;
     }
 
     /// <summary>Ends the replay at once and lets the result in.</summary>
@@ -246,16 +271,21 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
             return;
         }
         var dt = Time.UnscaledDeltaTime;
-        _playedReal += dt;
-        if (_playedReal > skipGuard && Input.PrimaryPressed)
+        // Only a click made once the hint shows skips: the clicks that were throwing a moment ago do not.
+        if (SkipAllowed && Input.PrimaryPressed)
         {
             Finish();
             return;
         }
-        _cursor += dt * playbackSpeed / MathF.Max(0.001f, Time.FixedDeltaTime);
+        _playedReal += dt;
+        _cursor += dt * _speed / MathF.Max(0.001f, Time.FixedDeltaTime);
         if (overlay is not null)
         {
             overlay.Alpha = MathF.Min(1f, _playedReal / 0.2f);
+        }
+        if (skipHint is not null)
+        {
+            skipHint.Opacity = SkipAllowed ? MathF.Min(1f, (_playedReal - skipGuard) / 0.2f) : 0f;
         }
         if (recordDot is not null)
         {
@@ -265,45 +295,12 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
         if (_cursor >= _to)
         {
             _cursor = _to;
-            Apply();
+            _poses.Apply(_cursor, _to, HiddenOffset);
             Finish();
             return;
         }
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var i0 = (int)_cursor;
-        var i1 = Math.Min(i0 + 1, _to);
-        var a = _cursor - i0;
-        var r0 = (i0 % _capacity) * _slots;
-        var r1 = (i1 % _capacity) * _slots;
-        for (var s = 0; s < _slots; s++)
-        {
-            var t = _tracked[s];
-            if (t is null || t.SceneObject.IsDestroyed)
-            {
-                continue;
-            }
-            if (s >= bones.Length && _bornAt[s] > i0)
-            {
-                // Not thrown yet at this moment of the replay.
-                Place(t, _livePos[s] + HiddenOffset, _liveRot[s]);
-                continue;
-            }
-            Place(t, Vector3.Lerp(_pos[r0 + s], _pos[r1 + s], a), Quaternion.Slerp(_rot[r0 + s], _rot[r1 + s], a));
-        }
-        PlaceCamera();
-    }
-
-    // A pose that does not change is not written: a moved transform wakes its body, and a resting pile should sleep on.
-    private static void Place(Transform t, Vector3 position, Quaternion rotation)
-    {
-        if (t.Position != position || t.Rotation != rotation)
-        {
-            t.SetPositionAndRotation(position, rotation);
-        }
+        _poses.Apply(_cursor, _to, HiddenOffset);
+        PlaceCamera(dt);
     }
 
     private void PlaceCameraStart()
@@ -320,34 +317,31 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
         }
         _cameraPos = _camera.Transform.Position;
         _cameraRot = _camera.Transform.Rotation;
-        _anchor = _pos[(_anchorStep % _capacity) * _slots + _pelvisSlot];
-        var toBoss = _anchor - _cameraPos;
-        toBoss.Y = 0f;
-        _side = toBoss.LengthSquared() > 1e-6f ? Vector3.Normalize(toBoss) : Vector3.UnitZ;
-        _look = _anchor;
+        // The play camera may have zoomed in on a far boss; the replay stands close and wants a normal view.
+        _cameraFov = _camera.FieldOfView;
+        _camera.FieldOfView = fieldOfView;
+        Span<Vector3> path = stackalloc Vector3[PathSamples];
+        for (var i = 0; i < PathSamples; i++)
+        {
+            path[i] = _poses.Position(_from + (_to - _from) * i / (float)(PathSamples - 1), _to, _pelvisSlot);
+        }
+        _offset = _picker.Pick(path, _cameraPos, _isBoss!, out var blocked);
+        BlockedSamples = blocked;
+        _look = path[0];
     }
 
-    private void PlaceCamera()
+    /// <summary>The camera keeps its offset from the pelvis, follows it smoothly and closes in a little as the replay runs.</summary>
+    private void PlaceCamera(float dt)
     {
         if (_camera is null || _camera.IsDestroyed)
         {
             return;
         }
+        var pelvisNow = _poses.Position(_cursor, _to, _pelvisSlot);
+        _look = dt <= 0f ? pelvisNow : Vector3.Lerp(_look, pelvisNow, 1f - MathF.Exp(-10f * dt));
         var r = (_cursor - _from) / MathF.Max(1f, _to - _from);
-        var pelvisNow = Sample(_pelvisSlot);
-        // The look follows the body smoothly; the camera swings slowly round it.
-        _look = Vector3.Lerp(_look, pelvisNow, 0.15f);
-        var angle = (sideDegrees - swingDegrees * 0.5f + swingDegrees * r) * MathF.PI / 180f;
-        var dir = Vector3.Transform(-_side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-        var position = new Vector3(_look.X, _anchor.Y, _look.Z) + dir * cameraDistance + new Vector3(0f, cameraHeight, 0f);
+        var position = _look + _offset * (1f - 0.15f * r);
         _camera.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(_look + new Vector3(0f, 0.1f, 0f) - position, Vector3.UnitY));
-    }
-
-    private Vector3 Sample(int slot)
-    {
-        var i0 = (int)_cursor;
-        var i1 = Math.Min(i0 + 1, _to);
-        return Vector3.Lerp(_pos[(i0 % _capacity) * _slots + slot], _pos[(i1 % _capacity) * _slots + slot], _cursor - i0);
     }
 
     private void HideGameWindow()
@@ -365,17 +359,11 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     private void Finish()
     {
         _playing = false;
-        for (var s = 0; s < _slots; s++)
-        {
-            var t = _tracked[s];
-            if (t is not null && !t.SceneObject.IsDestroyed)
-            {
-                Place(t, _livePos[s], _liveRot[s]);
-            }
-        }
+        _poses.RestoreLive();
         if (_camera is not null && !_camera.IsDestroyed)
         {
             _camera.Transform.SetPositionAndRotation(_cameraPos, _cameraRot);
+            _camera.FieldOfView = _cameraFov;
         }
         if (CameraShake.Instance is { } shake)
         {

@@ -18,7 +18,8 @@ public sealed class CameraMountainController : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (player is null || player.IsDestroyed)
+        // The replay flies this camera itself.
+        if (player is null || player.IsDestroyed || KnockoutReplay.Instance is { IsPlaying: true })
         {
             return;
         }

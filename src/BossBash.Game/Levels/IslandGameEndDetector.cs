@@ -26,7 +26,7 @@ public sealed class IslandGameEndDetector : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!bPawnInWater())
+        if (KnockoutReplay.Showing || !bPawnInWater())
         {
             return;
         }
@@ -47,10 +47,12 @@ public sealed class IslandGameEndDetector : Behaviour
         }
     }
 
+    // The match is over however it ended: nothing is left for the sea to decide.
     public void OnBossStop()
     {
         bEnd = true;
         _endHeard = true;
+        SceneObject.Destroy(SceneObject);
     }
 
     public bool bPawnInWater() => WaterZone.Contains(waterBoundZone, pawn);

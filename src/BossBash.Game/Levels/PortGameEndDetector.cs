@@ -24,11 +24,16 @@ public sealed class PortGameEndDetector : Behaviour
         NotificationsManager.Instance.AddListener(this, "OnBossStop");
     }
 
-    public void OnBossStop() => _endHeard = true;
+    // The match is over however it ended: the water has nothing left to decide.
+    public void OnBossStop()
+    {
+        _endHeard = true;
+        SceneObject.Destroy(SceneObject);
+    }
 
     protected override void OnUpdate()
     {
-        if (_endHeard || !bPawnInWater())
+        if (_endHeard || KnockoutReplay.Showing || !bPawnInWater())
         {
             return;
         }

@@ -15,7 +15,9 @@ public sealed class SwimObject : Behaviour
 
     protected override void OnStart() => _body = SceneObject.GetComponent<Rigidbody>();
 
-    protected override void OnUpdate()
+    // On the physics step, not per frame: the lift and the damping act once per step, so a floater rides at the
+    // same height at any frame rate.
+    protected override void OnPhysicsStep()
     {
         var body = _body;
         if (body is null || body.IsDestroyed || body.IsKinematic)

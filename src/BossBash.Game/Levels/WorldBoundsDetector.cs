@@ -20,7 +20,7 @@ public sealed class WorldBoundsDetector : Behaviour
 
     protected override void OnUpdate()
     {
-        if (showed || body is null || body.IsDestroyed)
+        if (showed || body is null || body.IsDestroyed || KnockoutReplay.Showing)
         {
             return;
         }

@@ -47,8 +47,13 @@ public sealed class DialogueManager : Behaviour
     public float time = 2f;
     public bool bProcces;
 
+    private Sequence? _showing;
+
     /// <summary>Bubbles shown since the scene started.</summary>
     public int ShownCount { get; private set; }
+
+    /// <summary>After a bubble has gone, by itself or cut short.</summary>
+    public event Action? Ended;
 
     protected override void OnCreate()
     {
@@ -95,8 +100,22 @@ public sealed class DialogueManager : Behaviour
     {
         if (!bProcces)
         {
-            StartSequence(show());
+            _showing = StartSequence(show());
         }
+    }
+
+    /// <summary>Cuts the bubble on show short: it shrinks away now, and the next line may come at once.</summary>
+    public void Hide()
+    {
+        if (!bProcces)
+        {
+            return;
+        }
+        StopSequence(_showing);
+        _showing = null;
+        bProcces = false;
+        dialogue?.TweenScale(0f, PopSeconds * 0.5f).SetEase(Ease.InBack);
+        Ended?.Invoke();
     }
 
     private void SetPicture(int index)
@@ -112,5 +131,7 @@ public sealed class DialogueManager : Behaviour
         yield return Wait.Seconds(time);
         dialogue?.TweenScale(0f, PopSeconds).SetEase(Ease.InBack);
         bProcces = false;
+        _showing = null;
+        Ended?.Invoke();
     }
 }

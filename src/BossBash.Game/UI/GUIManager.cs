@@ -25,6 +25,8 @@ public sealed class GUIManager : Behaviour
     public IResultPrelude? resultPrelude;
 
     private bool _resultPending;
+    private float _musicDb = float.NaN;
+    private float _outdoorDb = float.NaN;
     private bool _matchEnded;
 
     /// <summary>Index of <see cref="currentwindowMenu"/> in <see cref="windowMenus"/>, or -1.</summary>
@@ -49,7 +51,8 @@ public sealed class GUIManager : Behaviour
         {
             SelectWeaponShop();
         }
-        if (Input.GetKeyDown(Key.E))
+        // A result on demand is a testing aid: it would pay out for a match not played.
+        if (DebugOptions.Enabled && Input.GetKeyDown(Key.E))
         {
             SelectResult();
         }
@@ -90,8 +93,7 @@ public sealed class GUIManager : Behaviour
         {
             return;
         }
-        Sound()?.SetMusicSound(-80f);
-        Sound()?.SetOutDoorSound(BossGame.soundLevel);
+        SetAudio(-80f, BossGame.soundLevel);
         BossGame.bCanShoot = true;
         SetWindow(GameId);
     }
@@ -102,8 +104,7 @@ public sealed class GUIManager : Behaviour
         {
             return;
         }
-        Sound()?.SetOutDoorSound(-80f);
-        Sound()?.SetMusicSound(BossGame.musicLevel);
+        SetAudio(BossGame.musicLevel, -80f);
         BossGame.bCanShoot = false;
         SetWindow(MainMenuId);
     }
@@ -124,8 +125,7 @@ public sealed class GUIManager : Behaviour
         {
             return;
         }
-        Sound()?.SetOutDoorSound(-80f);
-        Sound()?.SetMusicSound(-80f);
+        SetAudio(-80f, -80f);
         BossGame.bCanShoot = false;
         SetWindow(CreditsId);
     }
@@ -194,6 +194,30 @@ public sealed class GUIManager : Behaviour
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Puts the mixer back to what the window on show asked for (the last window that set it: the shops and the
+    /// result keep what they were opened over); an overlay that silenced everything calls this when it closes.
+    /// False when no window has set the mixer yet.
+    /// </summary>
+    public bool ReapplyWindowAudio()
+    {
+        if (float.IsNaN(_musicDb))
+        {
+            return false;
+        }
+        Sound()?.SetMusicSound(_musicDb);
+        Sound()?.SetOutDoorSound(_outdoorDb);
+        return true;
+    }
+
+    private void SetAudio(float musicDb, float outdoorDb)
+    {
+        _musicDb = musicDb;
+        _outdoorDb = outdoorDb;
+        Sound()?.SetMusicSound(musicDb);
+        Sound()?.SetOutDoorSound(outdoorDb);
     }
 
     private static SoundManager? Sound()

@@ -23,6 +23,12 @@ public sealed class MainLevelLoad : Behaviour
     /// <summary>Shown on the warning panel instead of <see cref="consent"/> once the terms are accepted (optional).</summary>
     public SceneObject? noConsentNeeded;
 
+    /// <summary>
+    /// Build index of the level whose map shop sells the locations the player lacks (a level every player owns);
+    /// -1 when this scene has none, and an unowned choice then stays here.
+    /// </summary>
+    public int shopLevel = -1;
+
     /// <summary>Set by the main menu's Locations: the next start goes straight to the choice of location.</summary>
     public static bool bSkipIntro;
 
@@ -56,6 +62,26 @@ public sealed class MainLevelLoad : Behaviour
         }
         warningWin?.SetActive(false);
         selectLoc?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A location card: an owned map (or one with no catalogue record, <paramref name="mapID"/> below 0) loads its
+    /// level; a map still to be bought or unlocked opens the map shop at that map instead.
+    /// </summary>
+    public void ChooseLocation(int buildIndex, int mapID)
+    {
+        if (mapID < 0 || Inventory.Live is not { } inv || inv.isHaveMap(mapID))
+        {
+            SetLevelForLoad(buildIndex);
+            return;
+        }
+        if (shopLevel < 0 || _loading)
+        {
+            Log.Info($"MainLevelLoad: map {mapID} is not owned and there is no shop to sell it; staying here.");
+            return;
+        }
+        MapShop.openAtMapID = mapID;
+        SetLevelForLoad(shopLevel);
     }
 
     /// <summary>Loads the location with this build index; an index the build lacks is refused with one error.</summary>

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace BossBash.Game.UI;
 
 /// <summary>
@@ -7,6 +9,15 @@ namespace BossBash.Game.UI;
 public sealed class MapShop : ItemShop
 {
     public const string AdsCaption = "ADS";
+
+    /// <summary>
+    /// A map the player chose on the start scene without owning it: the next map shop to start opens at it over
+    /// the game window; -1 when none is asked for.
+    /// </summary>
+    public static int openAtMapID = -1;
+
+    /// <summary>Frames the shop waits for the level's first window before it gives up opening itself.</summary>
+    public const int OpenWaitFrames = 600;
 
     public ItemID[] mapList = Array.Empty<ItemID>();
 
@@ -29,6 +40,42 @@ public sealed class MapShop : ItemShop
     protected override void Add(Inventory inv, int id) => inv.AddMapToInventory(id);
 
     public void BuyMap() => Buy();
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var wanted = openAtMapID;
+        if (wanted < 0)
+        {
+            return;
+        }
+        openAtMapID = -1;
+        for (var i = 0; i < mapList.Length; i++)
+        {
+            if (mapList[i] is { } map && map.itemID == wanted)
+            {
+                currentID = i;
+                SetItem();
+                StartSequence(openOverGameWindow());
+                return;
+            }
+        }
+        Log.Error($"MapShop: map {wanted} is not on sale here; the shop stays closed.");
+    }
+
+    // The level opens on its game window first; the shop waits for that switch to end, then takes over.
+    private IEnumerator openOverGameWindow()
+    {
+        for (var i = 0; i < OpenWaitFrames; i++)
+        {
+            if (GUIManager.Instance is { IsDestroyed: false } gui && !gui.bProcces && gui.CurrentWindowId == GUIManager.GameId)
+            {
+                gui.SelectMapShop();
+                yield break;
+            }
+            yield return null;
+        }
+    }
 
     protected override void SelectOwned()
     {

@@ -107,6 +107,8 @@ public sealed class PauseMenu : Behaviour
         {
             return;
         }
+        // The new-item overlay would lie over the panel and take its presses.
+        WeaponBuyEffect.CloseAllAtOnce();
         bPaused = true;
         _savedAudioPause = AudioListener.Pause;
         _hold.Hold(0f);

@@ -1,6 +1,11 @@
+using System.Numerics;
+
 namespace BossBash.Game.Weapons;
 
-/// <summary>A music box that plays a tune as it is thrown and sets the boss dancing; one impact sound, then spent.</summary>
+/// <summary>
+/// A music box that plays a tune as it is thrown; where it lands near the boss (within <see cref="danceRadius"/> of
+/// his pelvis) it sets him dancing. One impact sound, then spent.
+/// </summary>
 public sealed class MusicBoxWeapon : Behaviour
 {
     public SoundPack? sounds;
@@ -8,28 +13,45 @@ public sealed class MusicBoxWeapon : Behaviour
     public bool bPlay;
     public float speedToPlay;
 
+    /// <summary>Metres from the pelvis within which the box's first landing starts the dance.</summary>
+    public float danceRadius = 2.5f;
+
+    public bool bDanced;
+
     protected override void OnCreate()
     {
         WeaponClips.CheckNotEmpty(this, nameof(sounds), sounds);
         WeaponClips.CheckNotEmpty(this, nameof(music), music);
     }
 
-    protected override void OnStart()
-    {
-        WeaponClips.PlayAt(GetLoughtSound(), Transform.Position);
-        var boss = BossPawn.Instance;
-        if (boss is not null && !boss.IsDestroyed && boss._animator is not null)
-        {
-            boss._animator.SetFloat("DanceID", Rand.Range(1, 3));
-            WeaponTally.Add(WeaponTally.Dance);
-        }
-    }
+    protected override void OnStart() => WeaponClips.PlayAt(GetLoughtSound(), Transform.Position);
 
     protected override void OnContactBegin(Contact contact)
     {
+        TryDance();
         if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
         {
             StartPlay();
+        }
+    }
+
+    // The tune must reach him: a box that lands far off plays to nobody.
+    private void TryDance()
+    {
+        if (bDanced)
+        {
+            return;
+        }
+        bDanced = true;
+        var boss = BossPawn.Instance;
+        if (boss is null || boss.IsDestroyed || boss._animator is null || boss.pelvis is null || boss.currentState == BOSS_STATE.DEATH)
+        {
+            return;
+        }
+        if (Vector3.Distance(boss.pelvis.Transform.Position, Transform.Position) <= danceRadius)
+        {
+            boss._animator.SetFloat("DanceID", Rand.Range(1, 3));
+            WeaponTally.Add(WeaponTally.Dance);
         }
     }
 

@@ -27,8 +27,9 @@ public sealed class PistolWeapon : Behaviour
 
     private IEnumerator StartPlay()
     {
-        // The push is the world forward taken as a local direction: straight back only while the pistol faces +Z.
-        SceneObject.GetComponent<Rigidbody>()?.AddRelativeForce(-power * Transform.Forward, ForceMode.Force);
+        // Kicks back against the barrel, in world axes: Forward is already a world direction, and turning it by the
+        // pistol's rotation a second time sent the kick sideways or forwards.
+        SceneObject.GetComponent<Rigidbody>()?.AddForce(-power * Transform.Forward, ForceMode.Force);
         var clip = GetSound();
         if (source is not null && clip is not null)
         {

@@ -14,6 +14,7 @@ public static class WeaponTally
     public const string Dance = "dances";
     public const string Flush = "flushes";
     public const string KnifeKill = "knifeKills";
+    public const string Stab = "stabs";
     public const string Break = "breaks";
     public const string HydrantJet = "hydrantJets";
     public const string FireBlast = "fireBlasts";

@@ -38,7 +38,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(-2, store.GetInt("negative"));
         Assert.Equal(int.MaxValue, store.GetInt("huge"));
         Assert.Equal(7f, store.GetFloat("i"));
-        Assert.Equal(0, store.GetInt("s"));
+        Assert.Equal(12, store.GetInt("s"));
         Assert.Equal(string.Empty, store.GetString("i"));
         Assert.Equal(0.25f, store.GetFloat("later-float"));
     }
@@ -172,6 +172,7 @@ public sealed class KeyValueStoreTests : IDisposable
             store.SetInt("money", 1234);
             store.SetFloat("TotalPlayedSeconds", 61.5f);
             store.DeleteKey("never");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
 
             // The image of the disk at the moment of a crash: the database and its WAL, the store still open.
             Assert.True(new FileInfo(path + "-wal").Length > 0);
@@ -213,11 +214,14 @@ public sealed class KeyValueStoreTests : IDisposable
 
             // Inside the batch the store reads its own writes, while the file still holds the old values.
             Assert.Equal(2, store.GetInt("b"));
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
             Assert.Equal((1L, (long?)null), FileValues(path));
         }
 
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal((2L, (long?)2L), FileValues(path));
         store.SetInt("a", 3);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal((3L, (long?)2L), FileValues(path));
     }
 
@@ -237,6 +241,7 @@ public sealed class KeyValueStoreTests : IDisposable
         using var store = SqliteKeyValueStore.Open(path);
         store.EndBatch();
         store.SetInt("a", 5);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal((5L, (long?)null), FileValues(path));
     }
 

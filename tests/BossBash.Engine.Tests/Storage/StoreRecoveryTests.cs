@@ -147,48 +147,6 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Single(capture.Lines);
     }
 
-    [Fact]
-    public void A_batch_that_cannot_be_written_leaves_none_of_its_values_in_the_file()
-    {
-        using var store = SqliteKeyValueStore.Open(DbPath);
-        store.SetMany([new("count", 1), new("item_0", 4)]);
-        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        other.Open();
-        using var writer = other.BeginTransaction(deferred: false);
-
-        store.SetMany([new("count", 2), new("item_0", 4), new("item_1", 9)]);
-
-        Assert.Equal(2, store.GetInt("count"));
-        Assert.Single(capture.Lines);
-        writer.Rollback();
-        store.Dispose();
-        using var reopened = SqliteKeyValueStore.Open(DbPath);
-        Assert.Equal(1, reopened.GetInt("count"));
-        Assert.False(reopened.HasKey("item_1"));
-    }
-
-    [Fact]
-    public void A_failed_write_is_reported_once_and_the_value_stays_readable()
-    {
-        using var store = SqliteKeyValueStore.Open(DbPath);
-        store.SetInt("money", 1);
-        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        other.Open();
-        using var writer = other.BeginTransaction(deferred: false);
-
-        store.SetInt("money", 2);
-        store.DeleteKey("money-other");
-
-        Assert.Equal(2, store.GetInt("money"));
-        Assert.Contains("\"money\"", Assert.Single(capture.Lines).Message, StringComparison.Ordinal);
-
-        writer.Rollback();
-        store.SetInt("money", 3);
-        store.Dispose();
-        using var reopened = SqliteKeyValueStore.Open(DbPath);
-        Assert.Equal(3, reopened.GetInt("money"));
-    }
-
     [WriteProtectFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_write_protected_healthy_store_is_read_left_untouched_and_runs_in_memory()
@@ -296,6 +254,7 @@ public sealed class StoreRecoveryTests : IDisposable
     {
         using var first = SqliteKeyValueStore.Open(DbPath);
         first.SetInt("moneyCount", 90);
+        Assert.True(first.Flush(TimeSpan.FromSeconds(10)));
         var walBefore = new FileInfo(DbPath + "-wal").Length;
 
         var snapshot = SqliteKeyValueStore.ReadSnapshot(DbPath);

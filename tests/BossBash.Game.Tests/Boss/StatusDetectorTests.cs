@@ -98,12 +98,12 @@ public sealed class StatusDetectorTests : GameFixture
         BossGame.bCanShoot = true;
         var trigger = new SceneObject("FallTrigger").AddComponent(new FallTrigger { body = _boss, distance = 5f });
         trigger.Transform.Position = new Vector3(0f, 10f, 0f);
-        _boss.Transform.Position = new Vector3(0f, 10f, 3f);
+        _bone.Transform.Position = new Vector3(0f, 10f, 3f);
         var d = Detector(1f);
         Hold(0f, 10);
         Assert.Equal(0, _listener.Falls);
 
-        _boss.Transform.Position = new Vector3(0f, 2f, 6f);
+        _bone.Transform.Position = new Vector3(0f, 2f, 6f);
         Hold(25f, 20);
         Assert.Equal(1, _listener.Falls);
         Assert.True(_boss.falled);
@@ -120,6 +120,27 @@ public sealed class StatusDetectorTests : GameFixture
         Assert.Equal(1, _listener.Falls);
         Assert.Equal(1, Posts("OnBossFall"));
         _ = d;
+    }
+
+    [Fact]
+    public void The_fall_is_judged_by_the_pelvis_not_by_where_the_pawn_was_placed()
+    {
+        var trigger = new SceneObject("FallTrigger").AddComponent(new FallTrigger { body = _boss, distance = 5f });
+        trigger.Transform.Position = new Vector3(0f, 10f, 0f);
+        // The body lies near the trigger while the pawn's own object is far off: not a fall.
+        _bone.Transform.Position = new Vector3(4f, 8f, 0f);
+        _boss.Transform.Position = new Vector3(0f, -50f, 0f);
+        Hold(0f, 10);
+        Assert.False(trigger.bTriggered);
+        Assert.False(_boss.falled);
+
+        // The pawn's object back at the trigger, the body gone past the edge: a fall.
+        _boss.Transform.Position = trigger.Transform.Position;
+        _bone.Transform.Position = new Vector3(0f, 4.9f, 0f);
+        Hold(0f, 1);
+        Assert.True(trigger.bTriggered);
+        Assert.True(_boss.falled);
+        Assert.Equal(1, _listener.Falls);
     }
 
     [Fact]

@@ -105,6 +105,8 @@ public sealed class MapMatchTests : GameFixture
         }
         Assert.Equal(5, GameContent.Locations.Length);
         Assert.Null(UISystem.FindButton("Location6"));
+        // An owned helipad loads (an unowned one opens the map shop instead).
+        Inventory.Live!.AddMapToInventory(ShopCatalogue.Maps[4].Item.itemID);
         UISystem.FindButton("Location5")!.Click();
         Seconds(2.2f);
         Assert.Equal(GameContent.HelipadLevel, Engine.Scenes.ActiveSceneIndex);
@@ -181,5 +183,54 @@ public sealed class MapMatchTests : GameFixture
         Engine.Scenes.LoadSceneNow(GameContent.StartScene);
         Frames(2);
         Assert.Equal(LevelGravitySetup.Default, PhysicsWorld.Gravity);
+    }
+}
+
+/// <summary>Where a fall is judged: a boss lying anywhere on the level is never fallen, a drop past its edge is.</summary>
+public sealed class FallSphereTests : GameFixture
+{
+    public FallSphereTests() : base(GameContent.CreateBuildList())
+    {
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        PhysicsWorld.Gravity = LevelGravitySetup.Default;
+    }
+
+    public static TheoryData<int, Vector3, bool> Points()
+    {
+        var data = new TheoryData<int, Vector3, bool>();
+        var roof = Rooftop.RoofHeight + 0.12f;
+        foreach (var x in new[] { -7.8f, 7.8f })
+        {
+            foreach (var z in new[] { Rooftop.RoofFront + 0.2f, Rooftop.RoofBack - 0.2f })
+            {
+                data.Add(GameContent.RooftopLevel, new Vector3(x, roof, z), false);
+            }
+        }
+        data.Add(GameContent.RooftopLevel, new Vector3(0f, Rooftop.RoofHeight - 2f, Rooftop.RoofBack + 1f), true);
+        var pad = HelipadScene.PadTop + 0.12f;
+        var edge = HelipadScene.TowerHalf - 0.3f;
+        foreach (var x in new[] { -edge, edge })
+        {
+            foreach (var z in new[] { -edge, edge })
+            {
+                data.Add(GameContent.HelipadLevel, new Vector3(x, pad, z), false);
+            }
+        }
+        data.Add(GameContent.HelipadLevel, new Vector3(0f, HelipadScene.PadTop - 1f, HelipadScene.TowerHalf + 0.5f), true);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void A_pelvis_lying_on_the_level_is_inside_the_fall_sphere_and_one_past_the_edge_is_not(int level, Vector3 pelvis, bool fallen)
+    {
+        Engine.Scenes.LoadSceneNow(level);
+        Frames(1);
+        var trigger = SceneObject.Find("MatchRules")!.GetComponent<FallTrigger>()!;
+        Assert.Equal(fallen, Vector3.Distance(trigger.Transform.Position, pelvis) > trigger.distance);
     }
 }

@@ -22,11 +22,14 @@ public sealed class MenuTests : GameFixture
     public override void Dispose()
     {
         Browser.Launcher = Start;
+        Browser.SearchPath = SearchPath;
         Display.HasWindow = false;
         base.Dispose();
     }
 
     private static readonly Func<ProcessStartInfo, bool> Start = Browser.Launcher;
+
+    private static readonly Func<string?> SearchPath = Browser.SearchPath;
 
     private static GUIManager Gui => GUIManager.Instance!;
 
@@ -89,6 +92,30 @@ public sealed class MenuTests : GameFixture
         Assert.Equal(launches, Launches());
     }
 
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("escape")]
+    public void A_pause_while_the_new_item_overlay_shows_leaves_the_resume_button_in_reach(string how)
+    {
+        var overlay = Engine.Objects.All.Select(o => o.GetComponent<WeaponBuyEffect>()).First(e => e is not null)!;
+        overlay.PlayEffect();
+        Seconds(1.5f);
+        Assert.True(overlay.IsShowing);
+
+        if (how == "escape") Escape();
+        else Pause.Pause();
+        Seconds(0.5f);
+
+        Assert.True(PauseMenu.IsPaused);
+        Assert.False(WeaponBuyEffect.AnyShowing);
+        var resume = Find("ResumeButton");
+        Assert.Same(resume, UISystem.SelectableAt(resume.RectTransform!.GetScreenRect().Center));
+        TapOn(resume);
+        Frames(2);
+        Assert.False(PauseMenu.IsPaused);
+        Assert.True(BossGame.bCanShoot);
+    }
+
     [Fact]
     public void Settings_from_the_pause_slide_in_with_time_stopped_and_back_returns_to_the_pause()
     {
@@ -114,6 +141,7 @@ public sealed class MenuTests : GameFixture
     [Fact]
     public void While_paused_the_window_keys_open_nothing_and_time_handed_back_does_not_unpause()
     {
+        DebugOptions.Enabled = true;
         Escape();
         Input.InjectKey(Key.E);
         Frames(1);
@@ -296,6 +324,12 @@ public sealed class MenuTests : GameFixture
     public void The_privacy_button_opens_the_build_address_with_the_opener_as_one_argument_and_a_headless_run_only_logs()
     {
         var starts = new List<ProcessStartInfo>();
+        // An opener of our own on the search path: the test machine need not have a desktop's.
+        var bin = Directory.CreateTempSubdirectory("bossbash-opener-").FullName;
+        var opener = Path.Combine(bin, OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        Browser.SearchPath = () => bin;
         Browser.Launcher = s =>
         {
             starts.Add(s);
@@ -310,7 +344,9 @@ public sealed class MenuTests : GameFixture
         Display.HasWindow = true;
         TapOn(Find("PrivacyButton"));
         var start = Assert.Single(starts);
+        Directory.Delete(bin, recursive: true);
         Assert.False(start.UseShellExecute);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(opener, start.FileName);
         Assert.Equal(new[] { SettingsWindow.PrivacyAddress }, start.ArgumentList);
         Assert.StartsWith("https://", SettingsWindow.PrivacyAddress, StringComparison.Ordinal);
     }

@@ -8,7 +8,8 @@ namespace BossBash.Game.Tests.Content;
 /// Random taps, keys and button presses on the real build, starting once on every scene and going wherever the
 /// buttons lead (shops, result, restarts, the start scene, ads). After every frame: no exception or error, cash
 /// never negative, nothing in the boss NaN or infinite, and whenever the window manager is idle exactly one window
-/// on screen. BOSSBASH_LONG_TESTS=1 plays far longer.
+/// on screen; and never for long a state where a mouse player has no way on (no throw and no control that a
+/// press would reach). BOSSBASH_LONG_TESTS=1 plays far longer.
 /// </summary>
 [Trait("Category", "Long")]
 public sealed class MonkeyTests : GameFixture
@@ -18,9 +19,17 @@ public sealed class MonkeyTests : GameFixture
     private readonly List<Button> _buttons = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly Queue<string> _recent = new();
+    private readonly List<Selectable> _controls = new();
+
+    // Longer than any wait a player sits through without a control (a loading screen, an advertisement's
+    // countdown, the logo): past it, only a key would get out.
+    private const int MaxFramesWithoutAWayOn = (int)(20f / Dt);
+    private int _framesWithoutAWayOn;
 
     public MonkeyTests() : base(GameContent.CreateBuildList())
     {
+        // The monkey presses the testing keys too.
+        DebugOptions.Enabled = true;
     }
 
     public static TheoryData<int> Scenes()
@@ -130,6 +139,10 @@ public sealed class MonkeyTests : GameFixture
             }
         }
 
+        _framesWithoutAWayOn = HasAWayOnForTheMouse() ? 0 : _framesWithoutAWayOn + 1;
+        Assert.True(_framesWithoutAWayOn <= MaxFramesWithoutAWayOn,
+            $"for {_framesWithoutAWayOn} frames no throw and no control in reach of a press (paused {PauseMenu.IsPaused}, time scale {TimeScaleArbiter.Effective}); " + Where());
+
         if (GUIManager.Instance is { IsDestroyed: false, bProcces: false, currentwindowMenu: not null } gui && !AnyAnimating(gui))
         {
             var shown = new StringBuilder();
@@ -145,6 +158,35 @@ public sealed class MonkeyTests : GameFixture
             Assert.True(count == 1 && MathF.Abs(gui.currentwindowMenu.tran!.AnchoredPosition.Y) < 0.5f,
                 $"windows on screen at rest: {shown}(current {gui.currentwindowMenu.SceneObject.Name}); " + Where());
         }
+    }
+
+    // A throw changes something; so does a control on screen that a press at its centre reaches.
+    private bool HasAWayOnForTheMouse()
+    {
+        if (BossGame.bCanShoot)
+        {
+            return true;
+        }
+        var screen = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        foreach (var o in Engine.Objects.All)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            _controls.Clear();
+            o.GetComponents(_controls);
+            foreach (var control in _controls)
+            {
+                if (control is { IsInteractable: true, RectTransform: { } rect }
+                    && screen.Contains(rect.GetScreenRect().Center)
+                    && ReferenceEquals(UISystem.SelectableAt(rect.GetScreenRect().Center), control))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static bool AnyAnimating(GUIManager gui)

@@ -65,6 +65,25 @@ public sealed class RooftopMatchTests : GameFixture
     }
 
     [Theory]
+    [InlineData(WeaponCatalog.Brick)]
+    [InlineData(WeaponCatalog.Toilet)]
+    [InlineData(WeaponCatalog.FuelCan)]
+    public void A_thrown_weapon_first_shows_well_ahead_of_the_camera(int weapon)
+    {
+        Seconds(1.5f);
+        Inventory.Live!.AddItemToInventory(weapon);
+        SceneObject.Find("Launcher")!.GetComponent<WeaponManager>()!.SetWeapon(weapon);
+        var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
+        var p = BossView.ScreenPoint()!.Value;
+        Tap(p.X, p.Y);
+        Frames(1);
+        var thrown = shooter.LastLaunched!;
+        var camera = Camera.Main!.Transform;
+        var ahead = Vector3.Dot(thrown.Transform.Position - camera.Position, camera.Forward);
+        Assert.True(ahead >= 1.5f, $"{thrown.Name} appears {ahead} m ahead of the camera");
+    }
+
+    [Theory]
     [InlineData("Weapon2", 1)]
     [InlineData("Weapon3", 2)]
     public void A_weapon_button_selects_its_weapon_without_throwing_anything(string button, int id)

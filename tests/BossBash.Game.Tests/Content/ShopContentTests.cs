@@ -39,6 +39,32 @@ public sealed class ShopContentTests : GameFixture
     }
 
     [Fact]
+    public void Too_little_cash_says_how_much_more_the_item_needs_and_then_shows_its_price_again()
+    {
+        BossGame.moneyCount = 1_000;
+        Click("WeaponShopButton");
+        Seconds(1f);
+        Click("WeaponNextButton");
+        Frames(1);
+        var price = ItemCatalogue.Data.getItemByID(1)!.price;
+        var caption = SceneObject.Find("WeaponShopWindow")!.GetComponent<WeaponShop>()!.selectText!;
+        Assert.Equal(price + "$", caption.Value);
+        Click("WeaponSelectButton");
+        Frames(2);
+        Assert.Equal($"NEED {price - 1_000}$ MORE", caption.Value);
+        Assert.Equal(1_000, BossGame.moneyCount);
+        Seconds(ShopLook.ShortfallSeconds + 0.5f);
+        Assert.Equal(price + "$", caption.Value);
+
+        // Browsing on while it shows: the next item's own caption stays.
+        Click("WeaponSelectButton");
+        Frames(2);
+        Click("WeaponNextButton");
+        Seconds(ShopLook.ShortfallSeconds + 0.5f);
+        Assert.DoesNotContain("NEED", caption.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Pressing_buy_again_and_again_through_the_celebration_buys_once()
     {
         BossGame.moneyCount = 10_000;

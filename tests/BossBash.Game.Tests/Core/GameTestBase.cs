@@ -15,6 +15,7 @@ public abstract class GameTestBase : IDisposable
         NotificationsManager.instance = null;
         GameCore.instance = null;
         BossGame.Initialise();
+        DebugOptions.Enabled = false;
     }
 
     protected EngineLoop Engine { get; }

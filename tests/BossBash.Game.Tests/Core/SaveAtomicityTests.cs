@@ -102,6 +102,9 @@ public sealed class SaveAtomicityTests : GameTestBase
                 return;
             }
             Armed = false;
+
+            // Everything published so far is in the file; the batch in progress must not be.
+            Assert.True(inner.Flush(TimeSpan.FromSeconds(20)));
             File.Copy(path, imagePath);
             if (File.Exists(path + "-wal"))
             {

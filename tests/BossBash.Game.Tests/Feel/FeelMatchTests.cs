@@ -388,6 +388,7 @@ public sealed class FeelMatchTests : GameFixture
     [Fact]
     public void The_result_window_opened_during_slow_motion_takes_a_restart_that_gives_normal_speed_back()
     {
+        DebugOptions.Enabled = true;
         Seconds(2f);
         Kill();
         Frames(2);

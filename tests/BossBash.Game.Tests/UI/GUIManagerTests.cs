@@ -8,6 +8,8 @@ public sealed class GUIManagerTests : GameFixture
     public GUIManagerTests()
     {
         _rig = new WindowRig();
+        // The result key is a testing aid these tests use; the last test here checks it is off by default.
+        DebugOptions.Enabled = true;
     }
 
     /// <summary>Frames until the manager is idle again (bounded).</summary>
@@ -183,6 +185,18 @@ public sealed class GUIManagerTests : GameFixture
         Assert.Equal(0f, _rig.Y(GUIManager.ResultId));
         Assert.Equal(GameWindow.HiddenY, _rig.Y(GUIManager.GameId));
         Assert.False(BossGame.bCanShoot);
+    }
+
+    [Fact]
+    public void Without_the_debug_option_the_E_key_opens_no_result()
+    {
+        DebugOptions.Enabled = false;
+        _rig.Gui.SelectGameGUI();
+        Settle();
+        Input.InjectKey(Key.E);
+        Settle();
+        Assert.Same(_rig.Windows[GUIManager.GameId], _rig.Gui.currentwindowMenu);
+        Assert.True(BossGame.bCanShoot);
     }
 
     [Fact]

@@ -66,4 +66,41 @@ public sealed class WeaponBuyEffectTests : GameFixture
         Assert.Equal(80f, _effect.weaponText.AnchoredPosition.Y, 0.01f);
         Assert.Equal(-80f, _effect.buttonOk.AnchoredPosition.Y, 0.01f);
     }
+
+    [Fact]
+    public void With_the_game_time_stopped_it_still_opens_turns_and_closes_on_real_time()
+    {
+        var stop = new TimeScaleRequest("test stop", pauses: true);
+        stop.Hold(0f);
+        Frames(1);
+        Assert.Equal(0f, TimeScaleArbiter.Effective);
+
+        _effect.PlayEffect();
+        Seconds(3.2f);
+        Assert.Equal(80f, _effect.buttonOk!.AnchoredPosition.Y, 0.01f);
+        Assert.NotEqual(0f, _effect.beams!.Rotation);
+
+        _effect.CloseEffect();
+        Seconds(1.2f);
+        Assert.False(_effect.IsShowing);
+        stop.Release();
+    }
+
+    [Fact]
+    public void Closing_at_once_leaves_the_closed_values_and_no_tween_running()
+    {
+        _effect.PlayEffect();
+        Seconds(1.5f);
+
+        WeaponBuyEffect.CloseAllAtOnce();
+        Assert.False(WeaponBuyEffect.AnyShowing);
+        Seconds(3f);
+
+        Assert.False(_effect.IsShowing);
+        Assert.Equal(0f, _effect.blackBG!.Opacity, 0.01f);
+        Assert.Equal(Vector2.Zero, _effect.beams!.SizeDelta);
+        Assert.Equal(Vector2.Zero, _effect.weaponImg!.SizeDelta);
+        Assert.Equal(80f, _effect.weaponText!.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(-80f, _effect.buttonOk!.AnchoredPosition.Y, 0.01f);
+    }
 }

@@ -36,6 +36,55 @@ public sealed class SpecialWeaponTests : ArsenalFixture
         Assert.Equal(1, PlayedCount("shot"));
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-45f)]
+    public void A_firing_pistol_kicks_back_against_its_barrel_whichever_way_it_faces(float yawDegrees)
+    {
+        // Floating, struck from straight below: the blow only lifts it, so any sideways motion is the kick.
+        var o = new SceneObject("Pistol");
+        o.Transform.SetPositionAndRotation(new Vector3(0f, 3f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+        var body = o.AddComponent(new Rigidbody { UseGravity = false });
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        var w = o.AddComponent(new PistolWeapon { source = o.AddComponent<AudioSource>(), sounds = new[] { Clip("shot") }, speedToPlay = 1f, power = 100f });
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0f, 2.5f, 0f);
+        ball.AddComponent(new Rigidbody { UseGravity = false, Mass = 2f }).Velocity = new Vector3(0f, 8f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        var barrel = o.Transform.Forward;
+        for (var frames = 0; !w.bPlay && frames < 60; frames++)
+        {
+            Frames(1);
+        }
+        Assert.True(w.bPlay);
+        Frames(2);
+        var flat = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
+        Assert.True(flat.Length() > 0.5f, $"no kick: {body.Velocity}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(flat), -barrel) > 0.95f, $"kick {flat} for a barrel facing {barrel}");
+    }
+
+    [Fact]
+    public void A_knife_touching_a_bone_too_slowly_for_the_bone_still_stabs_once_for_its_impact()
+    {
+        var bone = new SceneObject("Bone");
+        bone.Transform.Position = new Vector3(0f, 3f, 0f);
+        bone.AddComponent(new Rigidbody { UseGravity = false, Mass = 8f });
+        bone.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var broadcaster = bone.AddComponent(new CollisionBroadcaster { minVelocity = 1000f });
+        var knife = new SceneObject("Knife");
+        knife.Transform.Position = new Vector3(0f, 3f, -0.8f);
+        var body = knife.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.9f });
+        knife.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.05f, 0.4f);
+        var stab = knife.AddComponent(new KnifeStab { stabImpact = 60f });
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        Seconds(1f);
+        Assert.True(stab.bStabbed);
+        Assert.Equal(1, Posts("OnHit"));
+        Assert.Equal(60f, broadcaster.speed);
+        Assert.Equal(1, WeaponTally.Get(WeaponTally.Stab));
+    }
+
     [Fact]
     public void A_pistol_landing_softly_stays_silent()
     {
@@ -216,20 +265,30 @@ public sealed class SpecialWeaponTests : ArsenalFixture
     }
 
     [Fact]
-    public void Every_music_box_plays_a_tune_and_draws_the_boss_a_dance_anew()
+    public void Every_music_box_plays_a_tune_and_one_landing_near_the_boss_draws_him_a_dance_anew()
     {
         var animator = new SceneObject("Rig").AddComponent<PoseAnimator>();
-        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator });
+        var pelvis = new SceneObject("Pelvis").AddComponent(new Rigidbody { IsKinematic = true });
+        pelvis.Transform.Position = new Vector3(0f, 1f, 0f);
+        new SceneObject("Boss").AddComponent(new BossPawn { health = 10f, maxHealth = 10f, _animator = animator, pelvis = pelvis });
         var dances = new HashSet<float>();
         for (var i = 0; i < 12; i++)
         {
-            var box = new SceneObject("MusicBox");
+            var box = Dropped("MusicBox", 3f, new Vector3(1f, 0.2f, 0f));
             box.AddComponent(new MusicBoxWeapon { sounds = new SoundPack(Clip("knock")), music = new[] { Clip("tune") } });
-            Frames(1);
+            Seconds(0.25f);
             dances.Add(animator.GetFloat("DanceID"));
+            SceneObject.Destroy(box);
+            Frames(1);
         }
         Assert.Equal(new HashSet<float> { 1f, 2f }, dances);
-        Assert.Equal(12, PlayedCount("tune"));
+        Assert.Equal(12, WeaponTally.Get(WeaponTally.Dance));
+
+        // Landing far off, the tune plays to nobody.
+        var far = Dropped("MusicBox", 3f, new Vector3(6f, 0.2f, 0f));
+        far.AddComponent(new MusicBoxWeapon { sounds = new SoundPack(Clip("knock")), music = new[] { Clip("tune") } });
+        Seconds(0.5f);
+        Assert.Equal(13, PlayedCount("tune"));
         Assert.Equal(12, WeaponTally.Get(WeaponTally.Dance));
     }
 
