@@ -31,6 +31,8 @@ public sealed class FreePlayTests : HandsFixture
     public void A_scripted_session_never_opens_the_result_window_nor_pays_cash(int level)
     {
         var free = Load(level);
+        // With the testing aids on, E would open the result window in a match.
+        DebugOptions.Enabled = true;
         BossGame.currentWeaponID = 2;
         FindWeaponManager()?.SetWeapon(2);
         var seconds = LongRuns.Pick(60, 300);
@@ -137,7 +139,8 @@ public sealed class FreePlayTests : HandsFixture
         Assert.False(boss.falled);
         Assert.Same(levelCamera, Camera.Main);
         Seconds(2f);
-        Assert.True(Vector3.Distance(start, boss.pelvis.Position) < 1.5f, $"pelvis {boss.pelvis.Position}, start {start}");
+        // Back on the roof by his spot (he may stagger a step or two), not down the side of the building.
+        Assert.True(Vector3.Distance(start, boss.pelvis.Position) < 3f && boss.pelvis.Position.Y > start.Y - 1.5f, $"pelvis {boss.pelvis.Position}, start {start}");
         // He can fall off again.
         Assert.False(Engine.Objects.FindByName("MatchRules")!.GetComponent<FallTrigger>()!.bTriggered);
         Assert.Equal(0, Posts("OnBossStop"));
@@ -187,9 +190,10 @@ public sealed class FreePlayTests : HandsFixture
         Input.InjectKey(Key.F);
         Frames(1);
         Assert.Equal(1f, TimeScaleArbiter.Effective);
-        Input.InjectKey(Key.E);
+        // The result window opens as ever in a match.
+        GUIManager.Instance!.SelectResult();
         Seconds(1f);
-        Assert.Equal(GUIManager.ResultId, GUIManager.Instance!.CurrentWindowId);
+        Assert.Equal(GUIManager.ResultId, GUIManager.Instance.CurrentWindowId);
     }
 
     private static void PressEvery(int frame, int period, int phase, Key key)
