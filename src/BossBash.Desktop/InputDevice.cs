@@ -19,12 +19,24 @@ public sealed class InputDevice : IInputDevice
         frame.PrimaryHeld = mouseDown || touchDown;
         _touchWasDown = touchDown;
         frame.ScrollDelta += Raylib.GetMouseWheelMove();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) frame.SecondaryPressed = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) frame.SecondaryReleased = true;
+        frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
 
         foreach (var (key, rl) in Map)
         {
             if (Raylib.IsKeyPressed(rl)) frame.PressKey(key);
             frame.HoldKey(key, Raylib.IsKeyDown(rl));
         }
+        // The keypad's plus and minus zoom as the main row's do.
+        Keypad(frame, Key.Plus, KeyboardKey.KpAdd);
+        Keypad(frame, Key.Minus, KeyboardKey.KpSubtract);
+    }
+
+    private static void Keypad(InputFrame frame, Key key, KeyboardKey pad)
+    {
+        if (Raylib.IsKeyPressed(pad)) frame.PressKey(key);
+        if (Raylib.IsKeyDown(pad)) frame.HoldKey(key, true);
     }
 
     private static (Key, KeyboardKey)[] BuildMap()
@@ -38,6 +50,7 @@ public sealed class InputDevice : IInputDevice
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.Minus, KeyboardKey.Minus), (Key.Plus, KeyboardKey.Equal),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         ]);
         return [.. map];

@@ -41,12 +41,15 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>--free: the level given with --level starts in free play.</summary>
+    public bool Free { get; private set; }
+
     /// <summary>The debug console (F1) and the result-window key (E), for testing.</summary>
     public bool Debug { get; private set; }
 
     public const string Usage =
         "usage: BossBash.Desktop [--headless] [--dt S] [--level N] [--seconds S] [--frames N] [--script FILE]\n" +
-        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--debug]\n" +
+        "                        [--report FILE] [--screenshot FILE] [--data-dir DIR] [--seed N] [--size WxH] [--free] [--debug]\n" +
         "                        [--audio-out FILE.wav] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a one-line message on any fault.</summary>
@@ -77,13 +80,14 @@ public sealed class Options
                 throw new OptionsException($"option '{name}' given more than once");
             }
 
-            if (name is "--headless" or "--debug" or "--help" or "-h")
+            if (name is "--headless" or "--free" or "--debug" or "--help" or "-h")
             {
                 if (inlineValue != null)
                 {
                     throw new OptionsException($"option '{name}' takes no value");
                 }
                 if (name == "--headless") o.Headless = true;
+                else if (name == "--free") o.Free = true;
                 else if (name == "--debug") o.Debug = true;
                 else o.ShowHelp = true;
                 continue;
@@ -150,7 +154,7 @@ public sealed class Options
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--dt" or "--level" or "--seconds"
-        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--debug" or "--audio-out" or "--help" or "-h";
+        or "--frames" or "--script" or "--report" or "--screenshot" or "--data-dir" or "--seed" or "--size" or "--free" or "--debug" or "--audio-out" or "--help" or "-h";
 
     private static double PositiveSeconds(string name, string value)
     {

@@ -59,6 +59,17 @@ public sealed class Report
     /// <summary>The last knockout animation saved in this run, if any.</summary>
     public KnockoutGifReport? KnockoutGif { get; init; }
 
+    /// <summary>"match" or "free" (free play).</summary>
+    public string? Mode { get; init; }
+
+    /// <summary>Degrees the player's view is turned and raised round the boss from the map's camera; null without a level.</summary>
+    public float? CameraYaw { get; init; }
+
+    public float? CameraPitch { get; init; }
+
+    /// <summary>Grabs of the boss in this level.</summary>
+    public int? Grabs { get; init; }
+
     public int LogErrors { get; init; }
     public int Exceptions { get; init; }
     public double FrameMsP50 { get; init; }
@@ -172,6 +183,12 @@ public sealed class Report
         w.WriteNumber("timeScale", Math.Round(TimeScale, 4));
         w.WriteNumber("timeScaleRequests", TimeScaleRequests);
         GoalsReport.Write(w, Stars, MapRecords, WeaponWins, KnockoutGif);
+
+        if (Mode != null) w.WriteString("mode", Mode);
+        else w.WriteNull("mode");
+        Float(w, "cameraYaw", CameraYaw);
+        Float(w, "cameraPitch", CameraPitch);
+        Number(w, "grabs", Grabs);
         w.WriteNumber("logErrors", LogErrors);
         w.WriteNumber("exceptions", Exceptions);
         w.WriteStartObject("frameMs");
@@ -185,6 +202,12 @@ public sealed class Report
     private static void Number(Utf8JsonWriter w, string name, int? value)
     {
         if (value is int v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+
+    private static void Float(Utf8JsonWriter w, string name, float? value)
+    {
+        if (value is float v && float.IsFinite(v)) w.WriteNumber(name, Math.Round(v, 3));
         else w.WriteNull(name);
     }
 

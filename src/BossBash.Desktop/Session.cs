@@ -81,6 +81,8 @@ public sealed class Session : IDisposable
         ScriptTarget.ButtonCentre = ButtonCentre;
         ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
+        ScriptTarget.EmptyScreenPoint = EmptyScreenPoint;
+        PlayMode.Free = options.Free;
         Log.AddSink(Watch);
         // A recording is lined up with the match by the report's throw and hit times.
         Watch.RecordTimes = options.AudioOutPath != null;
@@ -179,6 +181,7 @@ public sealed class Session : IDisposable
     {
         // Actions due by the end of this frame are injected now, so this frame's input sampling sees them.
         _script?.Advance(Time.UnscaledTimeDouble + unscaledDelta + 1e-9, ScriptTarget);
+        ScriptTarget.Tick(unscaledDelta);
         try
         {
             Engine.RunFrame(unscaledDelta);
@@ -230,6 +233,10 @@ public sealed class Session : IDisposable
         MapRecords = GoalsReport.Records(),
         WeaponWins = GoalsReport.WeaponWins(),
         KnockoutGif = Capture.KnockoutCapture.LastSaved,
+        Mode = PlayMode.Name,
+        CameraYaw = OrbitCamera.Instance is { IsDestroyed: false } orbit ? orbit.Yaw : null,
+        CameraPitch = OrbitCamera.Instance is { IsDestroyed: false } orbit2 ? orbit2.Pitch : null,
+        Grabs = BossGrab.Instance is { IsDestroyed: false } grab ? grab.Grabs : null,
         LogErrors = _openErrors + Log.ErrorCount,
         Exceptions = _openExceptions + Log.ExceptionCount,
         FrameMsP50 = FrameTimes.Percentile(50),
@@ -281,6 +288,21 @@ public sealed class Session : IDisposable
         if (slider is not { IsInteractable: true, RectTransform: { } rect }) return null;
         var r = rect.GetScreenRect();
         return new System.Numerics.Vector2(r.X + r.Width * value, r.Y + r.Height / 2f);
+    }
+
+    // A right press starts an orbit only off the boss: the first spot of the launch area's corners and edges that the
+    // pointer probe finds empty.
+    private static System.Numerics.Vector2? EmptyScreenPoint()
+    {
+        if (EngineLoop.Current is not { } engine) return null;
+        float w = BossBash.Engine.Rendering.Screen.Width, h = BossBash.Engine.Rendering.Screen.Height;
+        ReadOnlySpan<(float X, float Y)> spots = [(0.12f, 0.85f), (0.88f, 0.85f), (0.12f, 0.45f), (0.88f, 0.45f), (0.5f, 0.92f)];
+        foreach (var (x, y) in spots)
+        {
+            var p = new System.Numerics.Vector2(w * x, h * y);
+            if (!PointerProbe.Probe(engine, p).OnBoss) return p;
+        }
+        return null;
     }
 
     /// <summary>Waits until the saves so far are in the file, at most <paramref name="timeout"/>; true without a file.</summary>

@@ -359,6 +359,30 @@ public sealed class ExecutableTests
     }
 
     // A polite stop, as a desktop sends at log-out: the game ends its run and saves.
+    [Fact]
+    public async Task A_polite_kill_while_the_first_level_loads_ends_the_run_gently()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Path.GetTempPath(), $"bossbash-early-kill-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string data = Path.Combine(dir, "data");
+            using var game = Process.Start(GameProcess("--headless", "--level", "1", "--report", Path.Combine(dir, "r.json"), "--data-dir", data))!;
+            Task<string> err = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            // As soon as its data folder is claimed: the level is still being built.
+            for (int i = 0; i < 200 && !File.Exists(Path.Combine(data, GameNames.Files.LockFile)); i++) await Task.Delay(25);
+            Stop(game);
+            Assert.True(game.ExitCode == 0, await err);
+            Assert.True(File.Exists(Path.Combine(dir, "r.json")), "no report: the run did not end the usual way");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static void Stop(Process p)
     {
         using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();

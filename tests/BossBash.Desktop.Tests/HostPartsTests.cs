@@ -78,7 +78,7 @@ public sealed class HostPartsTests
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         string[] fields = ["version", "scene", "frames", "seconds", "boss", "window", "resultText", "bCanShoot", "moneyCount", "moneyEearn",
-            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "effects", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "stars", "records", "knockoutGif", "logErrors", "exceptions", "frameMs"];
+            "falls", "lethalFalls", "currentWeaponID", "ownedWeapons", "ownedMaps", "shopCaption", "notifications", "launched", "effects", "paused", "volumes", "quality", "timeScale", "timeScaleRequests", "stars", "records", "knockoutGif", "mode", "cameraYaw", "cameraPitch", "grabs", "logErrors", "exceptions", "frameMs"];
         Assert.Equal(fields, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(2, root.GetProperty("scene").GetInt32());
         Assert.Matches(@"^\d+\.\d+\.\d+$", root.GetProperty("version").GetString());
@@ -92,6 +92,8 @@ public sealed class HostPartsTests
         Assert.Equal(JsonValueKind.Null, root.GetProperty("stars").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("records").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("knockoutGif").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("mode").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("cameraYaw").ValueKind);
         Assert.Equal(9, root.GetProperty("frameMs").GetProperty("max").GetDouble());
 
         var full = new Report
@@ -111,6 +113,10 @@ public sealed class HostPartsTests
             MapRecords = new Dictionary<int, MapRecords> { [0] = new(12, 85, 315, 4) },
             WeaponWins = new Dictionary<int, int> { [0] = 3, [9] = 1 },
             KnockoutGif = new KnockoutGifReport("/tmp/k.gif", 2_000_000, 64, 640, 360, 5, 120, 21.5),
+            Mode = "free",
+            CameraYaw = -75f,
+            CameraPitch = 12.5f,
+            Grabs = 3,
         };
         using var doc2 = JsonDocument.Parse(full.ToJson());
         var r = doc2.RootElement;
@@ -136,5 +142,7 @@ public sealed class HostPartsTests
         Assert.False(doc2.RootElement.GetProperty("bCanShoot").GetBoolean());
         Assert.Equal([0, 2], doc2.RootElement.GetProperty("ownedWeapons").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal("500$", doc2.RootElement.GetProperty("shopCaption").GetString());
+        Assert.Equal("free", doc2.RootElement.GetProperty("mode").GetString());
+        Assert.Equal((-75.0, 12.5, 3), (doc2.RootElement.GetProperty("cameraYaw").GetDouble(), doc2.RootElement.GetProperty("cameraPitch").GetDouble(), doc2.RootElement.GetProperty("grabs").GetInt32()));
     }
 }

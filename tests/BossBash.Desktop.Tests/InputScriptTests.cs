@@ -17,6 +17,39 @@ public sealed class InputScriptTests
         public void Click(string name) => Calls.Add($"click {name}");
 
         public void Drag(string name, float value) => Calls.Add($"drag {name} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+        public void DragBoss(float dx, float dy, System.Numerics.Vector2? from = null) =>
+            Calls.Add(from is { } p ? $"drag-boss {dx} {dy} from {p.X} {p.Y}" : $"drag-boss {dx} {dy}");
+
+        public void Orbit(float dx, float dy) => Calls.Add($"orbit {dx} {dy}");
+
+        public void PointAt(float x, float y) => Calls.Add($"point {x} {y}");
+
+        public void PointBoss() => Calls.Add("point-boss");
+    }
+
+    [Fact]
+    public void Drag_boss_and_orbit_take_pixel_offsets_and_reach_the_target_in_order()
+    {
+        var s = InputScript.Parse("at 2 orbit -300 40\nat 1 drag-boss 0 150\nevery 1 from 3 to 4 drag-boss 5 -5\nat 5 point 10 20\nat 6 point-boss\nat 7 drag-boss 1 -2 from 300.5 40\n");
+        var r = new Recorder();
+        new ScriptRunner(s).Advance(10, r);
+        Assert.Equal(["drag-boss 0 150", "orbit -300 40", "drag-boss 5 -5", "drag-boss 5 -5", "point 10 20", "point-boss", "drag-boss 1 -2 from 300.5 40"], r.Calls);
+    }
+
+    [Theory]
+    [InlineData("at 1 drag-boss 10", "expected 'drag-boss DX DY'")]
+    [InlineData("at 1 drag-boss 1 2 at 3 4", "expected 'drag-boss DX DY'")]
+    [InlineData("at 1 drag-boss 1 2 from 3 y", "Y must be a number of pixels")]
+    [InlineData("at 1 orbit 1 2 3", "expected 'orbit DX DY'")]
+    [InlineData("at 1 orbit left 2", "DX must be a number of pixels")]
+    [InlineData("at 1 drag-boss 1 NaN", "DY must be a number of pixels")]
+    [InlineData("at 1 point-boss 3", "'point-boss' takes no arguments")]
+    public void Bad_drag_boss_and_orbit_lines_name_the_line(string line, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse("\n" + line, "s.txt"));
+        Assert.StartsWith("s.txt:2: ", e.Message);
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class OptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Seed);
         Assert.Null(o.ScriptPath);
+        Assert.False(o.Free);
     }
 
     [Fact]
@@ -24,9 +25,10 @@ public sealed class OptionsTests
         try
         {
             var o = Options.Parse(["--headless", "--dt", "0.02", "--level=3", "--seconds", "5.5", "--frames=240",
-                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--debug"]);
+                "--script", script, "--report", "r.json", "--data-dir=/tmp/bb", "--seed", "-7", "--debug", "--free"]);
             Assert.True(o.Headless);
             Assert.True(o.Debug);
+            Assert.True(o.Free);
             Assert.Equal(0.02, o.FrameSeconds);
             Assert.True(o.FrameSecondsGiven);
             Assert.Equal(3, o.Level);
@@ -51,6 +53,8 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless=yes" }, "--headless")]
+    [InlineData(new[] { "--free=1" }, "--free")]
+    [InlineData(new[] { "--free", "--free" }, "--free")]
     [InlineData(new[] { "--debug=1" }, "--debug")]
     [InlineData(new[] { "level" }, "level")]
     [InlineData(new[] { "--dt" }, "--dt")]

@@ -127,6 +127,8 @@ public static class LevelBuilder
         FeelLayer.Build(match, boss, camera, cash.GetComponent<CashManager>()!, cashUI);
         GoalsLayer.Build(buildIndex, match);
 
-        return new LevelRig(services, match, boss, camera, sun, rules);
+        var rig = new LevelRig(services, match, boss, camera, sun, rules);
+        PlayRig.Add(rig, hud, cash.GetComponent<CashManager>()!);
+        return rig;
     }
 }

@@ -167,6 +167,10 @@ public static class StartScene
             picture.SceneObject.AddComponent(new StarRow { mapID = locations[i].MapID >= 0 ? locations[i].MapID : MapGoals.MapOfLevel(locations[i].BuildIndex), stars = stars });
             buttons[i] = parts.Button;
         }
+        // Under the cards: whether the chosen location starts as a match or in free play.
+        var toggle = CompoundControls.TextButton("PlayModeToggle", panel.Transform, Widgets.Centre, new Vector2(0f, 400f), new Vector2(520f, 100f), Theme.Orange, Theme.OrangeShade, PlayModeToggle.MatchCaption, 40f);
+        var modeCaption = toggle.SceneObject.GetComponentInChildren<Text>();
+        toggle.OnClick.AddListener(toggle.SceneObject.AddComponent(new PlayModeToggle { caption = modeCaption }).Toggle);
         return (panel.SceneObject, buttons, badges);
     }
 }

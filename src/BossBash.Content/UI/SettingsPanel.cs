@@ -3,7 +3,7 @@ using BossBash.Game;
 
 namespace BossBash.Content.UI;
 
-/// <summary>The settings window (window 6): sound and music, graphics, display and camera shake, privacy, no ads, back.</summary>
+/// <summary>The settings window (window 6): sound and music, graphics, display, camera shake and the aim arc, privacy, no ads, back.</summary>
 public static class SettingsPanel
 {
     public static SettingsWindow Build(Transform canvas)
@@ -15,12 +15,15 @@ public static class SettingsPanel
         var sound = VolumeRow(card, "SoundRow", 150f, "SOUND", "SoundSlider", Theme.Green, Theme.GreenShade);
         var music = VolumeRow(card, "MusicRow", 262f, "MUSIC", "MusicSlider", Theme.Purple, Theme.PurpleShade);
 
-        // Four display choices share the width of the three buttons below them.
+        // The four choices below share the width of the three buttons below them; the five above fit in the same width.
         var v = new Vector2(292f, 124f);
-        var quality = CompoundControls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-456f, 372f), v, Theme.Blue, Theme.BlueShade, "GRAPHICS");
-        var fullscreen = CompoundControls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(-152f, 372f), v, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
-        var vsync = CompoundControls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(152f, 372f), v, Theme.Blue, Theme.BlueShade, "VSYNC");
-        var shake = CompoundControls.ValueButton("CameraShakeButton", card, Widgets.Top, new Vector2(456f, 372f), v, Theme.Blue, Theme.BlueShade, "CAMERA SHAKE");
+        var top = new Vector2(236f, 124f);
+        var quality = CompoundControls.ValueButton("QualityButton", card, Widgets.Top, new Vector2(-500f, 372f), top, Theme.Blue, Theme.BlueShade, "GRAPHICS");
+        var fullscreen = CompoundControls.ValueButton("FullscreenButton", card, Widgets.Top, new Vector2(-250f, 372f), top, Theme.Blue, Theme.BlueShade, "FULLSCREEN");
+        var vsync = CompoundControls.ValueButton("VSyncButton", card, Widgets.Top, new Vector2(0f, 372f), top, Theme.Blue, Theme.BlueShade, "VSYNC");
+        var shake = CompoundControls.ValueButton("CameraShakeButton", card, Widgets.Top, new Vector2(250f, 372f), top, Theme.Blue, Theme.BlueShade, "CAMERA SHAKE");
+        var arc = CompoundControls.ValueButton("AimArcButton", card, Widgets.Top, new Vector2(500f, 372f), top, Theme.Blue, Theme.BlueShade, "AIM ARC");
+        arc.Button.OnClick.AddListener(arc.Button.SceneObject.AddComponent(new AimArcToggle { value = arc.Value }).Toggle);
 
         var saver = CompoundControls.TextButton("BatterySaverButton", card, Widgets.Top, new Vector2(-456f, 520f), v, Theme.Green, Theme.GreenShade, "BATTERY SAVER", 34f);
         var background = CompoundControls.ValueButton("BackgroundSoundButton", card, Widgets.Top, new Vector2(-152f, 520f), v, Theme.Green, Theme.GreenShade, "IN BACKGROUND");

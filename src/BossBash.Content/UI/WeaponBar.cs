@@ -61,7 +61,9 @@ public sealed class WeaponBar : Behaviour
         {
             return;
         }
-        var pick = WeaponKeys.Pick(_order, BossGame.currentWeaponID, WeaponKeys.PressedDigit(), Input.ScrollDelta);
+        // With Ctrl held the wheel zooms the view instead.
+        var wheel = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) ? 0f : Input.ScrollDelta;
+        var pick = WeaponKeys.Pick(_order, BossGame.currentWeaponID, WeaponKeys.PressedDigit(), wheel);
         if (pick >= 0)
         {
             manager.SetWeapon(pick);

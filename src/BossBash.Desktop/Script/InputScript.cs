@@ -9,6 +9,10 @@ public enum ScriptActionKind
     Key,
     Click,
     Drag,
+    DragBoss,
+    Orbit,
+    Point,
+    PointBoss,
 }
 
 /// <summary>One timed input of a script; <see cref="Time"/> is unscaled seconds since start.</summary>
@@ -27,6 +31,17 @@ public interface IScriptTarget
 
     /// <summary>Presses a slider at the point for a value in 0..1 (outside values are clamped with one log line).</summary>
     void Drag(string name, float value);
+
+    /// <summary>Takes hold of the boss with the right button (at his middle, or at a screen point), drags him by screen pixels and lets go.</summary>
+    void DragBoss(float dx, float dy, System.Numerics.Vector2? from = null);
+
+    /// <summary>Right-drags on empty space by screen pixels, turning the view round the boss.</summary>
+    void Orbit(float dx, float dy);
+
+    /// <summary>Moves the pointer to a screen point (or onto the boss) without pressing: what the aim shows.</summary>
+    void PointAt(float x, float y);
+
+    void PointBoss();
 }
 
 /// <summary>A parsed input script: every action, expanded and sorted by time (ties keep file order).</summary>
@@ -156,8 +171,26 @@ public sealed class InputScript
                     throw new LineException($"VALUE must be a number from 0 to 1, got '{w[start + 2]}'");
                 }
                 return new ScriptAction(t, ScriptActionKind.Drag, value, 0, w[start + 1], lineNo);
+            case "point":
+                if (args != 2) throw new LineException("expected 'point X Y'");
+                return new ScriptAction(t, ScriptActionKind.Point, Coordinate(w[start + 1], "X"),
+                    Coordinate(w[start + 2], "Y"), null, lineNo);
+            case "point-boss":
+                if (args != 0) throw new LineException("'point-boss' takes no arguments");
+                return new ScriptAction(t, ScriptActionKind.PointBoss, 0, 0, null, lineNo);
+            case "drag-boss":
+                // "from X Y" grabs him at that screen point (a hand, say) instead of at his middle.
+                if (args != 2 && !(args == 5 && Is(w[start + 3], "from")))
+                {
+                    throw new LineException("expected 'drag-boss DX DY' or 'drag-boss DX DY from X Y'");
+                }
+                return new ScriptAction(t, ScriptActionKind.DragBoss, Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"),
+                    args == 5 ? string.Create(CultureInfo.InvariantCulture, $"{Coordinate(w[start + 4], "X")} {Coordinate(w[start + 5], "Y")}") : null, lineNo);
+            case "orbit":
+                if (args != 2) throw new LineException("expected 'orbit DX DY'");
+                return new ScriptAction(t, ScriptActionKind.Orbit, Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"), null, lineNo);
             default:
-                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click or drag)");
+                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click, drag, drag-boss, orbit, point or point-boss)");
         }
     }
 

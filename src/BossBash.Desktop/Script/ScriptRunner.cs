@@ -32,9 +32,30 @@ public sealed class ScriptRunner(InputScript script)
                 case ScriptActionKind.Drag:
                     target.Drag(a.Name!, a.X);
                     break;
+                case ScriptActionKind.DragBoss:
+                    target.DragBoss(a.X, a.Y, From(a.Name));
+                    break;
+                case ScriptActionKind.Orbit:
+                    target.Orbit(a.X, a.Y);
+                    break;
+                case ScriptActionKind.Point:
+                    target.PointAt(a.X, a.Y);
+                    break;
+                case ScriptActionKind.PointBoss:
+                    target.PointBoss();
+                    break;
             }
             fired++;
         }
         return fired;
+    }
+
+    private static System.Numerics.Vector2? From(string? point)
+    {
+        if (point is null) return null;
+        int space = point.IndexOf(' ', StringComparison.Ordinal);
+        return new System.Numerics.Vector2(
+            float.Parse(point.AsSpan(0, space), System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(point.AsSpan(space + 1), System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -24,6 +24,15 @@ public sealed class InputFrame
     /// <summary>Mouse-wheel notches turned since the last frame; positive away from the player.</summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>The secondary (right) button went down since the last frame.</summary>
+    public bool SecondaryPressed { get; set; }
+
+    /// <summary>The secondary button is down now.</summary>
+    public bool SecondaryHeld { get; set; }
+
+    /// <summary>The secondary button went up since the last frame.</summary>
+    public bool SecondaryReleased { get; set; }
+
     public void PressKey(Key key)
     {
         KeysPressed.Add(key);
@@ -53,6 +62,8 @@ public sealed class InputFrame
         KeysReleased.Clear();
         PrimaryPressed = false;
         PrimaryReleased = false;
+        SecondaryPressed = false;
+        SecondaryReleased = false;
         ScrollDelta = 0f;
     }
 }
@@ -90,6 +101,13 @@ public static class Input
     /// <summary>Mouse-wheel notches turned this frame; positive away from the player.</summary>
     public static float ScrollDelta => S.Frame.ScrollDelta;
 
+    public static bool SecondaryPressed => S.Frame.SecondaryPressed;
+
+    /// <summary>The secondary button is down (including the frame it went down).</summary>
+    public static bool SecondaryHeld => S.Frame.SecondaryHeld || S.Frame.SecondaryPressed;
+
+    public static bool SecondaryReleased => S.Frame.SecondaryReleased;
+
     /// <summary>Set by the interface when an element took this frame's press.</summary>
     public static bool PressConsumedByUI { get => S.PressConsumedByUI; set => S.PressConsumedByUI = value; }
 
@@ -121,6 +139,26 @@ public static class Input
         S.Next.PrimaryReleased = true;
     }
 
+    /// <summary>
+    /// Sets the secondary button for the next frame (scripts and tests): down at a point, held while
+    /// <paramref name="held"/>, and up once when it goes from held to not.
+    /// </summary>
+    public static void InjectSecondary(Vector2 screenPosition, bool held)
+    {
+        var s = S;
+        s.Next.PointerPosition = screenPosition;
+        s.InjectedPointer = true;
+        if (held && !s.SecondaryInjected)
+        {
+            s.Next.SecondaryPressed = true;
+        }
+        if (!held && s.SecondaryInjected)
+        {
+            s.Next.SecondaryReleased = true;
+        }
+        s.SecondaryInjected = held;
+    }
+
     /// <summary>Queues mouse-wheel notches for the next frame (scripts and tests).</summary>
     public static void InjectScroll(float notches) => S.Next.ScrollDelta += notches;
 
@@ -145,6 +183,9 @@ internal sealed class InputState
 
     public bool InjectedPointer;
 
+    /// <summary>A script holds the secondary button down.</summary>
+    public bool SecondaryInjected;
+
     public void BeginFrame()
     {
         Frame.ClearPressed();
@@ -165,6 +206,12 @@ internal sealed class InputState
         if (Next.PrimaryReleased)
         {
             Frame.PrimaryReleased = true;
+        }
+        Frame.SecondaryPressed |= Next.SecondaryPressed;
+        Frame.SecondaryReleased |= Next.SecondaryReleased;
+        if (SecondaryInjected || Next.SecondaryReleased)
+        {
+            Frame.SecondaryHeld = SecondaryInjected;
         }
         Frame.ScrollDelta += Next.ScrollDelta;
         Next.ClearPressed();

@@ -8,4 +8,10 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     Up, Down, Left, Right,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The minus key (main row or keypad).</summary>
+    Minus,
+
+    /// <summary>The plus key: '=' / '+' on the main row, or the keypad's plus.</summary>
+    Plus,
 }

@@ -37,6 +37,7 @@ public static class HeadlessBootstrap
         engine.Audio.Device = options.Audio ?? new NullAudioDevice { KeepHistory = false };
         Screen.Width = ScreenWidth;
         Screen.Height = ScreenHeight;
+        PlayMode.Reset();
         DebugOptions.Enabled = options.Debug;
         return engine;
     }

@@ -159,7 +159,8 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     {
         // A kill is decided at the blow: end the match once the moments after it are recorded, rather than wait
         // for the body to lie still. A fall plays out live until the detectors end the match.
-        if (_endPosted || _killStep < 0 || !_decidedByDeath)
+        // Free play never ends: it plays the knockout itself and gets him up again.
+        if (_endPosted || _killStep < 0 || !_decidedByDeath || PlayMode.Free)
         {
             return;
         }
@@ -190,13 +191,23 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
     public bool Play(Action done)
     {
         var boss = BossPawn.Instance;
-        if (_playing || _killStep < 0 || _poses.Written < 2 || boss is null || boss.IsDestroyed)
+        if (_killStep < 0 || boss is null || boss.IsDestroyed)
+        {
+            return false;
+        }
+        return PlayAround(_killStep, done);
+    }
+
+    /// <summary>Replays the seconds around a recorded step (a big hit in free play); false when that is no longer kept.</summary>
+    public bool PlayAround(int recorded, Action? done)
+    {
+        if (_playing || _poses.Written < 2 || recorded < 0 || recorded >= _poses.Written)
         {
             return false;
         }
         var step = MathF.Max(0.001f, Time.FixedDeltaTime);
-        _from = Math.Max(_poses.Oldest, _killStep - (int)MathF.Ceiling(secondsBefore / step));
-        _to = Math.Min(_poses.Written - 1, _killStep + _afterSteps);
+        _from = Math.Max(_poses.Oldest, recorded - (int)MathF.Ceiling(secondsBefore / step));
+        _to = Math.Min(_poses.Written - 1, recorded + _afterSteps);
         if (_to <= _from)
         {
             return false;
@@ -227,6 +238,19 @@ public sealed class KnockoutReplay : Behaviour, IResultPrelude
             Time.TimeSinceStartDouble - (_poses.Written - _to) * Time.FixedDeltaTime, _speed);
         Log.Info("REPLAY");
         return true;
+    }
+
+    /// <summary>Forgets the knockout and records on (free play, once the boss is up again).</summary>
+    public void Rearm()
+    {
+        if (_playing)
+        {
+            return;
+        }
+        _killStep = -1;
+        _decidedByDeath = false;
+        _endPosted = false;
+        _sinceDecided = 0f;
     }
 
     /// <summary>Ends the replay at once and lets the result in.</summary>

@@ -34,6 +34,11 @@ public sealed class SlowMotion : Behaviour
             _sawDeath = true;
             Begin();
         }
+        // Free play brings him back: his next death slows time again.
+        else if (_sawDeath && boss is { IsDestroyed: false } && boss.currentState != BOSS_STATE.DEATH)
+        {
+            _sawDeath = false;
+        }
     }
 
     public void Begin()

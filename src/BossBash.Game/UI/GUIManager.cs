@@ -78,7 +78,8 @@ public sealed class GUIManager : Behaviour
 
     public void SelectResult()
     {
-        if (Refused(ResultId))
+        // Free play has no end of match, so no result either (E included).
+        if (PlayMode.Free || Refused(ResultId))
         {
             return;
         }
@@ -145,7 +146,7 @@ public sealed class GUIManager : Behaviour
     /// </summary>
     public void OnBossStop()
     {
-        if (_matchEnded)
+        if (_matchEnded || PlayMode.Free)
         {
             return;
         }

@@ -75,7 +75,8 @@ public sealed class LevelManager : Behaviour
     }
 
     // A scene without the interstitial pacing restarts straight away.
-    private static bool InterstitialShownNow() => AdsRuntime.Instance is { IsDestroyed: false } pacing && pacing.bShow();
+    // Free play shows no advertisements.
+    private static bool InterstitialShownNow() => !PlayMode.Free && AdsRuntime.Instance is { IsDestroyed: false } pacing && pacing.bShow();
 
     private IEnumerator loadingLevel()
     {

@@ -44,6 +44,7 @@ public sealed class RagdollDriver : Behaviour
     private float _fadeFrom;
     private float _fadeTime;
     private float _fadeLeft;
+    private float[]? _aliveDamping;
 
     public bool IsAlive { get; private set; } = true;
 
@@ -84,6 +85,32 @@ public sealed class RagdollDriver : Behaviour
         {
             ApplyKill();
         }
+    }
+
+    /// <summary>
+    /// Brings a killed body back to life where it lies: muscles at full strength, living drag, no sleeping. The
+    /// balance then gets it up as after any knock-down.
+    /// </summary>
+    public void Revive()
+    {
+        IsAlive = true;
+        _killSettings = null;
+        _fadeStarted = false;
+        _fadeLeft = 0f;
+        muscleWeight = 1f;
+        if (_rig is null || _rig.IsDisposed)
+        {
+            return;
+        }
+        if (_aliveDamping is { } damping)
+        {
+            for (var i = 0; i < _bones.Length; i++)
+            {
+                _bones[i].LinearDamping = damping[2 * i];
+                _bones[i].AngularDamping = damping[2 * i + 1];
+            }
+        }
+        _rig.AllowSleep(false);
     }
 
     protected internal override void OnStart() => EnsureRig();
@@ -252,6 +279,15 @@ public sealed class RagdollDriver : Behaviour
             if (_fadeTime <= 0f)
             {
                 muscleWeight = 0f;
+            }
+        }
+        if (_aliveDamping is null)
+        {
+            _aliveDamping = new float[_bones.Length * 2];
+            for (var i = 0; i < _bones.Length; i++)
+            {
+                _aliveDamping[2 * i] = _bones[i].LinearDamping;
+                _aliveDamping[2 * i + 1] = _bones[i].AngularDamping;
             }
         }
         foreach (var bone in _bones)
