@@ -14,10 +14,39 @@ public sealed record WeaponFact(int ItemID, string Line, float Power, float Reac
 public static class WeaponFacts
 {
     private static readonly Vector3 Far = new(0f, -5000f, 0f);
-    private static IReadOnlyList<WeaponFact>? _all;
+    private static readonly Lazy<IReadOnlyList<WeaponFact>> Facts = new(MeasureApart);
 
-    /// <summary>Every weapon of the launcher's table, measured on first use (needs a running engine).</summary>
-    public static IReadOnlyList<WeaponFact> All => _all ??= Measure();
+    /// <summary>Every weapon of the launcher's table, measured once per process on first use.</summary>
+    public static IReadOnlyList<WeaponFact> All => Facts.Value;
+
+    // The weapons are built and dropped in a loop of their own, on a thread of their own that carries nothing of
+    // the caller's flow: a game in progress (or a test beside it) must neither see them come and go nor lose its
+    // place as the current loop.
+    private static List<WeaponFact> MeasureApart()
+    {
+        List<WeaponFact>? facts = null;
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var loop = new EngineLoop();
+                facts = Measure();
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Weapon measure",
+        };
+        thread.UnsafeStart();
+        thread.Join();
+        if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+        return facts!;
+    }
 
     public static WeaponFact? For(int itemID)
     {
