@@ -36,6 +36,7 @@ public static class PlayerSettings
         public int WindowHeight;
         public (int X, int Y)? WindowPosition;
         public bool MuteInBackground;
+        public bool Muted;
     }
 
     private static LoopShared Shared => EngineState.Current.Local<LoopShared>();
@@ -57,7 +58,7 @@ public static class PlayerSettings
     public static int WindowHeight { get => Shared.WindowHeight; private set => Shared.WindowHeight = value; }
 
     /// <summary>All sound off (the M key), kept for the next start.</summary>
-    public static bool Muted { get; private set; }
+    public static bool Muted { get => Shared.Muted; private set => Shared.Muted = value; }
 
     /// <summary>Sound stops while another window has the focus (a paused match is silent either way).</summary>
     public static bool MuteInBackground { get => Shared.MuteInBackground; private set => Shared.MuteInBackground = value; }

@@ -7,7 +7,7 @@ namespace BossBash.Game.Goals;
 /// </summary>
 public sealed class MatchGoals : Behaviour
 {
-    public static MatchGoals? Instance;
+    public static MatchGoals? Instance { get => LoopSingleton.Get<MatchGoals>(); set => LoopSingleton.Set(value); }
 
     /// <summary>The map's item ID (the key of its stars and records).</summary>
     public int mapID;
