@@ -26,7 +26,7 @@ internal static class WindowBench
         }
         using var window = new Window(Window.DefaultWidth, Window.DefaultHeight);
         Window.SetTargetFps(0);
-        using var renderer = new SceneRenderer();
+        using var renderer = new ForwardRenderer();
         var drawer = new SceneDrawer(renderer);
         using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true) ?? throw new FileNotFoundException("the bold interface font is missing"));
         using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false) ?? throw new FileNotFoundException("the regular interface font is missing"));

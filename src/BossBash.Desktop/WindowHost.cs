@@ -28,7 +28,7 @@ public static class WindowHost
         }
         BossBash.Engine.Rendering.Display.HasWindow = true;
         bool vsync = !BossBash.Engine.Rendering.Display.VSync;
-        using var renderer = new SceneRenderer();
+        using var renderer = new ForwardRenderer();
         var drawer = new SceneDrawer(renderer);
         using UIFont bold = LoadFont(bold: true);
         using UIFont regular = LoadFont(bold: false);

@@ -27,7 +27,7 @@ public sealed class RenderTargetTests(GpuFixture gpu)
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = quality;
-            using var renderer = new SceneRenderer();
+            using var renderer = new ForwardRenderer();
             var drawer = new SceneDrawer(renderer);
             using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
             using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);

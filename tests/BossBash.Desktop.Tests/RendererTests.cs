@@ -29,7 +29,7 @@ public sealed class RendererTests(GpuFixture gpu)
     {
         var (shadowed, lit) = gpu.Run(() =>
         {
-            using var r = new SceneRenderer { Quality = quality };
+            using var r = new ForwardRenderer { Quality = quality };
             Mesh plane = Raylib.GenMeshPlane(20, 20, 1, 1);
             Mesh cube = Raylib.GenMeshCube(1, 1, 1);
             var ground = new SurfaceMaterial { BaseColor = new Color(200, 200, 200, 255), Specular = 0 };
@@ -53,7 +53,7 @@ public sealed class RendererTests(GpuFixture gpu)
     {
         var (masked, clear) = gpu.Run(() =>
         {
-            using var r = new SceneRenderer { Quality = 0 };
+            using var r = new ForwardRenderer { Quality = 0 };
             Mesh plane = Raylib.GenMeshPlane(8, 8, 1, 1);
             // Mask set on the half of the texture with u < 0.5 (world x < 0 on raylib's plane).
             var maskPx = new Color[16 * 16];
@@ -84,7 +84,7 @@ public sealed class RendererTests(GpuFixture gpu)
     {
         var (before, after, alpha) = gpu.Run(() =>
         {
-            using var r = new SceneRenderer { Quality = 0 };
+            using var r = new ForwardRenderer { Quality = 0 };
             Mesh plane = Raylib.GenMeshPlane(20, 20, 1, 1);
             var ground = new SurfaceMaterial { BaseColor = new Color(90, 90, 90, 255), Specular = 0 };
             var list = new DrawList();
@@ -110,7 +110,7 @@ public sealed class RendererTests(GpuFixture gpu)
     {
         var (top, horizon) = gpu.Run(() =>
         {
-            using var r = new SceneRenderer { Quality = 0 };
+            using var r = new ForwardRenderer { Quality = 0 };
             var cam = CameraView.LookAt(Vector3.Zero, new Vector3(0, 0.35f, -1), 60f);
             Image shot = Frame(r, new DrawList(), null, new SceneLighting(), cam);
             var c = (Raylib.GetImageColor(shot, GpuFixture.Width / 2, 2), Raylib.GetImageColor(shot, GpuFixture.Width / 2, GpuFixture.Height - 3));
@@ -128,7 +128,7 @@ public sealed class RendererTests(GpuFixture gpu)
     {
         var (blended, unlit) = gpu.Run(() =>
         {
-            using var r = new SceneRenderer { Quality = 0 };
+            using var r = new ForwardRenderer { Quality = 0 };
             Mesh plane = Raylib.GenMeshPlane(20, 20, 1, 1);
             Mesh cube = Raylib.GenMeshCube(1, 1, 1);
             var green = new SurfaceMaterial { BaseColor = new Color(40, 200, 40, 255), Specular = 0 };
@@ -150,7 +150,7 @@ public sealed class RendererTests(GpuFixture gpu)
         Assert.Equal((30, 60, 220), (unlit.R, unlit.G, unlit.B));
     }
 
-    private static Image Frame(SceneRenderer r, DrawList list, BillboardList? boards, SceneLighting light, CameraView? cam = null)
+    private static Image Frame(ForwardRenderer r, DrawList list, BillboardList? boards, SceneLighting light, CameraView? cam = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);

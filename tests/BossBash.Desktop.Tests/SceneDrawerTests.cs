@@ -24,7 +24,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var renderer = new SceneRenderer();
+            using var renderer = new ForwardRenderer();
             var drawer = new SceneDrawer(renderer);
 
             var camObj = new SceneObject("cam");
@@ -96,7 +96,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var renderer = new SceneRenderer();
+            using var renderer = new ForwardRenderer();
             var drawer = new SceneDrawer(renderer);
             var camObj = new SceneObject("cam");
             camObj.Transform.Position = new Vector3(0, 9, 5);
@@ -148,7 +148,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             Screen.Width = GpuFixture.Width;
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
-            using var renderer = new SceneRenderer();
+            using var renderer = new ForwardRenderer();
             var drawer = new SceneDrawer(renderer);
             var camObj = new SceneObject("cam");
             camObj.Transform.Position = new Vector3(0, 6, 8);
@@ -203,7 +203,7 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
             Screen.Height = GpuFixture.Height;
             QualitySettings.Level = 2;
             engine.Scenes.LoadSceneNow(0);
-            using var renderer = new SceneRenderer();
+            using var renderer = new ForwardRenderer();
             var drawer = new SceneDrawer(renderer);
             using var regular = BossBash.Desktop.Fonts.UIFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUIFont(bold: false)!);
             using var bold = BossBash.Desktop.Fonts.UIFont.Load(BossBash.Desktop.Fonts.FontFiles.FindUIFont(bold: true)!);

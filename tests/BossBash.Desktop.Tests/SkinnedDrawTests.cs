@@ -19,7 +19,7 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
     private sealed class Stage : IDisposable
     {
         public readonly EngineLoop Engine = new();
-        public readonly SceneRenderer Renderer = new();
+        public readonly ForwardRenderer Renderer = new();
         public readonly SceneDrawer Drawer;
         public readonly Camera Camera;
 

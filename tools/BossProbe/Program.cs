@@ -24,7 +24,7 @@ BossBash.Engine.Rendering.Screen.Width = 900;
 BossBash.Engine.Rendering.Screen.Height = 900;
 using var session = Session.Open(options, GameContent.CreateBuildList(), useDisk: false);
 using var window = new Window(900, 900);
-using var renderer = new SceneRenderer();
+using var renderer = new ForwardRenderer();
 var drawer = new SceneDrawer(renderer);
 
 const float Dt = 1f / 60f;

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace BossBash.Desktop.Rendering;
 
 /// <summary>Draws what the engine's render model describes: every enabled camera's view, in depth order.</summary>
-public sealed class SceneDrawer(SceneRenderer renderer)
+public sealed class SceneDrawer(ForwardRenderer renderer)
 {
     // Designers' sun intensity is about 1 for a clear day; the shader's light scale wants a bit more.
     private const float SunScale = 2.1f;
@@ -16,7 +16,7 @@ public sealed class SceneDrawer(SceneRenderer renderer)
 
     public GpuCache Cache { get; } = new();
 
-    public SceneRenderer Renderer => renderer;
+    public ForwardRenderer Renderer => renderer;
 
     /// <summary>Time spent in the last frame computing skin matrices and queueing skinned meshes, in stopwatch ticks.</summary>
     public long LastSkinningTicks { get; private set; }

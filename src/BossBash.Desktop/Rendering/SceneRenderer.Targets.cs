@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace BossBash.Desktop.Rendering;
 
 /// <summary>Views drawn into a texture instead of the screen: a shop's 3D preview that the interface shows.</summary>
-public sealed partial class SceneRenderer
+public sealed partial class ForwardRenderer
 {
     /// <summary>
     /// Draws the view into <paramref name="target"/>, cleared to <paramref name="background"/> (null: the sky).

@@ -24,21 +24,21 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
             BossBash.Engine.UI.Graphic g = list[i];
             Color color = GpuCache.ToRaylib(g.DrawColor);
             if (color.A == 0) continue;
-            UIPainter.BeginLocal(g.DrawMatrix);
+            ImagePainter.BeginLocal(g.DrawMatrix);
             var rect = new Rectangle(0, 0, g.DrawSize.X, g.DrawSize.Y);
             if (g is BossBash.Engine.UI.Image image)
             {
-                UIPainter.Image(rect, color, cache.TextureFor(image.Texture), image.FillAmount, image.FillMethod, image.CornerRadius);
+                ImagePainter.Image(rect, color, cache.TextureFor(image.Texture), image.FillAmount, image.FillMethod, image.CornerRadius);
             }
             else if (g is BossBash.Engine.UI.CameraImage view)
             {
-                UIPainter.RenderedView(rect, color, cache.Targets.TextureOf(view.Texture));
+                ImagePainter.RenderedView(rect, color, cache.Targets.TextureOf(view.Texture));
             }
             else if (g is BossBash.Engine.UI.Text text && text.Value.Length > 0)
             {
                 DrawText(text, rect, color, g.DrawGroupAlpha);
             }
-            UIPainter.EndLocal();
+            ImagePainter.EndLocal();
         }
     }
 

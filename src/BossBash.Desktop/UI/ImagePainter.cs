@@ -8,7 +8,7 @@ namespace BossBash.Desktop.UI;
 /// Drawing of interface images: textured or plain, with opacity, fill and rounded corners, in whatever
 /// space the current rlgl matrix maps to the screen.
 /// </summary>
-public static class UIPainter
+public static class ImagePainter
 {
     private const int RadialSegments = 48;
 

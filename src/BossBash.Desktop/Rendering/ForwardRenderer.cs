@@ -8,7 +8,7 @@ namespace BossBash.Desktop.Rendering;
 /// BeginDrawing and EndDrawing; it leaves rlgl in the 2D screen state for the UI.
 /// Matrices handed to raylib use raylib's column-vector layout; draw items use System.Numerics' and are transposed here.
 /// </summary>
-public sealed unsafe partial class SceneRenderer : IDisposable
+public sealed unsafe partial class ForwardRenderer : IDisposable
 {
     private const int ShadowSlot = 10;
 
@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return c != 0 ? c : a.Blend.CompareTo(b.Blend);
     };
 
-    public SceneRenderer()
+    public ForwardRenderer()
     {
         _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
         _sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");

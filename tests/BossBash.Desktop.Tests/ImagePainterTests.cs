@@ -8,7 +8,7 @@ using FillMethod = BossBash.Engine.UI.FillMethod;
 namespace BossBash.Desktop.Tests;
 
 [Collection(GpuCollection.Name)]
-public sealed class UIPainterTests(GpuFixture gpu)
+public sealed class ImagePainterTests(GpuFixture gpu)
 {
     private static readonly Color Red = new(230, 20, 20, 255);
 
@@ -26,7 +26,7 @@ public sealed class UIPainterTests(GpuFixture gpu)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            UIPainter.Image(new Rectangle(100, 60, 120, 120), Red, default, fill, method);
+            ImagePainter.Image(new Rectangle(100, 60, 120, 120), Red, default, fill, method);
             Rlgl.DrawRenderBatchActive();
             Image shot = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
