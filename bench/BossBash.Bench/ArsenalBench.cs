@@ -1,6 +1,11 @@
 using System.Diagnostics;
-using BossBash.Content;
-using BossBash.Game;
+using BossBash.Content.Boss;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Bench;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
 using BossBash.Content;
-using BossBash.Game;
+using BossBash.Content.Boss;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Bench;
 

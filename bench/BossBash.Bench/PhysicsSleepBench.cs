@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Bench;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using BossBash.Bench;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 

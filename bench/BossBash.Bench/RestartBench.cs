@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using BossBash.Game;
+using BossBash.Game.UI;
 
 namespace BossBash.Bench;
 

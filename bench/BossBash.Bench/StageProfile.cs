@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BossBash.Engine.Core;
 
 namespace BossBash.Bench;
 

@@ -1,7 +1,9 @@
+using BossBash.Content;
 using BossBash.Desktop;
 using BossBash.Desktop.Fonts;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.UI;
+using BossBash.Engine.Physics;
 using Raylib_cs;
 
 namespace BossBash.Bench;

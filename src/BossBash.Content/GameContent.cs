@@ -1,3 +1,11 @@
+using BossBash.Content.Boss;
+using BossBash.Content.Levels;
+using BossBash.Content.Props;
+using BossBash.Content.Textures;
+using BossBash.Content.UI;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Scenes;
+
 
 namespace BossBash.Content;
 

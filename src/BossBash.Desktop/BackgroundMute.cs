@@ -1,3 +1,5 @@
+using BossBash.Engine.Audio;
+
 namespace BossBash.Desktop;
 
 /// <summary>

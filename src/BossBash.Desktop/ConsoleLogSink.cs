@@ -1,3 +1,5 @@
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Desktop;
 
 /// <summary>Writes each message as it is: errors to standard error, the rest to standard output. Only the host writes to the console.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Desktop;
 

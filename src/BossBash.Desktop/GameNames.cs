@@ -1,3 +1,5 @@
+using BossBash.Engine.Storage;
+
 namespace BossBash.Desktop;
 
 /// <summary>The game's name and its files' names; the host hands them to the engine, which names no game.</summary>

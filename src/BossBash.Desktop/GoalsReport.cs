@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using BossBash.Content.Shop;
+using BossBash.Game.Goals;
 
 namespace BossBash.Desktop;
 

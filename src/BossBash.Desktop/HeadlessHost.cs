@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
 
 namespace BossBash.Desktop;
 

@@ -1,3 +1,10 @@
+using BossBash.Content.UI;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Game.Core;
+using BossBash.Game.Goals;
+
 namespace BossBash.Desktop;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using System.Numerics;
+using BossBash.Engine.Inputs;
 using Raylib_cs;
 
 namespace BossBash.Desktop;

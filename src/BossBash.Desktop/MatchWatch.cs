@@ -1,5 +1,9 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Boss;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Desktop;
 

@@ -1,5 +1,6 @@
-using BossBash.Desktop;
 using BossBash.Content;
+using BossBash.Desktop;
+using BossBash.Engine.Diagnostics;
 
 Options options;
 Session session;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using BossBash.Game.Goals;
 
 namespace BossBash.Desktop;
 

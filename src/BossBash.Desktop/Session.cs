@@ -1,5 +1,13 @@
 using System.Diagnostics;
 using BossBash.Desktop.Script;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Play;
 
 namespace BossBash.Desktop;
 

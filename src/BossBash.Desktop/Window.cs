@@ -1,3 +1,4 @@
+using BossBash.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace BossBash.Desktop;

@@ -1,9 +1,16 @@
 using System.Diagnostics;
-using Raylib_cs;
+using BossBash.Content.UI;
 using BossBash.Desktop.Audio;
-using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Rendering;
 using BossBash.Desktop.UI;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Game.Core;
+using BossBash.Game.Goals;
+using Raylib_cs;
 
 namespace BossBash.Desktop;
 

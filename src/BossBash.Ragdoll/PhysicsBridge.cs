@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Ragdoll.Body;
 using Jitter2;
 using Jitter2.Dynamics;
 

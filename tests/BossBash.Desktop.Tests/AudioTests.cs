@@ -1,4 +1,7 @@
 using BossBash.Desktop.Audio;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Testing;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Desktop.Tests;
 

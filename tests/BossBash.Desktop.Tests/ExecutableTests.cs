@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Raylib_cs;
 using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
-using BossBash.Desktop.Tests.Support;
 using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Tests.Support;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using BossBash.Desktop.Script;
+using BossBash.Engine.Inputs;
+using BossBash.Game.Goals;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
-using BossBash.Desktop.Tests.Support;
 using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Tests.Support;
 using BossBash.Desktop.UI;
+using Raylib_cs;
 using FillMethod = BossBash.Engine.UI.FillMethod;
 
 namespace BossBash.Desktop.Tests;

@@ -1,5 +1,3 @@
-using BossBash.Desktop;
-
 namespace BossBash.Desktop.Tests;
 
 public sealed class OptionsTests

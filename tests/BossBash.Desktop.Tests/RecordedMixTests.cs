@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json;
 using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Audio;
 
 namespace BossBash.Desktop.Tests;
 

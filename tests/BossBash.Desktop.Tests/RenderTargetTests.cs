@@ -1,11 +1,12 @@
-using BossBash.Engine.Rendering;
-using BossBash.Engine.UI;
 using System.Numerics;
-using Raylib_cs;
-using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Tests.Support;
 using BossBash.Desktop.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using Raylib_cs;
 using EColor = BossBash.Engine.Rendering.Color;
 using Material = BossBash.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;

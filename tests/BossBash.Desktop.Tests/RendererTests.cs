@@ -1,7 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Tests.Support;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,14 +1,14 @@
-using BossBash.Engine.Rendering;
-using BossBash.Engine.UI;
 using System.Numerics;
-using Raylib_cs;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using Raylib_cs;
 using EColor = BossBash.Engine.Rendering.Color;
+using Image = Raylib_cs.Image;
+using Material = BossBash.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using Texture2D = BossBash.Engine.Rendering.Texture2D;
-using Material = BossBash.Engine.Rendering.Material;
-using Image = Raylib_cs.Image;
 
 namespace BossBash.Desktop.Tests;
 

@@ -1,3 +1,12 @@
+using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Testing;
+
 namespace BossBash.Desktop.Tests;
 
 /// <summary>What a run keeps in its data folder: progress at a normal quit, and nothing of a second copy's.</summary>

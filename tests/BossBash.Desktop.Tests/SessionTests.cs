@@ -1,7 +1,12 @@
-using BossBash.Engine.Rendering;
-using BossBash.Engine.UI;
 using System.Numerics;
 using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.UI;
+using BossBash.Testing;
 
 namespace BossBash.Desktop.Tests;
 

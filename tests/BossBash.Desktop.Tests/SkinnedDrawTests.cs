@@ -1,10 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
+using BossBash.Content.Boss;
 using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Tests.Support;
+using BossBash.Engine.Core;
 using BossBash.Engine.Rendering;
-using RColor = Raylib_cs.Color;
+using Raylib_cs;
 using Image = Raylib_cs.Image;
+using RColor = Raylib_cs.Color;
 
 namespace BossBash.Desktop.Tests;
 

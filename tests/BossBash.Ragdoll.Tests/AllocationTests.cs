@@ -1,4 +1,4 @@
-using BossBash.Ragdoll;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Ragdoll.Tests;
 

@@ -1,4 +1,3 @@
-using BossBash.Ragdoll;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

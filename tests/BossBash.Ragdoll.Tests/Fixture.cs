@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Ragdoll.Body;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Ragdoll.Tests;
 

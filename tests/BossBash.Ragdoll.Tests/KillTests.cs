@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Ragdoll.Body;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Ragdoll.Tests;
 

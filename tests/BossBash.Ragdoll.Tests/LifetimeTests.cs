@@ -1,5 +1,5 @@
-using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Core;
+using BossBash.Ragdoll.Body;
 
 namespace BossBash.Ragdoll.Tests;
 

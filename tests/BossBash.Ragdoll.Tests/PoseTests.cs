@@ -1,5 +1,7 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Ragdoll.Body;
+using BossBash.Ragdoll.Components;
+using BossBash.Ragdoll.Poses;
 
 namespace BossBash.Ragdoll.Tests;
 

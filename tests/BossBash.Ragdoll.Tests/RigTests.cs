@@ -1,5 +1,5 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Ragdoll.Body;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;

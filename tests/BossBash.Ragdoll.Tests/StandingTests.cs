@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Physics;
+using BossBash.Ragdoll.Body;
 
 namespace BossBash.Ragdoll.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Ragdoll.Tests;
 

@@ -2,6 +2,9 @@
 // number once the store says it is in the file. Whatever it printed last must be in the store after it is killed.
 // Every odd number is saved as a won match is (stars and records with the results), every even one as a plain save.
 using System.Globalization;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Goals;
 
 if (args.Length != 1)
 {

@@ -1,3 +1,5 @@
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Testing;
 
 /// <summary>Keeps every line in memory, raw, for tests to read back.</summary>

@@ -7,7 +7,6 @@ using BossBash.Desktop.Rendering;
 using BossBash.Engine.Core;
 using BossBash.Engine.Rendering;
 using BossBash.Game.Boss;
-using BossBash.Ragdoll.Components;
 using Raylib_cs;
 
 // Plays level 1 in a window with a scripted barrage, and every half second draws the boss close up from the

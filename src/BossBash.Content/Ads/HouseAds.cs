@@ -1,3 +1,6 @@
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+
 namespace BossBash.Content.Ads;
 
 /// <summary>

@@ -1,4 +1,8 @@
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.Audio;
 

@@ -1,4 +1,6 @@
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Audio;
 

@@ -1,4 +1,7 @@
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Services;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.Audio;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.Audio;
 

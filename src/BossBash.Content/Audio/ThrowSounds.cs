@@ -1,4 +1,8 @@
-using BossBash.Game;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Audio;
 

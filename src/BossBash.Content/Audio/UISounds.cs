@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+
 
 namespace BossBash.Content.Audio;
 

@@ -1,4 +1,6 @@
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
 
 namespace BossBash.Content.Boss;
 

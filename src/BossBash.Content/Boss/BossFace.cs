@@ -1,6 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
-using BossBash.Ragdoll;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Content.Boss;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
-using BossBash.Game;
-using BossBash.Ragdoll;
+using BossBash.Content.Audio;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Weapons;
+using BossBash.Ragdoll.Body;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Content.Boss;
 

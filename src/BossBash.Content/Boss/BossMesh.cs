@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Ragdoll.Body;
 using B = BossBash.Ragdoll.Body.HumanBones;
 
 namespace BossBash.Content.Boss;

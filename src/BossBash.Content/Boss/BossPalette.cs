@@ -1,4 +1,5 @@
-using System.Numerics;
+using BossBash.Content.Textures;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Boss;
 

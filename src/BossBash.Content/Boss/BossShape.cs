@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Rendering;
+using BossBash.Ragdoll.Body;
 using B = BossBash.Ragdoll.Body.HumanBones;
 
 namespace BossBash.Content.Boss;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
 
 namespace BossBash.Content.Boss;
 

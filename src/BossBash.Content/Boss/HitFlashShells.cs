@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Feel;
 
 namespace BossBash.Content.Boss;
 

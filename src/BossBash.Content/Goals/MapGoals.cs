@@ -1,3 +1,7 @@
+using BossBash.Content.Levels;
+using BossBash.Content.Weapons;
+using BossBash.Game.Goals;
+
 namespace BossBash.Content.Goals;
 
 /// <summary>What a map asks of the player and tells him: its three challenges, its hazard and its rule for the end of a match.</summary>

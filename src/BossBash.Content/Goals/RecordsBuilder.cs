@@ -1,5 +1,10 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Shop;
+using BossBash.Content.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Goals;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.Goals;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Props;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Levels;
 
 namespace BossBash.Content.Levels;
 

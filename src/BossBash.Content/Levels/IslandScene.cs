@@ -1,5 +1,13 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Props;
+using BossBash.Content.Textures;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Levels;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Levels;
 

@@ -1,5 +1,15 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Ads;
+using BossBash.Content.Boss;
+using BossBash.Content.Goals;
+using BossBash.Content.UI;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Levels;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Content.Levels;
 

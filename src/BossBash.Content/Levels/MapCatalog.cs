@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Content.Goals;
+using BossBash.Content.UI;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
 
 namespace BossBash.Content.Levels;
 

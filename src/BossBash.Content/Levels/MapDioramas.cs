@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Content.Boss;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Levels;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Levels;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Content.Levels;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Play;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Levels;
 

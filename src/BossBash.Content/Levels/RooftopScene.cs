@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Content.Audio;
+using BossBash.Content.Props;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Levels;
 

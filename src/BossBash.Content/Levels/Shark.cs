@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Levels;
 
 namespace BossBash.Content.Levels;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Boss;
+using BossBash.Content.Goals;
+using BossBash.Content.Textures;
+using BossBash.Content.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Goals;
+using BossBash.Game.Levels;
+using BossBash.Game.Play;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.Levels;
 

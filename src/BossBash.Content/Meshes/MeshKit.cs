@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Meshes;
 

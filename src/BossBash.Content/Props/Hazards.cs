@@ -1,4 +1,12 @@
 using System.Numerics;
+using BossBash.Content.Audio;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Goals;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Props;
 

@@ -1,3 +1,8 @@
+using BossBash.Content.Levels;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+
 namespace BossBash.Content.Shop;
 
 /// <summary>A weapon on sale: its catalogue record (id = the launcher's table index) and its preview.</summary>

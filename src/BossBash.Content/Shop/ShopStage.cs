@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Content.Levels;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Core;
 
 namespace BossBash.Content.Shop;
 

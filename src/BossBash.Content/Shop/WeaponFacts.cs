@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Shop;
 

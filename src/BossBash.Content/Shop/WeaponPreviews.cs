@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Shop;
 

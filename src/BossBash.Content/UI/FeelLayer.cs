@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Boss;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
 
 namespace BossBash.Content.UI;
 

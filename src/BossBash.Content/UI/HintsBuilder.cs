@@ -1,5 +1,6 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
 
 namespace BossBash.Content.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
 
 namespace BossBash.Content.UI;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Play;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Weapons;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.UI;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+
 
 namespace BossBash.Content.UI;
 

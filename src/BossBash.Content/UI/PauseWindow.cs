@@ -1,5 +1,7 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

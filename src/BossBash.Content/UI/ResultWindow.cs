@@ -1,5 +1,9 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

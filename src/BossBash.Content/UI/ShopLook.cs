@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

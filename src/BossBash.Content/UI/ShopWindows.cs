@@ -1,5 +1,11 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.Shop;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
 
 namespace BossBash.Content.UI;
 

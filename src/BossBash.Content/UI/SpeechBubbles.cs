@@ -1,5 +1,13 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Textures;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Content.UI;
 

@@ -1,3 +1,5 @@
+using BossBash.Engine.Rendering;
+
 
 namespace BossBash.Content.UI;
 

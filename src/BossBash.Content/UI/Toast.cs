@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
 
 namespace BossBash.Content.UI;
 

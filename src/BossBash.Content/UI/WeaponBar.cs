@@ -1,5 +1,10 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.UI;
 

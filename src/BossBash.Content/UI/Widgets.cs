@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Content.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
 
 namespace BossBash.Content.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Content.Meshes;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Content.Weapons;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Weapons;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using BossBash.Content.Audio;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Content.Weapons;
 

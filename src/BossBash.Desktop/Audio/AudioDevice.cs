@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace BossBash.Desktop.Audio;

@@ -1,5 +1,8 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using BossBash.Content.UI;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Feel;
 using Raylib_cs;
 
 namespace BossBash.Desktop.Capture;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using BossBash.Desktop.Rendering;
+using Raylib_cs;
 
 namespace BossBash.Desktop.Fonts;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
 
 namespace BossBash.Desktop.Script;
 

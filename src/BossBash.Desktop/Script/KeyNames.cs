@@ -1,3 +1,5 @@
+using BossBash.Engine.Inputs;
+
 
 namespace BossBash.Desktop.Script;
 

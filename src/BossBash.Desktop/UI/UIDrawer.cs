@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Raylib_cs;
-using BossBash.Desktop.Rendering;
 using BossBash.Desktop.Fonts;
+using BossBash.Desktop.Rendering;
+using Raylib_cs;
 
 namespace BossBash.Desktop.UI;
 

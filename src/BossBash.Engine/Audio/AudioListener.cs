@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Audio;
 
 /// <summary>The ears of the scene (usually on the camera): distances are measured from it.</summary>

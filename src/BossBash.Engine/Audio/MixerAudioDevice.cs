@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Audio;
 
 /// <summary>Where finished mix goes: a sound card's buffer, a WAV file. Stereo interleaved at the mixer's rate.</summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Engine.Core;
 
 /// <summary>What the game asks of the host process: to quit at the end of the frame.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Engine.Core;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Engine.Core;
 

@@ -1,3 +1,11 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+
 namespace BossBash.Engine.Core;
 
 /// <summary>

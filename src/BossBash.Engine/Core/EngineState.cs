@@ -1,3 +1,8 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+
 namespace BossBash.Engine.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Physics;
+
 namespace BossBash.Engine.Core;
 
 /// <summary>Sends an event to every active behaviour on an object that has the matching hook, through the hook invoker.</summary>

@@ -1,3 +1,6 @@
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+
 namespace BossBash.Engine.Core;
 
 internal static class HookInvoker

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Engine.Core;
 

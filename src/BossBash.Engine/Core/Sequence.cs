@@ -1,4 +1,5 @@
 using System.Collections;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Engine.Core;
 

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
 
 namespace BossBash.Engine.Core;
 

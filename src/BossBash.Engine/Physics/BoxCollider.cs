@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BossBash.Engine.Core;
 using Jitter2.Collision.Shapes;
 
 namespace BossBash.Engine.Physics;

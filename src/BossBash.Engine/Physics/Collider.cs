@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
 using Jitter2.Collision.Shapes;
 
 namespace BossBash.Engine.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Engine.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 

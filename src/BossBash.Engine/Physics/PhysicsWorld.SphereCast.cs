@@ -1,6 +1,5 @@
-using System.Numerics;
+using BossBash.Engine.Rendering;
 using Jitter2.Collision;
-using Jitter2.LinearMath;
 
 namespace BossBash.Engine.Physics;
 

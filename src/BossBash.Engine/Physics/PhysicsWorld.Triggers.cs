@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Physics;
 
 public sealed partial class PhysicsWorld

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Rendering;
 
 /// <summary>The sun: a directional light shining along its object's forward axis, with shadows.</summary>

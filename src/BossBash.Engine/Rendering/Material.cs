@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Rendering;
 
 /// <summary>How a surface looks: a colour, an optional texture and named texture properties.</summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's world pose.</summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Rendering;
 
 /// <summary>The size of the window (or the virtual screen of a headless run) in pixels.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Engine.Core;
 
 namespace BossBash.Engine.Rendering;
 

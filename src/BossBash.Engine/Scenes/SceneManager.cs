@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Engine.Scenes;
 
 /// <summary>Loads scenes of the build list, at the end of a frame or in the background.</summary>

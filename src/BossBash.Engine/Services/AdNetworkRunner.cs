@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Engine.Services;
 
 /// <summary>The state of the simulated network in one engine; its frame hook delivers the queued answers.</summary>

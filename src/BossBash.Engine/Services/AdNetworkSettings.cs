@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Rendering;
+
 namespace BossBash.Engine.Services;
 
 /// <summary>A full-screen house advertisement: one of the game's own maps or weapons.</summary>

@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Services;
 
 /// <summary>One ad on screen: its countdown, the paused game and the overlay.</summary>

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Engine.Services;
 

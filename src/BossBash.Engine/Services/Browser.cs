@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
 
 namespace BossBash.Engine.Services;
 

@@ -1,4 +1,7 @@
 using System.Reflection;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
 
 namespace BossBash.Engine.Services;
 

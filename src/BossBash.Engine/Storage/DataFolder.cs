@@ -1,3 +1,5 @@
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Engine.Storage;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BossBash.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 

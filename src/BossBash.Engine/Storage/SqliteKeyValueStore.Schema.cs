@@ -1,4 +1,5 @@
 using System.Globalization;
+using BossBash.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace BossBash.Engine.Storage;

@@ -1,3 +1,5 @@
+using BossBash.Engine.Rendering;
+
 namespace BossBash.Engine.UI;
 
 /// <summary>An interface rectangle that shows what a camera drew into its render texture (a 3D preview).</summary>

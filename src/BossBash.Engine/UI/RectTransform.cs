@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Engine.UI;
 

@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Game.Ads;
 
 /// <summary>Restarts counted since the last interstitial request; lives for the run, across scene reloads.</summary>

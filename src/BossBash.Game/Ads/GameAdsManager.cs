@@ -1,3 +1,9 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Ads;
 

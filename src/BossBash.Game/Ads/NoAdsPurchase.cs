@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Ads;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Ads;
 

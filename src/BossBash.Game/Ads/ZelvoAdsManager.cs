@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Services;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Ads;
 

@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Boss;
 

@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using BossBash.Ragdoll;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Game.Boss;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
 
 namespace BossBash.Game.Boss;
 

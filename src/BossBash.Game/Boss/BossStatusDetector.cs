@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Boss;
 

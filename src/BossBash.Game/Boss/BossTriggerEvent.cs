@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.UI;
+using BossBash.Game.Feel;
+
 
 namespace BossBash.Game.Boss;
 

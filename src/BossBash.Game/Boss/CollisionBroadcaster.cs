@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Boss;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
 
 namespace BossBash.Game.Boss;
 

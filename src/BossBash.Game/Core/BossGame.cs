@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Core;
 

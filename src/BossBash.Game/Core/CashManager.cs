@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Boss;
+
 
 namespace BossBash.Game.Core;
 

@@ -1,4 +1,7 @@
 using System.ComponentModel;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
 
 namespace BossBash.Game.Core;
 

@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+
 
 namespace BossBash.Game.Core;
 

@@ -1,3 +1,12 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Game.Ads;
+using BossBash.Game.Play;
+
 namespace BossBash.Game.Core;
 
 /// <summary>

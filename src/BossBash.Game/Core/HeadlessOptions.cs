@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Storage;
+
 namespace BossBash.Game.Core;
 
 /// <summary>What differs between the users of <see cref="HeadlessBootstrap"/>.</summary>

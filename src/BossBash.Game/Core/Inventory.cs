@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+
 namespace BossBash.Game.Core;
 
 /// <summary>

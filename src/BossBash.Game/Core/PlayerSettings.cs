@@ -1,3 +1,9 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Storage;
+
 namespace BossBash.Game.Core;
 
 /// <summary>

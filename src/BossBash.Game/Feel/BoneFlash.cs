@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+
 namespace BossBash.Game.Feel;
 
 /// <summary>

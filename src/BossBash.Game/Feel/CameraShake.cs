@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.Feel;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
 
 namespace BossBash.Game.Feel;
 

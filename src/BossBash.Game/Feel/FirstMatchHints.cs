@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.Feel;
 
 /// <summary>

@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Game.Feel;
 

@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.Feel;
 
 /// <summary>What the player did this match, for the result window: throws, hits, the biggest hit and the time.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Game.Feel;
 

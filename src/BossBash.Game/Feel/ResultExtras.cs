@@ -1,5 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Feel;
 

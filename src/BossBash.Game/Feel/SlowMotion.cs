@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+
 namespace BossBash.Game.Feel;
 
 /// <summary>

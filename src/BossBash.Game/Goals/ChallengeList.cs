@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>The map's three challenges on the pause panel, each with its star; refreshed whenever the panel opens.</summary>

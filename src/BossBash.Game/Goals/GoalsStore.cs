@@ -1,4 +1,6 @@
 using System.Globalization;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.Goals;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

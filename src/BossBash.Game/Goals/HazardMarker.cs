@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Diagnostics;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

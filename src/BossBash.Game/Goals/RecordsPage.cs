@@ -1,4 +1,7 @@
 using System.Globalization;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Goals;
 

@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Feel;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

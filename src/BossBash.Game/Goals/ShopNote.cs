@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>What a shop card says of the item on show: a line or two and up to three bars (0..1 each).</summary>

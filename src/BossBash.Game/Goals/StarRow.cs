@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Goals;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Feel;
+
 
 namespace BossBash.Game.Levels;
 

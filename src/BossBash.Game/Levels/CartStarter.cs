@@ -1,4 +1,6 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Levels;
 

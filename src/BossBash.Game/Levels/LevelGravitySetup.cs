@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Game.Levels;
 

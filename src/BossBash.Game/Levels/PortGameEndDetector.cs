@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+
 
 namespace BossBash.Game.Levels;
 

@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+
 namespace BossBash.Game.Levels;
 
 /// <summary>The test every water rule shares: the zone's world box holds the boss's pelvis.</summary>

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+
 
 namespace BossBash.Game.Levels;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+
 namespace BossBash.Game.Play;
 
 /// <summary>The settings window's switch for the throw's arc preview; its value label says ON or OFF.</summary>

@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+
 namespace BossBash.Game.Play;
 
 /// <summary>Names the bone under the pointer while the debug overlay is open, and nothing otherwise.</summary>

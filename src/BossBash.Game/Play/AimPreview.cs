@@ -1,4 +1,13 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Play;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Storage;
+
 namespace BossBash.Game.Play;
 
 /// <summary>The player's aiming aids: the arc preview can be switched off, kept under "NoAimArc" (absent means on).</summary>

@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Play;
 
 /// <summary>

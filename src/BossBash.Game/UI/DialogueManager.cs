@@ -1,4 +1,8 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
 
 namespace BossBash.Game.UI;
 

@@ -1,4 +1,11 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Play;
 
 namespace BossBash.Game.UI;
 

@@ -1,4 +1,7 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
 
 namespace BossBash.Game.UI;
 

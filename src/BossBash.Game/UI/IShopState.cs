@@ -1,3 +1,5 @@
+using BossBash.Game.Core;
+
 namespace BossBash.Game.UI;
 
 /// <summary>What a shop window shows of its shop: the item on show, its state, and when to refresh.</summary>

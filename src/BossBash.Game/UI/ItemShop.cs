@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+
 namespace BossBash.Game.UI;
 
 /// <summary>

@@ -1,4 +1,12 @@
 using System.Collections;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Game.Play;
 
 namespace BossBash.Game.UI;
 

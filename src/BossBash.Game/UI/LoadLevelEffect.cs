@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+
 
 namespace BossBash.Game.UI;
 

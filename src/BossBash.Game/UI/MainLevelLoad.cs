@@ -1,4 +1,10 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.UI;
 

@@ -1,4 +1,8 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.UI;
 

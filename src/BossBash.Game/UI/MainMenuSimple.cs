@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.UI;
 
 namespace BossBash.Game.UI;
 

@@ -1,4 +1,8 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.UI;
 

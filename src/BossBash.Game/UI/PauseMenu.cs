@@ -1,3 +1,12 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Services;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+
 namespace BossBash.Game.UI;
 
 /// <summary>

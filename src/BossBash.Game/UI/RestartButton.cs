@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 
 namespace BossBash.Game.UI;
 

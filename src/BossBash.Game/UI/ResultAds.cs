@@ -1,3 +1,5 @@
+using BossBash.Game.Ads;
+
 namespace BossBash.Game.UI;
 
 /// <summary>Where the result window meets the advertisement manager; a scene without one has no video ready.</summary>

@@ -1,4 +1,10 @@
 using System.Globalization;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.UI;
 

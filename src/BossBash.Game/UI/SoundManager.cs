@@ -1,3 +1,8 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.UI;
 

@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
 
 namespace BossBash.Game.UI;
 

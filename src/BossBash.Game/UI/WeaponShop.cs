@@ -1,3 +1,7 @@
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.UI;
 
 /// <summary>The weapon shop: selecting an owned weapon loads it into the launcher and goes back to the match.</summary>

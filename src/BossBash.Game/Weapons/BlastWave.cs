@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+
 namespace BossBash.Game.Weapons;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using System.Collections;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Game.Weapons;
 

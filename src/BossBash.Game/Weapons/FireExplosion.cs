@@ -1,4 +1,6 @@
 using System.Collections;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
 
 namespace BossBash.Game.Weapons;
 

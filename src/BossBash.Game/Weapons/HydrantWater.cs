@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
 
 namespace BossBash.Game.Weapons;
 

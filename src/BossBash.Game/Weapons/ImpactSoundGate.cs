@@ -1,3 +1,5 @@
+using BossBash.Engine.Physics;
+
 
 namespace BossBash.Game.Weapons;
 

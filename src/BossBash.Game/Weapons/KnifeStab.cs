@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+
 namespace BossBash.Game.Weapons;
 
 /// <summary>

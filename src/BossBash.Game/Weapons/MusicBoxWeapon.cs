@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
 
 namespace BossBash.Game.Weapons;
 

@@ -1,4 +1,5 @@
-using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Game.Weapons;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Weapons;
 

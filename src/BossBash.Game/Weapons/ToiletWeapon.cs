@@ -1,4 +1,7 @@
 using System.Collections;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Game.Weapons;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+
 namespace BossBash.Game.Weapons;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Weapons;
 

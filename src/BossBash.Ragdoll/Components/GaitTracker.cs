@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Ragdoll.Body;
 
 namespace BossBash.Ragdoll.Components;
 

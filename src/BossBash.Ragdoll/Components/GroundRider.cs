@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Ragdoll.Body;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

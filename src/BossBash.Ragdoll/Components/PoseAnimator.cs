@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Ragdoll.Body;
+using BossBash.Ragdoll.Poses;
 using Jitter2.LinearMath;
 
 namespace BossBash.Ragdoll.Components;

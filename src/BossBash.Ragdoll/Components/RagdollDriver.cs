@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Ragdoll.Body;
 using Jitter2.Dynamics;
 
 namespace BossBash.Ragdoll.Components;

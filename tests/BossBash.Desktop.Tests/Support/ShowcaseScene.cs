@@ -1,5 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
 using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
 using BossBash.Engine.UI;
 
 namespace BossBash.Desktop.Tests.Support;

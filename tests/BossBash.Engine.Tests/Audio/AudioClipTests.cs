@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+
 
 namespace BossBash.Engine.Tests.Audio;
 

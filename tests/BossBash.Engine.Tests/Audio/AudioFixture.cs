@@ -1,3 +1,8 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Testing;
+
 
 namespace BossBash.Engine.Tests.Audio;
 

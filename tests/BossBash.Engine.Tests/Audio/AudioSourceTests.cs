@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Tweens;
 
 namespace BossBash.Engine.Tests.Audio;
 

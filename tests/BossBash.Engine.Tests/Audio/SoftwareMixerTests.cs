@@ -1,3 +1,6 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Tests.Audio;
 
 /// <summary>The game's own mixer and the model above it: loop joins, voice stealing, pause, units and the limiter.</summary>

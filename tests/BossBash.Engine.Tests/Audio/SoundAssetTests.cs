@@ -1,3 +1,5 @@
+using BossBash.Engine.Audio;
+
 namespace BossBash.Engine.Tests.Audio;
 
 /// <summary>What the bundled sounds must carry: no DC, real highs where a material rings, and a brick that clacks.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using BossBash.Engine.Audio;
 
 namespace BossBash.Engine.Tests.Audio;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+
 
 namespace BossBash.Engine.Tests.Core;
 

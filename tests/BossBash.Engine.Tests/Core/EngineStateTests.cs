@@ -1,4 +1,13 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Core;
 

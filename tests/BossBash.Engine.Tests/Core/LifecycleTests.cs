@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Core;
 

@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Testing;
+
 
 namespace BossBash.Engine.Tests.Core;
 

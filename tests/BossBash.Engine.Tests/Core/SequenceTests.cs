@@ -1,4 +1,7 @@
 using System.Collections;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Core;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+
 namespace BossBash.Engine.Tests.Core;
 
 /// <summary>Slow motion, hit-stop, replays and pauses meet in one arbiter: whatever the order, time comes back to normal.</summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Core;
+
 namespace BossBash.Engine.Tests.Core;
 
 /// <summary>The clocks keep going, exactly, however long the game runs.</summary>

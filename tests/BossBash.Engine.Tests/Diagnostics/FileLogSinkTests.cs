@@ -1,4 +1,7 @@
 using System.Text.RegularExpressions;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Tests.Storage;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Diagnostics;
 

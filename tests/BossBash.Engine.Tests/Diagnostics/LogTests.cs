@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Testing;
+
 namespace BossBash.Engine.Tests.Diagnostics;
 
 public sealed class LogTests : IDisposable

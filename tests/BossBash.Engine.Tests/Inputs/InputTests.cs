@@ -1,4 +1,7 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Inputs;
 

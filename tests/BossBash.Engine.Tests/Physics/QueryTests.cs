@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Engine.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 
 namespace BossBash.Engine.Tests.Physics;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Scenes;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Physics;
 

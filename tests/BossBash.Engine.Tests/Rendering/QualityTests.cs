@@ -1,3 +1,6 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+
 namespace BossBash.Engine.Tests.Rendering;
 
 public sealed class QualityTests : IDisposable

@@ -1,4 +1,12 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Services;
 

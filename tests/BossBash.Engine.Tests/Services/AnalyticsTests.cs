@@ -1,5 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Services;
+using BossBash.Engine.Tests.Storage;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Services;
 

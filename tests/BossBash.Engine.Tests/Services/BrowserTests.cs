@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Services;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Services;
 

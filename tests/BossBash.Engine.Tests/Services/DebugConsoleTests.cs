@@ -1,4 +1,11 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Services;
 

@@ -1,3 +1,7 @@
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Testing;
+
 namespace BossBash.Engine.Tests.Storage;
 
 /// <summary>Behaviour both stores share; the SQLite one also across close and reopen.</summary>

@@ -1,3 +1,5 @@
+using BossBash.Engine.Storage;
+
 namespace BossBash.Engine.Tests.Storage;
 
 public sealed class PrefsTests

@@ -1,3 +1,6 @@
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace BossBash.Engine.Tests.Storage;

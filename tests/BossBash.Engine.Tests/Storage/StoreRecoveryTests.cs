@@ -1,4 +1,7 @@
 using System.Text.RegularExpressions;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace BossBash.Engine.Tests.Storage;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Tweens;
+using BossBash.Engine.UI;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Tweens;
 

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Tweens;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Tweens;
 

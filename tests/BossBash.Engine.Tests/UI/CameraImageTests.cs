@@ -1,3 +1,7 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+
 namespace BossBash.Engine.Tests.UI;
 
 /// <summary>The engine side of 3D previews in the interface: a camera that draws into a texture an image shows.</summary>

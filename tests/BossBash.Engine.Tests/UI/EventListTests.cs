@@ -1,3 +1,7 @@
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.UI;
+using BossBash.Testing;
+
 namespace BossBash.Engine.Tests.UI;
 
 /// <summary>Event lists: order, removal, changes made by a listener while the list runs, and the cost of adding.</summary>

@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.UI;
 

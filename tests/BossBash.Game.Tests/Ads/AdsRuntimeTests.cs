@@ -1,3 +1,6 @@
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Tests.Ads;
 

@@ -1,3 +1,12 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Game.Tests.Support;
+using BossBash.Testing;
+
 
 namespace BossBash.Game.Tests.Ads;
 

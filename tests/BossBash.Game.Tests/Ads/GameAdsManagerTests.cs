@@ -1,3 +1,9 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Storage;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Tests.Ads;
 

@@ -1,4 +1,12 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Ads;
 

@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Services;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Tests.Ads;
 

@@ -1,3 +1,11 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+
 
 namespace BossBash.Game.Tests.Ads;
 

@@ -1,5 +1,9 @@
-using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Boss;
 

@@ -1,5 +1,15 @@
-using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Content.Levels;
+using BossBash.Content.Shop;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
 using Xunit.Abstractions;
 
 namespace BossBash.Game.Tests.Content;

@@ -1,5 +1,13 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Tests.Support;
+using BossBash.Ragdoll.Body;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Content.UI;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Levels;
+using BossBash.Content.Shop;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Ads;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

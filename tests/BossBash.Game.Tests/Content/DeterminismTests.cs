@@ -1,5 +1,14 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Testing;
 
 namespace BossBash.Game.Tests.Content;
 

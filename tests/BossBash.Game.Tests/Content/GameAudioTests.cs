@@ -1,4 +1,7 @@
-using BossBash.Content;
+using BossBash.Content.Audio;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Diagnostics;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Content;
+using BossBash.Content.Props;
+using BossBash.Content.UI;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Scenes;
+using BossBash.Game.Boss;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Content;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Content;
 

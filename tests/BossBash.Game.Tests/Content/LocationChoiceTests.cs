@@ -1,4 +1,10 @@
 using BossBash.Content;
+using BossBash.Content.Shop;
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Content;
 

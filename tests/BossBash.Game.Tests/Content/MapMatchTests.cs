@@ -1,5 +1,18 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Content.Levels;
+using BossBash.Content.Shop;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Levels;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Content;
 

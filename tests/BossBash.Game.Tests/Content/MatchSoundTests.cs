@@ -1,6 +1,15 @@
 using BossBash.Content;
 using BossBash.Content.Audio;
 using BossBash.Content.Boss;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Services;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,6 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Content;
 

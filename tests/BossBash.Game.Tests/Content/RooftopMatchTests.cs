@@ -1,5 +1,21 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Content.Levels;
+using BossBash.Content.UI;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Content;
 

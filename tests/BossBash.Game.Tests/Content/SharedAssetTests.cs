@@ -1,5 +1,8 @@
-using BossBash.Content;
+using BossBash.Content.Audio;
 using BossBash.Content.Textures;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

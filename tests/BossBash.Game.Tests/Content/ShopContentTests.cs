@@ -1,4 +1,16 @@
 using BossBash.Content;
+using BossBash.Content.Levels;
+using BossBash.Content.Shop;
+using BossBash.Content.UI;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Content;
 

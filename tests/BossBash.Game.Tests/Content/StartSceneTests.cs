@@ -1,5 +1,15 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Levels;
+using BossBash.Content.UI;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Content;
 

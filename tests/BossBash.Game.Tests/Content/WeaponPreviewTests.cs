@@ -1,5 +1,11 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Shop;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using BossBash.Content;
+using BossBash.Content.Props;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Content;
 

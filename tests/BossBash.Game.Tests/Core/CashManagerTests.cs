@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 
 namespace BossBash.Game.Tests.Core;
 

@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.UI;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 
 namespace BossBash.Game.Tests.Core;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 
 namespace BossBash.Game.Tests.Core;
 

@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 namespace BossBash.Game.Tests.Core;
 
 public sealed class InventoryTests : GameFixture

@@ -1,3 +1,8 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 namespace BossBash.Game.Tests.Core;
 
 /// <summary>The M key's mute is the player's choice: it survives a restart of the game.</summary>

@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+
 
 namespace BossBash.Game.Tests.Core;
 

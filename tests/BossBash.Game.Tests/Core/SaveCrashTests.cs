@@ -1,5 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Game.Goals;
+using BossBash.Game.Tests.Support;
+using BossBash.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace BossBash.Game.Tests.Core;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Feel;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Feel;
 

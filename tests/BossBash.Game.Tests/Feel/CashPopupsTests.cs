@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Feel;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Feel;
 

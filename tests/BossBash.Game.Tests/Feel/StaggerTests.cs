@@ -1,5 +1,12 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Feel;
 

@@ -1,4 +1,6 @@
-using BossBash.Game.Tests.Core;
+using BossBash.Content.Goals;
+using BossBash.Content.Levels;
+using BossBash.Game.Goals;
 
 namespace BossBash.Game.Tests.Goals;
 

@@ -1,3 +1,6 @@
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Game.Goals;
 using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Goals;

@@ -1,4 +1,14 @@
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Feel;
+using BossBash.Game.Goals;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Goals;
 

@@ -1,3 +1,7 @@
+using BossBash.Content.Shop;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Goals;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Levels;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Levels;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Levels;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Levels;
 

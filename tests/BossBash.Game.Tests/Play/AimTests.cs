@@ -1,5 +1,14 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Boss;
+using BossBash.Game.Play;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Play;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Content.Boss;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Storage;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Play;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Play;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
 using BossBash.Content;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Levels;
+using BossBash.Game.Play;
+using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Play;
 

@@ -1,4 +1,8 @@
-using BossBash.Ragdoll;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Game.Boss;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Game.Tests.Support;
 

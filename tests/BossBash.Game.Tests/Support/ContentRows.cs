@@ -1,3 +1,6 @@
+using BossBash.Content.Levels;
+using BossBash.Content.Weapons;
+
 namespace BossBash.Game.Tests.Support;
 
 /// <summary>Theory data read from the content's rows, so a new weapon or map is in every table test at once.</summary>

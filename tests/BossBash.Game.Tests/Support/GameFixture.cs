@@ -1,5 +1,13 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Services;
+using BossBash.Engine.Storage;
+using BossBash.Game.Core;
+using BossBash.Testing;
 
 namespace BossBash.Game.Tests.Support;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Content.Audio;
+using BossBash.Content.UI;
+using BossBash.Content.Weapons;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.UI;
 
 namespace BossBash.Game.Tests.Support;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.Support;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Tests.UI;
 

@@ -1,3 +1,15 @@
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Tests.UI;
 

@@ -1,3 +1,9 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Tests.UI;
 

@@ -1,3 +1,10 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Tests.UI;
 
 public sealed class MainMenuSimpleTests : GameFixture

@@ -1,4 +1,8 @@
 using BossBash.Content;
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
 
 namespace BossBash.Game.Tests.UI;
 

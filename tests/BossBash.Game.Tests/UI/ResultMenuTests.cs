@@ -1,3 +1,12 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Rendering;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Boss;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Tests.UI;
 

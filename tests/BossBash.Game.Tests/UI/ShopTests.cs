@@ -1,3 +1,13 @@
+using BossBash.Engine.Core;
+using BossBash.Engine.Scenes;
+using BossBash.Engine.Storage;
+using BossBash.Engine.UI;
+using BossBash.Game.Ads;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.Tests.UI;
 
 /// <summary>Both shops on a small catalogue: browsing, captions, cash purchases, advertisement rewards, selection.</summary>

@@ -1,3 +1,7 @@
+using BossBash.Engine.Audio;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.UI;
+
 
 namespace BossBash.Game.Tests.UI;
 

@@ -1,3 +1,5 @@
+using BossBash.Game.UI;
+
 namespace BossBash.Game.Tests.UI;
 
 /// <summary>When the boss talks, and when a line ends because its moment has passed.</summary>

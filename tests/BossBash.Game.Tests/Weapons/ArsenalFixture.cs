@@ -1,5 +1,9 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Weapons;
 

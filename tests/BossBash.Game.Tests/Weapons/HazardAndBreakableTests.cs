@@ -1,5 +1,10 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Weapons;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
 
 namespace BossBash.Game.Tests.Weapons;
 

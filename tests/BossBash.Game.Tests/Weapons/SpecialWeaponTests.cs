@@ -1,5 +1,12 @@
 using System.Numerics;
-using BossBash.Game;
+using BossBash.Engine.Audio;
+using BossBash.Engine.Core;
+using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Physics;
+using BossBash.Game.Boss;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
+using BossBash.Ragdoll.Components;
 
 namespace BossBash.Game.Tests.Weapons;
 

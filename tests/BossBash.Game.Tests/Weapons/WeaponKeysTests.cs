@@ -1,3 +1,5 @@
+using BossBash.Game.Weapons;
+
 namespace BossBash.Game.Tests.Weapons;
 
 /// <summary>The weapon bar's number keys and wheel, on a bar that holds weapons 4, 0 and 7 in that order.</summary>

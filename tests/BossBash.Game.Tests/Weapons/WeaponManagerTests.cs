@@ -1,3 +1,8 @@
+using BossBash.Engine.Core;
+using BossBash.Game.Core;
+using BossBash.Game.Tests.Support;
+using BossBash.Game.Weapons;
+
 
 namespace BossBash.Game.Tests.Weapons;
 
