@@ -1,2 +1,14 @@
 // Each engine loop owns its state (the game's class-wide values included) and the current loop is per flow of
 // control, so test classes run side by side.
+
+namespace BossBash.Game.Tests;
+
+/// <summary>
+/// Tests that count a thread's allocations run alone: beside other tests, the first use of shared code (a type's
+/// set-up, a pool's first growth) can land in their count.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "Allocation counts";
+}

@@ -2,6 +2,7 @@ using BossBash.Ragdoll.Components;
 
 namespace BossBash.Ragdoll.Tests;
 
+[Collection(AllocationCounts.Name)]
 public sealed class AllocationTests
 {
     [Fact]

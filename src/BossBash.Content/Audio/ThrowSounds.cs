@@ -7,9 +7,8 @@ using BossBash.Game.Weapons;
 namespace BossBash.Content.Audio;
 
 /// <summary>
-/// The sound of a weapon leaving the hand: a whoosh for the light ones, a heavier swing for the heavy ones.
-/// Weapons that announce their own launch (the pipe's hiss, the toilet's flush, the music box's tune) and the
-/// pistol, whose sound is its shot when it fires, have none here.
+/// Plays each throw's sound, as the thrown weapon's row gives it: a whoosh for the light ones, a heavier swing for
+/// the heavy ones.
 /// </summary>
 public sealed class ThrowSounds : Behaviour
 {
@@ -20,18 +19,11 @@ public sealed class ThrowSounds : Behaviour
     private AudioClip[] _whoosh = [];
     private AudioClip[] _heavy = [];
 
-    /// <summary>The throw sound by weapon: family, volume, pitch. Weapons not listed throw silently.</summary>
-    public static (string Family, float Volume, float Pitch)? For(int weaponId) => weaponId switch
-    {
-        WeaponCatalog.Brick => ("whoosh", 0.8f, 0.95f),
-        WeaponCatalog.Baseball => ("whoosh", 0.75f, 1.15f),
-        WeaponCatalog.BowlingBall => ("swing_heavy", 1f, 1f),
-        WeaponCatalog.Pistol => ("whoosh", 0.6f, 1.1f),
-        WeaponCatalog.Knife => ("whoosh", 0.75f, 1.3f),
-        WeaponCatalog.Toolbox => ("swing_heavy", 0.85f, 1.2f),
-        WeaponCatalog.FuelCan => ("swing_heavy", 0.8f, 1.3f),
-        _ => null,
-    };
+    /// <summary>The throw sound of a weapon, from its row: family, volume, pitch; null throws silently.</summary>
+    public static (string Family, float Volume, float Pitch)? For(int weaponId) =>
+        weaponId >= 0 && weaponId < WeaponCatalog.Rows.Count && WeaponCatalog.Row(weaponId).Throw is { } t
+            ? (t.Family, t.Volume, t.Pitch)
+            : null;
 
     protected override void OnCreate()
     {

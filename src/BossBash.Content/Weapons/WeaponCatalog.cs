@@ -31,22 +31,24 @@ public static class WeaponCatalog
     /// A new weapon is its own files and one row here: its behaviour in <c>Game/Weapons</c> if it has one of its own,
     /// its builder and look in <c>ArsenalModels</c>, its mesh in <c>ArsenalMeshes</c>, its icon in
     /// <see cref="WeaponIcons"/>, its sounds in <c>Assets/Sounds</c> (made by <c>tools/sounds/make-sounds.sh</c>), and
-    /// the next free id above. The shops, the bar, the launcher and the tests all read the row.
+    /// the next free id above; its throw sound is part of its row, and a behaviour of its own gets its line and
+    /// special bar in <c>Shop/WeaponFacts</c>. The shops, the bar, the launcher, the throw sounds and the tests all
+    /// read the row.
     /// </para>
     /// </summary>
     public static IReadOnlyList<WeaponRow> Rows { get; } =
     [
-        new(Brick, "Brick", WeaponModels.Brick, WeaponModels.BrickLook, new(3f, 0.3f, 0f, 0f, 0.35f), WeaponIcons.Brick, 0, false),
-        new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 3000, false),
-        new(BowlingBall, "Bowling Ball", WeaponModels.BowlingBall, WeaponModels.BowlingBallLook, new(3.1f, 0.55f, 0f, -0.5f, 0f), WeaponIcons.BowlingBall, 0, true),
+        new(Brick, "Brick", WeaponModels.Brick, WeaponModels.BrickLook, new(3f, 0.3f, 0f, 0f, 0.35f), WeaponIcons.Brick, 0, false, new ThrowSound("whoosh", 0.8f, 0.95f)),
+        new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 3000, false, new ThrowSound("whoosh", 0.75f, 1.15f)),
+        new(BowlingBall, "Bowling Ball", WeaponModels.BowlingBall, WeaponModels.BowlingBallLook, new(3.1f, 0.55f, 0f, -0.5f, 0f), WeaponIcons.BowlingBall, 0, true, new ThrowSound("swing_heavy", 1f, 1f)),
         new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 8000, false),
-        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 14000, false),
+        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 14000, false, new ThrowSound("whoosh", 0.6f, 1.1f)),
         new(MusicBox, "Music Box", ArsenalModels.MusicBox, ArsenalModels.MusicBoxLook, new(3.8f, 0.62f, -1.8f, 0.15f, 0f), WeaponIcons.MusicBox, 0, true),
-        new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 22000, false),
+        new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 22000, false, new ThrowSound("swing_heavy", 0.85f, 1.2f)),
         new(Toilet, "Toilet", ArsenalModels.Toilet, ArsenalModels.ToiletLook, new(1.3f, 0.62f, 1.25f, 0f, 0f), WeaponIcons.Toilet, 32000, false),
-        new(FuelCan, "Fuel Can", ArsenalModels.FuelCan, ArsenalModels.FuelCanLook, new(2.2f, 0.6f, -0.4f, 0f, 0f), WeaponIcons.FuelCan, 45000, false),
+        new(FuelCan, "Fuel Can", ArsenalModels.FuelCan, ArsenalModels.FuelCanLook, new(2.2f, 0.6f, -0.4f, 0f, 0f), WeaponIcons.FuelCan, 45000, false, new ThrowSound("swing_heavy", 0.8f, 1.3f)),
         // Blade up and forward, so the long thin knife reads as a knife from any side of the spin.
-        new(Knife, "Knife", ArsenalModels.Knife, ArsenalModels.KnifeLook, new(3.2f, 0.68f, -0.4f, -0.6f, 0f), WeaponIcons.Knife, 60000, false),
+        new(Knife, "Knife", ArsenalModels.Knife, ArsenalModels.KnifeLook, new(3.2f, 0.68f, -0.4f, -0.6f, 0f), WeaponIcons.Knife, 60000, false, new ThrowSound("whoosh", 0.75f, 1.3f)),
     ];
 
     // After the rows: static initialisers run in the order they are written.

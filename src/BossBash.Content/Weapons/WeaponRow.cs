@@ -12,7 +12,7 @@ namespace BossBash.Content.Weapons;
 /// posed by <paramref name="Pose"/>; <paramref name="Icon"/> is the weapon bar's picture; the weapon costs
 /// <paramref name="Price"/> cash, or a watched video when <paramref name="ForVideo"/>.
 /// </summary>
-public sealed record WeaponRow(int Id, string Name, Func<SceneObject> Build, Func<SceneObject> Look, PreviewPose Pose, IReadOnlyList<IconPart> Icon, int Price, bool ForVideo)
+public sealed record WeaponRow(int Id, string Name, Func<SceneObject> Build, Func<SceneObject> Look, PreviewPose Pose, IReadOnlyList<IconPart> Icon, int Price, bool ForVideo, ThrowSound? Throw = null)
 {
     /// <summary>The name without spaces ("BowlingBall"), for templates and object names.</summary>
     public string Key { get; } = Name.Replace(" ", "", StringComparison.Ordinal);
@@ -48,3 +48,9 @@ public readonly record struct IconPart(string Name, Vector2 Centre, Vector2 Size
     public static IconPart Dot(string name, Vector2 centre, float diameter, uint rgb) =>
         new(name, centre, new Vector2(diameter, diameter), Color.FromHex(rgb), 0f, diameter / 2f);
 }
+
+/// <summary>
+/// The sound of a weapon leaving the hand: a clip family, its volume and pitch. None for weapons that announce
+/// their own launch (the pipe's hiss, the toilet's flush, the music box's tune).
+/// </summary>
+public sealed record ThrowSound(string Family, float Volume, float Pitch);

@@ -3,6 +3,7 @@ using BossBash.Engine.Core;
 
 namespace BossBash.Engine.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public sealed class RandTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using BossBash.Engine.Physics;
 
 namespace BossBash.Engine.Tests.Physics;
 
+[Collection(AllocationCounts.Name)]
 public sealed class PhysicsAllocationTests
 {
     private sealed class Pusher : Behaviour

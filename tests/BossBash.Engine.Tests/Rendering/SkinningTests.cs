@@ -8,6 +8,7 @@ namespace BossBash.Engine.Tests.Rendering;
 /// A two-bone arm: an upper bone at the origin and a forearm hanging 1 m below it, skinned by a ladder of vertices
 /// down -Y (the top half on the upper bone, the bottom half on the forearm, blended across the elbow).
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class SkinningTests : IDisposable
 {
     private const float Dt = 1f / 60f;

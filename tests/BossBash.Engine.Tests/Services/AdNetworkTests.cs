@@ -10,6 +10,7 @@ using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Services;
 
+[Collection(AllocationCounts.Name)]
 public sealed class AdNetworkTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -7,6 +7,7 @@ using BossBash.Testing;
 
 namespace BossBash.Engine.Tests.Tweens;
 
+[Collection(AllocationCounts.Name)]
 public sealed class TweenTests : IDisposable
 {
     private readonly EngineLoop _engine = new();

@@ -5,6 +5,7 @@ using BossBash.Testing;
 namespace BossBash.Engine.Tests.UI;
 
 /// <summary>Event lists: order, removal, changes made by a listener while the list runs, and the cost of adding.</summary>
+[Collection(AllocationCounts.Name)]
 public sealed class EventListTests
 {
     [Fact]

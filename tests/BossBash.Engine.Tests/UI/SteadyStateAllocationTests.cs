@@ -6,6 +6,7 @@ using BossBash.Engine.UI;
 
 namespace BossBash.Engine.Tests.UI;
 
+[Collection(AllocationCounts.Name)]
 public sealed class SteadyStateAllocationTests : UIFixture
 {
     [Fact]

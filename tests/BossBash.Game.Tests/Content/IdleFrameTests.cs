@@ -10,6 +10,7 @@ using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Content;
 
+[Collection(AllocationCounts.Name)]
 public sealed class IdleFrameTests : GameFixture
 {
     [Fact]

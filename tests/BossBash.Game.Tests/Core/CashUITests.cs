@@ -6,6 +6,7 @@ using BossBash.Game.Tests.Support;
 
 namespace BossBash.Game.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public sealed class CashUITests : GameFixture
 {
     private static (CashUI UI, Text Label) NewDisplay()

@@ -18,6 +18,7 @@ using BossBash.Game.Weapons;
 namespace BossBash.Game.Tests.Feel;
 
 /// <summary>Impact feedback, slow motion, the knockout replay and the result window's extras on the real rooftop.</summary>
+[Collection(AllocationCounts.Name)]
 public sealed class FeelMatchTests : GameFixture
 {
     public FeelMatchTests() : base(GameContent.CreateBuildList())
