@@ -25,7 +25,7 @@ for rid in "${platforms[@]}"; do
   rm -rf "$stage"
   echo "release: $name"
   dotnet publish src/BossBash.Desktop/BossBash.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PlayerRelease=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:PublishReadyToRun=true -p:PlayerRelease=true -p:DebugType=none \
     -o "$stage" --nologo -v quiet
   # Debug symbols and documentation files are for developers, not players.
   find "$stage" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) -delete
