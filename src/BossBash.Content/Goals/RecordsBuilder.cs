@@ -21,7 +21,7 @@ public static class RecordsBuilder
         {
             return null;
         }
-        var open = Widgets.IconButton("RecordsButton", column, Widgets.Top, new Vector2(0f, 462f), new Vector2(560f, 100f), Theme.Gold, Theme.GoldShade,
+        var open = Widgets.IconButton("RecordsButton", column, Widgets.Top, new Vector2(142f, 462f), new Vector2(276f, 100f), Theme.Gold, Theme.GoldShade,
             (n, s) => Widgets.Label("StarIcon", n, "\u2605", s, Theme.White), "RECORDS", 40f, iconLeft: true);
 
         var page = Widgets.Fill("RecordsPage", root);

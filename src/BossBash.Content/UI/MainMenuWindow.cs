@@ -60,7 +60,7 @@ public static class MainMenuWindow
         var credits = Widgets.IconButton("MenuCreditsButton", column.Transform, Widgets.Top, new Vector2(-142f, 328f), new Vector2(276f, 110f), Theme.Purple, Theme.PurpleShade, (n, s) => Icons.Info(n, s, Theme.Purple), "CREDITS", 36f, iconLeft: true);
         var quit = Widgets.IconButton("QuitButton", column.Transform, Widgets.Top, new Vector2(142f, 328f), new Vector2(276f, 110f), Theme.Red, Theme.RedShade, Icons.Back, "QUIT", 40f, iconLeft: true);
         // Free play and back: the level starts again in the other mode.
-        var mode = CompoundControls.TextButton("PlayModeButton", column.Transform, Widgets.Top, new Vector2(0f, 462f), new Vector2(560f, 96f), Theme.Orange, Theme.OrangeShade, PlayMode.Free ? "BACK TO MATCH" : "FREE PLAY", 40f);
+        var mode = CompoundControls.TextButton("PlayModeButton", column.Transform, Widgets.Top, new Vector2(-142f, 462f), new Vector2(276f, 100f), Theme.Orange, Theme.OrangeShade, PlayMode.Free ? "BACK TO MATCH" : "FREE PLAY", 36f);
         mode.OnClick.AddListener(static () => PlayMode.SwitchInLevel());
 
         // Small, in a corner: what a player quotes in a bug report.
