@@ -110,12 +110,13 @@ public sealed class CrashReportTests
         foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
+        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit");
         }
-        return (p.ExitCode, output, err.Result);
+        return (p.ExitCode, output.Result, err.Result);
     }
 }

@@ -146,13 +146,15 @@ public sealed class RecordedMixTests
         }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit");
         }
         _ = err.Result;
+        _ = output.Result;
         return p.ExitCode;
     }
 }

@@ -16,12 +16,14 @@ public sealed class RepeatableRunTests
         foreach (string a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit");
         }
+        _ = output.Result;
         return (p.ExitCode, err.Result);
     });
 
