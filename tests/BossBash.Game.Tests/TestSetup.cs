@@ -1,5 +1,8 @@
 // Each engine loop owns its state (the game's class-wide values included) and the current loop is per flow of
-// control, so test classes run side by side.
+// control, so test classes could run side by side; they run one at a time until the content the levels share across
+// loops (cached meshes, measured weapons, a few slots of the newest features) is proven safe to share, since side by
+// side some whole-match tests still differed from run to run.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace BossBash.Game.Tests;
 

@@ -88,8 +88,7 @@ public sealed class ShopContentTests : GameFixture
             Click("WeaponSelectButton");
         }
 
-        // The boss may still earn a little behind the shop (he stumbles into a prop); the purchase is paid once.
-        Assert.Equal(10_000 - ItemCatalogue.Data.getItemByID(1)!.price + BossGame.moneyEearn, BossGame.moneyCount);
+        Assert.Equal(10_000 - ItemCatalogue.Data.getItemByID(1)!.price, BossGame.moneyCount);
         Assert.Equal([0, 1], Inventory.Live!.items.Select(x => x.itemID));
         Assert.Equal(GUIManager.WeaponShopId, GUIManager.Instance!.CurrentWindowId);
         Assert.Equal(0, Log.ExceptionCount);
