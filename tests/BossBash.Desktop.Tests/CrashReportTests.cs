@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BossBash.Desktop.Tests.Support;
 using System.Text.Json;
 using BossBash.Engine.Diagnostics;
 
@@ -101,22 +101,9 @@ public sealed class CrashReportTests
         return doc.RootElement.GetProperty(name).GetDouble();
     }
 
-    private static (int Exit, string Out, string Err) RunGame(string? crashTest, params string[] args)
+    private static (int Exit, string Out, string Err) RunGame(string? crashTest, params string[] args) => GameProcess.Run(psi =>
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment.Remove(CrashReporter.TestVariable);
         if (crashTest != null) psi.Environment[CrashReporter.TestVariable] = crashTest;
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit");
-        }
-        return (p.ExitCode, output.Result, err.Result);
-    }
+    }, args);
 }

@@ -9,25 +9,9 @@ namespace BossBash.Desktop.Tests;
 /// <summary>The real executable, started as its own process.</summary>
 public sealed class ExecutableTests
 {
-    private static (int Exit, string Out, string Err) RunGame(params string[] args) => RunGame(null, args);
+    private static (int Exit, string Out, string Err) RunGame(params string[] args) => GameProcess.Run(args);
 
-    private static (int Exit, string Out, string Err) RunGame(Action<ProcessStartInfo>? setUp, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        setUp?.Invoke(psi);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit");
-        }
-        return (p.ExitCode, output.Result, err.Result);
-    }
+    private static (int Exit, string Out, string Err) RunGame(Action<ProcessStartInfo>? setUp, params string[] args) => GameProcess.Run(setUp, args);
 
     [Theory]
     [InlineData("--bogus")]
@@ -172,13 +156,7 @@ public sealed class ExecutableTests
         }
     }
 
-    private static ProcessStartInfo GameProcess(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
+    private static ProcessStartInfo StartInfo(params string[] args) => GameProcess.Start(args);
 
     private static int ReportInt(string path, string name)
     {
@@ -224,11 +202,11 @@ public sealed class ExecutableTests
             string script = Path.Combine(dir, "taps.txt");
             File.WriteAllText(script, "every 0.4 from 0.5 to 100000 tap-boss\n");
             string data = Path.Combine(dir, "data");
-            using var first = new WatchedProcess(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data));
+            using var first = new WatchedProcess(StartInfo("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "first.json"), "--data-dir", data));
             // Up, and playing and earning: a hit has paid.
             first.WaitForLine(l => l.StartsWith("Host: ready", StringComparison.Ordinal));
             first.WaitForLine(l => l.Contains("Notification-OnHit", StringComparison.Ordinal));
-            using var second = new WatchedProcess(GameProcess("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data));
+            using var second = new WatchedProcess(StartInfo("--headless", "--level", "1", "--script", script, "--report", Path.Combine(dir, "second.json"), "--data-dir", data));
             second.WaitForLine(l => l.StartsWith("Host: ready", StringComparison.Ordinal));
 
             // The first quits first; a second copy that saved at its own quit would write over what the first kept.
@@ -283,7 +261,7 @@ public sealed class ExecutableTests
             }
 
             string report = Path.Combine(dir, "r.json");
-            using var game = new WatchedProcess(GameProcess("--headless", "--level", "1", "--seconds", "600", "--report", report, "--data-dir", data));
+            using var game = new WatchedProcess(StartInfo("--headless", "--level", "1", "--seconds", "600", "--report", report, "--data-dir", data));
             // The folder lock is taken just before the store opens; the open then waits on the held file.
             for (int i = 0; i < 3000 && !File.Exists(Path.Combine(data, GameNames.Files.LockFile)) && !game.Process.HasExited; i++) Thread.Sleep(10);
             Assert.False(game.Lines.Any(l => l.StartsWith("Host: ready", StringComparison.Ordinal)), "the store opened before the signal could be sent");
@@ -371,7 +349,7 @@ public sealed class ExecutableTests
         {
             Directory.CreateDirectory(dir);
             string data = Path.Combine(dir, "data");
-            using var game = Process.Start(GameProcess("--headless", "--level", "1", "--report", Path.Combine(dir, "r.json"), "--data-dir", data))!;
+            using var game = Process.Start(StartInfo("--headless", "--level", "1", "--report", Path.Combine(dir, "r.json"), "--data-dir", data))!;
             Task<string> err = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
             // As soon as its data folder is claimed: the level is still being built.

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Text.Json;
 using BossBash.Desktop.Tests.Support;
 using BossBash.Engine.Audio;
@@ -136,25 +135,5 @@ public sealed class RecordedMixTests
         return marks;
     }
 
-    private static int Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit");
-        }
-        _ = err.Result;
-        _ = output.Result;
-        return p.ExitCode;
-    }
+    private static int Run(params string[] args) => GameProcess.Run(args).Exit;
 }

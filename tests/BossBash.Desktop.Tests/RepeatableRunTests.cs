@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BossBash.Desktop.Tests.Support;
 using System.Text.Json.Nodes;
 
 namespace BossBash.Desktop.Tests;
@@ -11,20 +11,8 @@ public sealed class RepeatableRunTests
 {
     private static Task<(int Exit, string Err)> RunGame(params string[] args) => Task.Run(() =>
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BossBash.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        // Read as it comes, so a game that hangs meets the time limit instead of blocking the read.
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit");
-        }
-        _ = output.Result;
-        return (p.ExitCode, err.Result);
+        var (exit, _, err) = GameProcess.Run(args);
+        return (exit, err);
     });
 
     [Fact]
