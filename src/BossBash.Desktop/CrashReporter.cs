@@ -41,7 +41,7 @@ public static class CrashReporter
     private static readonly RecentLogLines Recent = new(capacity: 40);
     private static string? s_folder;
     private static string? s_writtenPath;
-    private static Exception? s_pending;
+    private static volatile Exception? s_pending;
     private static string s_pendingWhere = "";
     private static volatile bool s_audioTestArmed;
     private static bool s_installed;
@@ -110,6 +110,8 @@ public static class CrashReporter
     /// <summary>Called by the hosts once a frame: a fault from another thread ends the run here.</summary>
     public static void ThrowIfFailed()
     {
+        // The common case is one read, no lock: this runs every frame.
+        if (s_pending is null) return;
         Exception? e;
         string where;
         lock (Gate)
