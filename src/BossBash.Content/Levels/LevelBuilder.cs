@@ -50,7 +50,13 @@ public sealed class LevelLayout
     /// <summary>Cash per unit of a hit's squared bone speed.</summary>
     public float CashPerImpact { get; init; } = 0.5f;
 
-    public int MaxCashPerHit { get; init; } = 25;
+    public int MaxCashPerHit { get; init; } = 10;
+
+    /// <summary>
+    /// What the boss's health is worth, paid as damage is dealt: a kill earns it in full, so a weapon that kills in
+    /// a few hits still pays a match's worth, while a long match of many hits earns more through the hits.
+    /// </summary>
+    public int CashForHealth { get; init; } = 900;
 
     public RenderSettings Sky { get; init; } = new();
 
@@ -126,7 +132,7 @@ public static class LevelBuilder
         boss.Root.AddComponent(new HealthBarController { pawn = boss.Pawn, bar = hud.HealthBar, SlowEffect = hud.HealthBarSlow, fadeSpeed = 1.5f });
         var cash = new SceneObject("Cash");
         var cashUI = cash.AddComponent(new CashUI { cashAmount = hud.CashLabel });
-        cash.AddComponent(new CashManager { ui = cashUI, dmgToCashMulti = layout.CashPerImpact, maxCashPerHit = layout.MaxCashPerHit });
+        cash.AddComponent(new CashManager { ui = cashUI, dmgToCashMulti = layout.CashPerImpact, maxCashPerHit = layout.MaxCashPerHit, cashForHealth = layout.CashForHealth, healthWorth = layout.Boss.Health });
 
         var rules = new SceneObject("MatchRules");
         rules.Transform.Position = layout.FallCentre ?? layout.BossFeet + new Vector3(0f, 1f, 0f);

@@ -113,13 +113,13 @@ internal static class ArsenalModels
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
-        o.AddComponent(new KnifeStab { stabImpact = 150f });
+        o.AddComponent(new KnifeStab { stabImpact = 70f });
         return o;
     }
 
     public static SceneObject Pipe()
     {
-        var o = Body("Pipe", PipeMesh.Value, Steel, 4.1f);
+        var o = Body("Pipe", PipeMesh.Value, Steel, 4.5f);
         Box(o, new Vector3(0.13f, 0.16f, 0.6f), Vector3.Zero);
         o.AddComponent(new PipeWeapon
         {
@@ -143,7 +143,7 @@ internal static class ArsenalModels
             speedToPlay = 4f,
             countsToSpread = 2,
             spreadObj = ToolboxContents,
-            powerForceToObjects = 7f,
+            powerForceToObjects = 9f,
             forceTor = 12f,
         });
         return o;
@@ -168,7 +168,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.35f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 5.5f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);

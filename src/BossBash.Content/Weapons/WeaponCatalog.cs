@@ -23,9 +23,10 @@ public static class WeaponCatalog
 
     /// <summary>
     /// Every weapon, in shop order (cheapest first, so prices climb as the player browses on), and dearer is
-    /// stronger: each priced weapon kills in fewer throws than the one before. A match pays about 1 200 to 1 700 cash
-    /// and a watched ×10 about ten times that, so the first buy is one or two plain matches, and even a player who
-    /// takes every ×10 needs four or five matches for the dearest; one weapon in each stretch goes for a watched video
+    /// stronger: each priced weapon kills in clearly fewer throws than the one before (about a fifth fewer). A kill
+    /// pays about 1 000 to 1 600 cash, the slow weapons' many hits a little more than the fast ones' few, and a
+    /// watched ×10 about ten times that, so the first buy is two or three plain matches, and even a player who takes
+    /// every ×10 needs four or five matches for the dearest; one weapon in each stretch goes for a watched video
     /// instead (the bowling ball early, the dancing music box among the specials). The knife is the dearest.
     /// <para>
     /// A new weapon is its own files and one row here: its behaviour in <c>Game/Weapons</c> if it has one of its own,
@@ -41,8 +42,8 @@ public static class WeaponCatalog
         new(Brick, "Brick", WeaponModels.Brick, WeaponModels.BrickLook, new(3f, 0.3f, 0f, 0f, 0.35f), WeaponIcons.Brick, 0, false, new ThrowSound("whoosh", 0.8f, 0.95f)),
         new(Baseball, "Baseball", WeaponModels.Baseball, WeaponModels.BaseballLook, new(5.5f, 0.55f, 0.4f, 0.5f, 0f), WeaponIcons.Baseball, 3000, false, new ThrowSound("whoosh", 0.75f, 1.15f)),
         new(BowlingBall, "Bowling Ball", WeaponModels.BowlingBall, WeaponModels.BowlingBallLook, new(3.1f, 0.55f, 0f, -0.5f, 0f), WeaponIcons.BowlingBall, 0, true, new ThrowSound("swing_heavy", 1f, 1f)),
-        new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 8000, false),
-        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 14000, false, new ThrowSound("whoosh", 0.6f, 1.1f)),
+        new(Pistol, "Pistol", ArsenalModels.Pistol, ArsenalModels.PistolLook, new(5.2f, 0.64f, -0.4f, -0.1f, 0f), WeaponIcons.Pistol, 8000, false, new ThrowSound("whoosh", 0.6f, 1.1f)),
+        new(Pipe, "Pipe", ArsenalModels.Pipe, ArsenalModels.PipeLook, new(2.6f, 0.5f, -0.4f, -0.15f, 0f), WeaponIcons.Pipe, 14000, false),
         new(MusicBox, "Music Box", ArsenalModels.MusicBox, ArsenalModels.MusicBoxLook, new(3.8f, 0.62f, -1.8f, 0.15f, 0f), WeaponIcons.MusicBox, 0, true),
         new(Toolbox, "Toolbox", ArsenalModels.Toolbox, ArsenalModels.ToolboxLook, new(2.6f, 0.53f, -0.4f, 0f, 0.1f), WeaponIcons.Toolbox, 22000, false, new ThrowSound("swing_heavy", 0.85f, 1.2f)),
         new(Toilet, "Toilet", ArsenalModels.Toilet, ArsenalModels.ToiletLook, new(1.3f, 0.62f, 1.25f, 0f, 0f), WeaponIcons.Toilet, 32000, false),

@@ -18,7 +18,7 @@ public static class WeaponEffects
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 3.5f, speed = 4.3f, upwardBias = 0.5f });
+        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.1f, upwardBias = 0.5f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
@@ -84,7 +84,7 @@ public static class WeaponEffects
     public static ObjectTemplate PipeBurst { get; } = new("PipeBurst", () =>
     {
         var o = new SceneObject("PipeBurst");
-        o.AddComponent(new BlastWave { radius = 2.2f, speed = 2.4f, upwardBias = 1f });
+        o.AddComponent(new BlastWave { radius = 2.2f, speed = 2f, upwardBias = 1f });
         o.AddComponent<SelfRemover>().seconds = 3f;
         Particles(o, "Steam", Quaternion.Identity, p =>
         {

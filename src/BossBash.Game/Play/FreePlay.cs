@@ -104,6 +104,7 @@ public sealed class FreePlay : Behaviour
         {
             cash.maxCashPerHit = 0;
             cash.dmgToCashMulti = 0f;
+            cash.cashForHealth = 0;
         }
         var (homePos, homeInverse) = Home();
         if (pawn is not null)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossBash.Content;
 using BossBash.Content.Boss;
 using BossBash.Content.Levels;
@@ -5,6 +6,7 @@ using BossBash.Content.Shop;
 using BossBash.Content.Weapons;
 using BossBash.Engine.Core;
 using BossBash.Engine.Diagnostics;
+using BossBash.Engine.Inputs;
 using BossBash.Engine.UI;
 using BossBash.Game.Boss;
 using BossBash.Game.Core;
@@ -51,6 +53,97 @@ public sealed class ArsenalBalanceTests : GameFixture
         Assert.True(boss.currentState == BOSS_STATE.DEATH, outcome);
         Assert.True(BossGame.moneyEearn > 0, $"{outcome}, but the match paid nothing");
         Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    /// <summary>Matches per weapon in the ladder; the median of an odd count is one match's result.</summary>
+    private const int LadderSeeds = 9;
+
+    private const int MaxThrows = 80;
+
+    /// <summary>Each dearer weapon's median throws to a kill is at most this share of the one before's.</summary>
+    private const float LadderStep = 0.9f;
+
+    /// <summary>The least a kill pays, whatever the weapon: a fast kill still pays a match's worth.</summary>
+    private const int MinKillPay = 900;
+
+    /// <summary>
+    /// The weapons bought with cash, in shop order from the free brick up: on the rooftop, nine aimed matches each
+    /// (a throw whenever the launcher is ready, at most 80), each dearer one kills in clearly fewer throws than the
+    /// one before, knocks him off the roof in at most one match, and every kill pays at least a match's worth, the
+    /// quick killers' pay not far under the slow ones'. The table is written to the test output; the bench's
+    /// --arsenal run measures the same matches for every weapon.
+    /// </summary>
+    [Fact]
+    public void Each_dearer_weapon_kills_in_clearly_fewer_throws_and_every_kill_pays()
+    {
+        var ladder = WeaponCatalog.Rows.Where(r => !r.ForVideo).ToArray();
+        Assert.True(ladder.Length >= 5);
+        var medians = new List<(string Name, int Throws, int Cash)>();
+        foreach (var row in ladder)
+        {
+            var runs = Enumerable.Range(1, LadderSeeds).Select(seed => Ladder(row.Id, seed)).ToArray();
+            _out.WriteLine($"{row.Name,-13} {row.Price,6}$: {string.Join(" ", runs.Select(r => r.Killed ? $"{r.Throws}" : r.Fell ? $"F{r.Throws}" : $">{MaxThrows}"))}; cash {string.Join(" ", runs.Select(r => r.Cash))}");
+            var falls = runs.Count(r => r.Fell);
+            Assert.True(falls <= 1, $"{row.Name} knocked him off the roof in {falls} of {LadderSeeds} matches");
+            foreach (var r in runs.Where(r => r.Killed))
+            {
+                Assert.True(r.Cash >= MinKillPay, $"{row.Name} killed him in {r.Throws} throws for only {r.Cash}$");
+            }
+            // A match that fell is left out; one that neither killed nor fell counts as past the cap.
+            var throws = runs.Where(r => !r.Fell).Select(r => r.Killed ? r.Throws : MaxThrows + 1).Order().ToArray();
+            var cash = runs.Where(r => r.Killed).Select(r => r.Cash).Order().ToArray();
+            medians.Add((row.Name, throws[throws.Length / 2], cash[cash.Length / 2]));
+        }
+        _out.WriteLine(string.Join(" > ", medians.Select(m => $"{m.Name} {m.Throws} ({m.Cash}$)")));
+        for (var i = 1; i < medians.Count; i++)
+        {
+            var (cheaper, dearer) = (medians[i - 1], medians[i]);
+            Assert.True(dearer.Throws <= cheaper.Throws * LadderStep,
+                $"{dearer.Name} needs {dearer.Throws} throws, {cheaper.Name} {cheaper.Throws}: not clearly fewer for the price");
+        }
+        // The quickest killer's match pays at least half of the slowest's: few hits must not mean little cash.
+        var (least, most) = (medians.Min(m => m.Cash), medians.Max(m => m.Cash));
+        Assert.True(least * 2 >= most, $"median kill pays run from {least}$ to {most}$");
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    // One ladder match as the bench measures it, on a game of its own (a level loaded after others plays out
+    // differently): seeded, end rules off, a tap near the pelvis whenever the launcher is ready, then up to ten
+    // seconds for a flung boss to land.
+    private static (int Throws, bool Killed, bool Fell, int Cash) Ladder(int weapon, int seed)
+    {
+        const float dt = 1f / 120f;
+        using var game = HeadlessBootstrap.Start(GameContent.CreateBuildList(), new HeadlessOptions { Seed = 7 });
+        Rand.Seed(seed);
+        BossGame.currentWeaponID = weapon;
+        game.Scenes.LoadSceneNow(GameContent.RooftopLevel);
+        WeaponTally.Reset();
+        var detectors = new List<BossStatusDetector>();
+        game.Objects.FindAll(detectors);
+        foreach (var d in detectors)
+        {
+            d.Enabled = false;
+        }
+        game.RunFrames(60, dt);
+        var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
+        var boss = BossPawn.Instance!;
+        var aim = new Random(seed);
+        var tail = (int)(10f / dt);
+        for (var frames = 0; boss.currentState != BOSS_STATE.DEATH && !boss.falled && tail > 0 && frames < 200_000; frames++)
+        {
+            if (shooter.LaunchCount >= MaxThrows)
+            {
+                tail--;
+            }
+            else if (!shooter.bFire && BossView.ScreenPoint() is { } p)
+            {
+                Input.InjectPress(p + new Vector2(aim.NextSingle() - 0.5f, aim.NextSingle() - 0.5f) * 60f);
+            }
+            game.RunFrame(dt);
+        }
+        Assert.Equal(0, game.State.LoggedErrors);
+        var killed = boss.currentState == BOSS_STATE.DEATH;
+        return (shooter.LaunchCount, killed, boss.falled && !killed, BossGame.moneyEearn);
     }
 
     [Fact]

@@ -101,6 +101,41 @@ public sealed class CashManagerTests : GameFixture
     }
 
     [Fact]
+    public void Damage_pays_its_share_of_the_healths_worth_and_a_kill_has_paid_all_of_it()
+    {
+        // Hits cost him 100, 100, 200 and then 300 of his 450: the last is an overkill, paid only up to 450.
+        Level(multi: 0f, max: 0);
+        (_cash.cashForHealth, _cash.healthWorth) = (1000, 450f);
+        var paid = new List<int>();
+        foreach (var impact in new[] { 100f, 100f, 200f, 300f, 500f })
+        {
+            var before = BossGame.moneyEearn;
+            Hit(impact);
+            paid.Add(BossGame.moneyEearn - before);
+        }
+
+        // 222.2 rounds down, 444.4 up to 444, 888.9 to 889: the rounded running sum never drifts from the worth.
+        Assert.Equal(new[] { 222, 222, 445, 111, 0 }, paid);
+        Assert.Equal(1000, BossGame.moneyEearn);
+    }
+
+    [Fact]
+    public void An_outright_kill_pays_the_health_still_owed_once_and_the_hit_pay_comes_on_top()
+    {
+        Level(multi: 0.1f, max: 50);
+        (_cash.cashForHealth, _cash.healthWorth) = (900, 450f);
+        Hit(150f);
+        // The hit's own 15 and a third of 900.
+        Assert.Equal(15 + 300, BossGame.moneyEearn);
+        NotificationsManager.Instance.PostNotification(_bone, "KillPawn");
+        Assert.Equal(15 + 900, BossGame.moneyEearn);
+        // A second kill, or damage to a boss already paid for, pays no more worth; the hit's own pay still comes.
+        NotificationsManager.Instance.PostNotification(_bone, "KillPawn");
+        Hit(100f);
+        Assert.Equal(15 + 900 + 25, BossGame.moneyEearn);
+    }
+
+    [Fact]
     public void Cash_near_the_top_of_the_range_stops_there()
     {
         BossGame.moneyCount = int.MaxValue - 10;

@@ -81,7 +81,7 @@ public sealed class GrabTests : HandsFixture
         Assert.True(hits.Speeds.Count > 0, "the fling landed no hit");
         // Every hit he took paid what the hit rules pay for a hit of that speed, and nothing else paid.
         var paid = PaidSoFar;
-        var rules = new CashManager { dmgToCashMulti = cash.dmgToCashMulti, maxCashPerHit = cash.maxCashPerHit };
+        var rules = new CashManager { dmgToCashMulti = cash.dmgToCashMulti, maxCashPerHit = cash.maxCashPerHit, cashForHealth = cash.cashForHealth, healthWorth = cash.healthWorth };
         var expected = 0;
         foreach (var speed in hits.Speeds)
         {
