@@ -32,20 +32,36 @@ public static class PoseLibrary
             new Pose().Set(S, 28f).Set(C, 22f).Set(H, 28f).Both(UA, -55f, 0f, 30f).Both(LA, -120f).Both(UL, -85f).Both(LL, 115f).Both(F, 10f).WithDrop(0.4f)),
     };
 
-    /// <summary>Dance loops; "DanceID" 1 plays the first, 2 the second.</summary>
+    /// <summary>
+    /// Dance loops; "DanceID" 1 plays the first, 2 the second. Every beat bends the knees and moves the hands in front
+    /// of him, within the shoulders' reach: arms held out to the sides read as a stiff T, not a dance.
+    /// </summary>
     public static IReadOnlyList<PoseClip> Dances { get; } = new[]
     {
-        // Arm waves with a bounce and a hip sway.
+        // Bounce and point: down on the beat with one arm pointing ahead and out, the other hand at the hip, hips
+        // and head swaying to that side; up between beats with both fists tucked in.
         new PoseClip("Dance1", 1.6f,
-            Stand().Set(P, 0f, 0f, 6f).Set(C, 0f, 0f, -6f).Set(UA, -20f, 0f, 130f).Set(LA, -40f).Set(UAR, 0f, 0f, -20f).Set(LAR, -60f).Both(LL, 18f).Both(UL, -9f).Both(F, -9f).WithDrop(0.05f),
-            Stand().Both(UA, -40f, 0f, 60f).Both(LA, -70f).Both(LL, 6f),
-            Stand().Set(P, 0f, 0f, -6f).Set(C, 0f, 0f, 6f).Set(UAR, -20f, 0f, -130f).Set(LAR, -40f).Set(UA, 0f, 0f, 20f).Set(LA, -60f).Both(LL, 18f).Both(UL, -9f).Both(F, -9f).WithDrop(0.05f),
-            Stand().Both(UA, -40f, 0f, 60f).Both(LA, -70f).Both(LL, 6f)),
-        // Twists: hips turn one way, chest the other, fists pumping.
+            Bounce().Set(P, 0f, 0f, 8f).Set(S, 6f).Set(C, 0f, 0f, -8f).Set(H, 0f, 0f, 10f)
+                .Set(UA, -105f, 0f, 35f).Set(LA, -5f).Set(UAR, -15f, 0f, -30f).Set(LAR, -110f),
+            Tucked(),
+            Bounce().Set(P, 0f, 0f, -8f).Set(S, 6f).Set(C, 0f, 0f, 8f).Set(H, 0f, 0f, -10f)
+                .Set(UAR, -105f, 0f, -35f).Set(LAR, -5f).Set(UA, -15f, 0f, 30f).Set(LA, -110f),
+            Tucked()),
+        // Twist: hips turn one way and the chest the other on each low beat, fists pumping in front.
         new PoseClip("Dance2", 1.2f,
-            Stand().Set(P, 0f, 22f, 0f).Set(S, 0f, -12f, 0f).Set(C, 0f, -12f, 0f).Set(UA, -60f, 0f, 20f).Set(UAR, 10f, 0f, -20f).Both(LA, -100f).Both(LL, 20f).Both(UL, -10f).Both(F, -10f).WithDrop(0.06f),
-            Stand().Set(P, 0f, -22f, 0f).Set(S, 0f, 12f, 0f).Set(C, 0f, 12f, 0f).Set(UA, 10f, 0f, 20f).Set(UAR, -60f, 0f, -20f).Both(LA, -100f).Both(LL, 20f).Both(UL, -10f).Both(F, -10f).WithDrop(0.06f)),
+            Bounce().Set(P, 0f, 25f, 0f).Set(S, 0f, -12f, 0f).Set(C, 0f, -14f, 0f).Set(H, 0f, 10f, 0f)
+                .Set(UA, -80f, 0f, 20f).Set(LA, -100f).Set(UAR, -20f, 0f, -20f).Set(LAR, -125f),
+            Tucked(),
+            Bounce().Set(P, 0f, -25f, 0f).Set(S, 0f, 12f, 0f).Set(C, 0f, 14f, 0f).Set(H, 0f, -10f, 0f)
+                .Set(UAR, -80f, 0f, -20f).Set(LAR, -100f).Set(UA, -20f, 0f, 20f).Set(LA, -125f),
+            Tucked()),
     };
+
+    // A dance's low beat: knees well bent, feet flat, the pelvis dropped with them.
+    private static Pose Bounce() => Stand().Both(UL, -28f).Both(LL, 55f).Both(F, -27f).WithDrop(0.14f);
+
+    // Between beats: standing tall, leaning back a little, both fists tucked in front of the chest.
+    private static Pose Tucked() => Stand().Set(S, -4f).Set(H, -8f).Both(UA, -45f, 0f, 20f).Both(LA, -120f).Both(UL, -6f).Both(LL, 12f).Both(F, -6f);
 
     public static Quaternion ToRotation(Vector3 degrees)
     {
