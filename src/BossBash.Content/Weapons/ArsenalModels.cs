@@ -90,7 +90,7 @@ internal static class ArsenalModels
         r.Material = FlashGlow;
         r.CastShadows = false;
         var body = o.AddComponent<Rigidbody>();
-        body.Mass = 3f;
+        body.Mass = 2.8f;
         body.UseGravity = false;
         o.AddComponent<SphereCollider>().Radius = 0.03f;
         o.AddComponent<BulletLife>();
@@ -113,7 +113,7 @@ internal static class ArsenalModels
         solid.Center = new Vector3(0f, 0f, 0.08f);
         Impacts(o, "impact_metal");
         o.AddComponent(new TriggerKnife { blood = GameAudio.Get("knife_stab_1") });
-        o.AddComponent(new KnifeStab { stabImpact = 70f });
+        o.AddComponent(new KnifeStab { stabImpact = 80f });
         return o;
     }
 

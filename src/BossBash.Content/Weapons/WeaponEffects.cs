@@ -14,11 +14,11 @@ public static class WeaponEffects
     /// <summary>Turns a particle system's cone (its +Z) to point straight up.</summary>
     public static readonly Quaternion Upward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
-    /// <summary>The fuel can's explosion: a fireball, smoke, sparks and a blast that throws bodies within 3.5 units.</summary>
+    /// <summary>The fuel can's explosion: a fireball, smoke, sparks and a blast that throws bodies within 3 units.</summary>
     public static ObjectTemplate FuelExplosion { get; } = new("FuelExplosion", () =>
     {
         var o = new SceneObject("FuelExplosion");
-        o.AddComponent(new BlastWave { radius = 3.5f, speed = 3.1f, upwardBias = 0.5f });
+        o.AddComponent(new BlastWave { radius = 3f, speed = 3.5f, upwardBias = 0.5f });
         o.AddComponent<SelfRemover>().seconds = 4f;
         Particles(o, "Fireball", Quaternion.Identity, p =>
         {
@@ -80,11 +80,11 @@ public static class WeaponEffects
         return o;
     });
 
-    /// <summary>The pipe's burst: a jet of steam and metal bits, and a short push within 2.5 units.</summary>
+    /// <summary>The pipe's burst: a jet of steam and metal bits, and a short push within 1.9 units.</summary>
     public static ObjectTemplate PipeBurst { get; } = new("PipeBurst", () =>
     {
         var o = new SceneObject("PipeBurst");
-        o.AddComponent(new BlastWave { radius = 2.2f, speed = 2f, upwardBias = 1f });
+        o.AddComponent(new BlastWave { radius = 1.9f, speed = 2.2f, upwardBias = 1f });
         o.AddComponent<SelfRemover>().seconds = 3f;
         Particles(o, "Steam", Quaternion.Identity, p =>
         {

@@ -40,7 +40,7 @@ internal static class WeaponModels
 
     public static SceneObject Baseball()
     {
-        var o = Body("Baseball", BaseballMesh.Value, Leather, 5.5f, "impact_rubber");
+        var o = Body("Baseball", BaseballMesh.Value, Leather, 6.8f, "impact_rubber");
         o.AddComponent<SphereCollider>().Radius = BaseballRadius;
         return o;
     }
