@@ -55,8 +55,11 @@ public sealed class ArsenalBalanceTests : GameFixture
         Assert.Equal(0, Log.ExceptionCount);
     }
 
-    /// <summary>Matches per weapon in the ladder; the median of an odd count is one match's result.</summary>
-    private const int LadderSeeds = 9;
+    /// <summary>
+    /// Matches per weapon in the ladder (27 in a long run, where the medians are less a matter of a few lucky
+    /// seeds); the median of an odd count is one match's result.
+    /// </summary>
+    private static readonly int LadderSeeds = LongRuns.Pick(9, 27);
 
     private const int MaxThrows = 80;
 
@@ -69,11 +72,12 @@ public sealed class ArsenalBalanceTests : GameFixture
     /// <summary>
     /// The weapons bought with cash, in shop order from the free brick up: on the rooftop, nine aimed matches each
     /// (a throw whenever the launcher is ready, at most 80), each dearer one kills in clearly fewer throws than the
-    /// one before, knocks him off the roof in at most one match, and every kill pays at least a match's worth, the
-    /// quick killers' pay not far under the slow ones'. The table is written to the test output; the bench's
-    /// --arsenal run measures the same matches for every weapon.
+    /// one before, knocks him off the roof in at most one match in nine, and every kill pays at least a match's
+    /// worth, the quick killers' pay not far under the slow ones'. The table is written to the test output; the
+    /// bench's --arsenal run measures the same matches for every weapon.
     /// </summary>
     [Fact]
+    [Trait("Category", "Long")]
     public void Each_dearer_weapon_kills_in_clearly_fewer_throws_and_every_kill_pays()
     {
         var ladder = WeaponCatalog.Rows.Where(r => !r.ForVideo).ToArray();
@@ -84,7 +88,7 @@ public sealed class ArsenalBalanceTests : GameFixture
             var runs = Enumerable.Range(1, LadderSeeds).Select(seed => Ladder(row.Id, seed)).ToArray();
             _out.WriteLine($"{row.Name,-13} {row.Price,6}$: {string.Join(" ", runs.Select(r => r.Killed ? $"{r.Throws}" : r.Fell ? $"F{r.Throws}" : $">{MaxThrows}"))}; cash {string.Join(" ", runs.Select(r => r.Cash))}");
             var falls = runs.Count(r => r.Fell);
-            Assert.True(falls <= 1, $"{row.Name} knocked him off the roof in {falls} of {LadderSeeds} matches");
+            Assert.True(falls <= LadderSeeds / 9, $"{row.Name} knocked him off the roof in {falls} of {LadderSeeds} matches");
             foreach (var r in runs.Where(r => r.Killed))
             {
                 Assert.True(r.Cash >= MinKillPay, $"{row.Name} killed him in {r.Throws} throws for only {r.Cash}$");
