@@ -38,6 +38,44 @@ public sealed class PoseTests
         Assert.Equal(0, f.Losses);
     }
 
+    /// <summary>
+    /// Danced by the real body (its shoulders' reach and muscles, not just the pose table): his knees bend on the beat
+    /// and his hands move in front of him; both forearms held out sideways at chest height is a T-pose, not a dance.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_dance_bends_the_knees_on_the_beat_and_keeps_the_hands_in_front_not_held_out_in_a_T(int dance)
+    {
+        using var f = new Fixture();
+        f.Run(1f);
+        f.Animator.SetFloat(PoseAnimator.DanceID, dance);
+        f.Run(1f);
+        var chest = f.Bone(HumanBones.Chest);
+        float straightest = float.MaxValue, bentMost = 0f, ahead = 0f;
+        int frames = 0, tee = 0;
+        f.Run(3.2f, () =>
+        {
+            var knee = Angle(f.Bone(HumanBones.UpperLegL).Rotation, f.Bone(HumanBones.LowerLegL).Rotation);
+            (straightest, bentMost) = (MathF.Min(straightest, knee), MathF.Max(bentMost, knee));
+            // The body faces +Z: X is his side, Y up. A forearm's middle this far out at chest height is an arm
+            // held straight out to the side.
+            var c = PhysicsTestKit.Position(chest);
+            var l = PhysicsTestKit.Position(f.Bone(HumanBones.LowerArmL)) - c;
+            var r = PhysicsTestKit.Position(f.Bone(HumanBones.LowerArmR)) - c;
+            frames++;
+            if (MathF.Abs(l.X) > 0.55f && MathF.Abs(r.X) > 0.55f && MathF.Abs(l.Y) < 0.25f && MathF.Abs(r.Y) < 0.25f)
+            {
+                tee++;
+            }
+            ahead += (l.Z + r.Z) / 2f;
+        });
+        Assert.True(bentMost - straightest > 20f, $"the knee bent only between {straightest:0}° and {bentMost:0}°");
+        Assert.True(tee <= frames / 10, $"both arms out to the sides in {tee} of {frames} steps");
+        Assert.True(ahead / frames > 0.12f, $"the forearms were on average only {ahead / frames:0.00} m in front of the chest");
+        Assert.Equal(0, f.Losses);
+    }
+
     [Fact]
     public void Parameters_read_back_and_unknown_ones_read_zero()
     {

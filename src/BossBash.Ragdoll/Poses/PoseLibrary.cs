@@ -58,7 +58,7 @@ public static class PoseLibrary
     };
 
     // A dance's low beat: knees well bent, feet flat, the pelvis dropped with them.
-    private static Pose Bounce() => Stand().Both(UL, -28f).Both(LL, 55f).Both(F, -27f).WithDrop(0.14f);
+    private static Pose Bounce() => Stand().Both(UL, -33f).Both(LL, 65f).Both(F, -32f).WithDrop(0.17f);
 
     // Between beats: standing tall, leaning back a little, both fists tucked in front of the chest.
     private static Pose Tucked() => Stand().Set(S, -4f).Set(H, -8f).Both(UA, -45f, 0f, 20f).Both(LA, -120f).Both(UL, -6f).Both(LL, 12f).Both(F, -6f);
