@@ -39,6 +39,12 @@ if (args.Contains("--alloc"))
         _ = IdleBench.Run(Plan.Quick.IdleSettleSeconds, Plan.Quick.IdleFrames);
         _ = RestartBench.Run(Plan.Quick.Restarts, Plan.Quick.RestartPlaySeconds);
     }
+    using (var bare = new EngineLoop())
+    {
+        var reserveStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        bare.Physics.Reserve(BossBash.Game.Core.HeadlessBootstrap.BusyMatchBodies);
+        Console.WriteLine($"physics room for {bare.Physics.ReservedBodies} bodies made in {System.Diagnostics.Stopwatch.GetElapsedTime(reserveStart).TotalMilliseconds:F1} ms (at the loop's start)");
+    }
     using var watch = new AllocWatch();
     var runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_RUNS"), out var n) && n > 0 ? n : 3;
     for (var i = 0; i < runs; i++)

@@ -189,31 +189,27 @@ public sealed class SequenceRunner
                 continue;
             }
             var owner = t.Owner;
-            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.TimerEpoch != t.Epoch)
-            {
-                t.Done = true;
-            }
-            else if (now + 1e-5f >= t.ResumeAt)
-            {
-                t.Done = true;
-                _timers[i] = t;
-                finished = true;
-                try
-                {
-                    owner.OnTimer(t.Tag);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"timer of {owner.GetType().Name} on '{owner.Name}'");
-                }
-                continue;
-            }
-            else
+            // Checked every frame, as a sequence's owner is: one that was away meanwhile has lost its timer.
+            var dead = owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.TimerEpoch != t.Epoch;
+            if (!dead && now + 1e-5f < t.ResumeAt)
             {
                 continue;
             }
+            t.Done = true;
             _timers[i] = t;
             finished = true;
+            if (dead)
+            {
+                continue;
+            }
+            try
+            {
+                owner.OnTimer(t.Tag);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"timer of {owner.GetType().Name} on '{owner.Name}'");
+            }
         }
         if (finished)
         {
