@@ -84,7 +84,7 @@ internal sealed class BusyResult
 /// </summary>
 internal static class BusyMatchBench
 {
-    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds, JitWatch? jit = null)
+    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds, JitWatch? jit = null, AllocWatch? alloc = null)
     {
         var result = new BusyResult();
         using var match = new Match();
@@ -98,6 +98,12 @@ internal static class BusyMatchBench
         long stepStart = 0;
         physics.Native.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
         physics.Native.PostStep += _ => jitterTicks += Stopwatch.GetTimestamp() - stepStart;
+        var jitterOnly = alloc is not null && Environment.GetEnvironmentVariable("BENCH_ALLOC_JITTER") is not null;
+        if (jitterOnly)
+        {
+            physics.Native.PreStep += _ => alloc!.Start();
+            physics.Native.PostStep += _ => alloc!.Stop();
+        }
 
         var collections = GC.CollectionCount(0);
         var processCpu = CpuClock.ProcessMs();
@@ -107,6 +113,10 @@ internal static class BusyMatchBench
         var firstSecond = (int)MathF.Round(1f / Match.FrameDt);
         result.ThrowProfile.Attach(engine);
         jit?.Mark();
+        if (!jitterOnly)
+        {
+            alloc?.Start();
+        }
         var matchStart = Stopwatch.GetTimestamp();
         for (var f = 0; f < throwFrames; f++)
         {
@@ -150,6 +160,10 @@ internal static class BusyMatchBench
             result.AfterFrameBytes.Add(bytes);
         }
         result.AfterProfile.Detach(engine);
+        if (!jitterOnly)
+        {
+            alloc?.Stop();
+        }
         result.AwakeAtEnd = physics.AwakeBodyCount;
         result.ProcessCpuMs = CpuClock.ProcessMs() - processCpu;
         result.MainCpuMs = CpuClock.ThreadMs() - mainCpu;

@@ -23,6 +23,44 @@ if (args.Contains("--physics-sleep"))
 {
     return PhysicsSleepBench.Run();
 }
+// What the busy match's garbage is made of: BENCH_ALLOC_RUNS busy matches (3), sampled by type; BENCH_ALLOC_COLD=1
+// comes to them as the full bench does (after the idle and restart runs), BENCH_ALLOC_JITTER=1 watches Jitter2's step alone.
+if (args.Contains("--alloc"))
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    CodeWarmUp.RunOnce();
+    if (Environment.GetEnvironmentVariable("BENCH_ALLOC_COLD") is null)
+    {
+        _ = BusyMatchBench.Run(Plan.Quick.Weapons, Plan.Quick.ThrowSeconds, Plan.Quick.AfterSeconds);
+    }
+    else
+    {
+        _ = IdleBench.Run(Plan.Quick.IdleSettleSeconds, Plan.Quick.IdleFrames);
+        _ = RestartBench.Run(Plan.Quick.Restarts, Plan.Quick.RestartPlaySeconds);
+    }
+    using (var bare = new EngineLoop())
+    {
+        var reserveStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        bare.Physics.Reserve(BossBash.Game.Core.HeadlessBootstrap.BusyMatchBodies);
+        Console.WriteLine($"physics room for {bare.Physics.ReservedBodies} bodies made in {System.Diagnostics.Stopwatch.GetElapsedTime(reserveStart).TotalMilliseconds:F1} ms (at the loop's start)");
+    }
+    using var watch = new AllocWatch();
+    var runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_RUNS"), out var n) && n > 0 ? n : 3;
+    for (var i = 0; i < runs; i++)
+    {
+        var b = BusyMatchBench.Run(Plan.Quick.Weapons, Plan.Quick.ThrowSeconds, Plan.Quick.AfterSeconds, alloc: watch);
+        var big = Enumerable.Range(0, b.ThrowFrameBytes.Count).OrderByDescending(f => b.ThrowFrameBytes.At(f)).Take(8).Select(f => $"{f}:{b.ThrowFrameBytes.At(f):F0}");
+        Console.WriteLine($"run {i + 1}: {b.FrameBytes.Mean:F0} B/frame; throwing {b.ThrowFrameBytes.Mean:F0}, after {b.AfterFrameBytes.Mean:F0}; by stage while throwing: {b.ThrowProfile.BytesSummary()}");
+        Console.WriteLine($"  largest throwing frames (frame:bytes): {string.Join(" ", big)}");
+    }
+    Console.WriteLine("sampled allocations by type, per run:");
+    foreach (var (type, bytes) in watch.ByType().Take(40))
+    {
+        Console.WriteLine($"  {bytes / 1024.0 / runs,10:F1} KB  {type}");
+    }
+    return 0;
+}
 if (args.Contains("--arsenal"))
 {
     return ArsenalBench.Run();
@@ -30,7 +68,7 @@ if (args.Contains("--arsenal"))
 var unknown = args.Where(a => a is not "--quick" and not "--window").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --window, --physics-sleep or --arsenal)");
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --window, --physics-sleep, --arsenal or --alloc)");
     return 2;
 }
 var quick = args.Contains("--quick");

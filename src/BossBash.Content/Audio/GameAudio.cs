@@ -13,6 +13,7 @@ public static class GameAudio
     private static readonly object Gate = new();
     private static Dictionary<string, AudioClip>? _clips;
     private static readonly Dictionary<string, AudioClip[]> Families = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SoundPack> Packs = new(StringComparer.Ordinal);
 
     /// <summary>Folder the sounds are read from.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds");
@@ -90,8 +91,27 @@ public static class GameAudio
         return list.ToArray();
     }
 
-    /// <summary>A sound pack of a family's variants.</summary>
-    public static SoundPack Pack(string prefix) => new(Family(prefix));
+    /// <summary>The sound pack of a family's variants: one shared pack per family, as every thrown weapon asks for one.</summary>
+    public static SoundPack Pack(string prefix)
+    {
+        lock (Gate)
+        {
+            if (Packs.TryGetValue(prefix, out var known))
+            {
+                return known;
+            }
+        }
+        var pack = new SoundPack(Family(prefix));
+        lock (Gate)
+        {
+            // Two threads may both build one; the first stored is the one everybody gets.
+            if (!Packs.TryAdd(prefix, pack))
+            {
+                pack = Packs[prefix];
+            }
+        }
+        return pack;
+    }
 
     private static Dictionary<string, AudioClip> LoadAll(IProgress<float>? progress)
     {

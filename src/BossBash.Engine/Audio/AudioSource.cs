@@ -123,7 +123,7 @@ public sealed class AudioSource : Behaviour
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, AudioMixerGroup? group = null, Action<AudioSource>? configure = null)
     {
         var engine = EngineLoop.Current ?? throw new InvalidOperationException("Create an EngineLoop before playing sounds.");
-        if (!CheckClip(clip, engine.Audio, "a clip played at a point"))
+        if (!CheckClip(clip, engine.Audio, null))
         {
             return;
         }
@@ -140,6 +140,7 @@ public sealed class AudioSource : Behaviour
         obj.AddComponent<TemporaryAudio>();
     }
 
+    // The warnings' text is built only when one is due: a play that goes ahead allocates nothing.
     private bool CanPlay(AudioClip? clip, AudioSystem audio)
     {
         if (!IsActiveAndEnabled)
@@ -147,22 +148,18 @@ public sealed class AudioSource : Behaviour
             audio.WarnOnce($"Audio source on '{Name}' is disabled or inactive and cannot play");
             return false;
         }
-        return CheckClip(clip, audio, $"audio source on '{Name}'");
+        return CheckClip(clip, audio, this);
     }
 
-    private static bool CheckClip(AudioClip? clip, AudioSystem audio, string who)
+    private static bool CheckClip(AudioClip? clip, AudioSystem audio, AudioSource? source)
     {
-        if (clip is null)
+        if (clip is not null && !clip.IsEmpty)
         {
-            audio.WarnOnce($"No clip to play for {who}");
-            return false;
+            return true;
         }
-        if (clip.IsEmpty)
-        {
-            audio.WarnOnce($"Clip '{clip.Name}' has no samples; nothing played for {who}");
-            return false;
-        }
-        return true;
+        var who = source is null ? "a clip played at a point" : $"audio source on '{source.Name}'";
+        audio.WarnOnce(clip is null ? $"No clip to play for {who}" : $"Clip '{clip.Name}' has no samples; nothing played for {who}");
+        return false;
     }
 
     protected internal override void OnStart()

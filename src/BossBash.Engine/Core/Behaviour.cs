@@ -25,6 +25,9 @@ public abstract class Behaviour : Component
 
     internal bool InUpdateLists { get; set; }
 
+    /// <summary>Goes up whenever the sequences are stopped; a timer started before then does not fire.</summary>
+    internal int TimerEpoch { get; private set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -49,8 +52,18 @@ public abstract class Behaviour : Component
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
+    /// <summary>
+    /// Calls <see cref="OnTimer"/> with <paramref name="tag"/> once <paramref name="seconds"/> of scaled time have
+    /// passed, exactly when a sequence that yielded <see cref="Wait.Seconds"/> would go on (never in this frame), and
+    /// never if the object is deactivated or destroyed or its sequences are stopped first. Allocates nothing: for
+    /// lock-outs that run on every impact.
+    /// </summary>
+    public void StartTimer(float seconds, int tag = 0) => SceneObject.Engine.Sequences.StartTimer(this, seconds, tag);
+
+    /// <summary>Stops every sequence and timer of this component.</summary>
     public void StopAllSequences()
     {
+        TimerEpoch++;
         if (Sequences is null)
         {
             return;
@@ -107,6 +120,11 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A timer of <see cref="StartTimer"/> ran out.</summary>
+    protected internal virtual void OnTimer(int tag)
     {
     }
 }

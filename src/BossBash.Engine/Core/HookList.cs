@@ -14,6 +14,8 @@ internal sealed class HookList
 
     public void Add(Behaviour b) => _items.Add(b);
 
+    public void Reserve(int count) => _items.Capacity = Math.Max(_items.Capacity, count);
+
     public void Remove(Behaviour b)
     {
         var i = _items.IndexOf(b);

@@ -53,6 +53,19 @@ public static class Messaging
         return calls;
     }
 
+    /// <summary>
+    /// Builds now the calls that <see cref="Send"/> would build on its first message of this name to the object's
+    /// components: a listener registers while its scene starts, so the first hit of a match does not compile them.
+    /// </summary>
+    public static void Prepare(SceneObject target, string methodName)
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            _ = Cache.GetOrAdd((comps[i].GetType(), methodName), static key => Build(key.Item1, key.Item2));
+        }
+    }
+
     private static Receiver[] Build(Type type, string name)
     {
         var list = new List<Receiver>();

@@ -22,6 +22,18 @@ public sealed partial class ObjectRegistry
 
     internal void Register(SceneObject obj) => _objects.Add(obj);
 
+    /// <summary>Room for this many objects (and their per-frame hooks), so a busy scene does not grow the lists.</summary>
+    internal void Reserve(int objects)
+    {
+        _objects.Capacity = Math.Max(_objects.Capacity, objects);
+        _update.Reserve(objects / 4);
+        _lateUpdate.Reserve(objects / 8);
+        _physicsStep.Reserve(objects / 8);
+        _pendingStart.Capacity = Math.Max(_pendingStart.Capacity, objects / 4);
+        _startBuffer.Capacity = Math.Max(_startBuffer.Capacity, objects / 4);
+        _pendingCreate.Capacity = Math.Max(_pendingCreate.Capacity, objects / 4);
+    }
+
     public SceneObject? FindByName(string name)
     {
         foreach (var o in _objects)

@@ -136,8 +136,86 @@ public sealed class Sequence
 public sealed class SequenceRunner
 {
     private readonly List<Sequence> _running = new();
+    private readonly List<Timer> _timers = new();
 
     public int Count => _running.Count;
+
+    /// <summary>Timers of <see cref="Behaviour.StartTimer"/> still waiting.</summary>
+    public int TimerCount => _timers.Count;
+
+    // A wait of a sequence without the sequence: the owner, when it runs out, and what stops it.
+    private struct Timer
+    {
+        public Behaviour Owner;
+        public double ResumeAt;
+        public int Tag;
+        public int Epoch;
+        public int StartFrame;
+        public bool Done;
+    }
+
+    internal void StartTimer(Behaviour owner, float seconds, int tag)
+    {
+        if (owner.IsDestroyed || !owner.IsAttached || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Timer not started: '{owner.Name}' is inactive or destroyed.");
+            return;
+        }
+        _timers.Add(new Timer
+        {
+            Owner = owner,
+            ResumeAt = Time.TimeSinceStartDouble + seconds,
+            Tag = tag,
+            Epoch = owner.TimerEpoch,
+            StartFrame = Time.FrameCount,
+        });
+    }
+
+    // After the sequences, in the order the timers were started; a timer started by another's hook waits for the next frame.
+    private void AdvanceTimers(int frame)
+    {
+        var count = _timers.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var now = Time.TimeSinceStartDouble;
+        var finished = false;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _timers[i];
+            if (t.StartFrame == frame)
+            {
+                continue;
+            }
+            var owner = t.Owner;
+            // Checked every frame, as a sequence's owner is: one that was away meanwhile has lost its timer.
+            var dead = owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.TimerEpoch != t.Epoch;
+            if (!dead && now + 1e-5f < t.ResumeAt)
+            {
+                continue;
+            }
+            t.Done = true;
+            _timers[i] = t;
+            finished = true;
+            if (dead)
+            {
+                continue;
+            }
+            try
+            {
+                owner.OnTimer(t.Tag);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"timer of {owner.GetType().Name} on '{owner.Name}'");
+            }
+        }
+        if (finished)
+        {
+            _timers.RemoveAll(static t => t.Done);
+        }
+    }
 
     internal Sequence Start(Behaviour owner, IEnumerator routine)
     {
@@ -192,10 +270,19 @@ public sealed class SequenceRunner
                 s.Owner.Sequences?.Remove(s);
             }
         }
+        AdvanceTimers(frame);
     }
 
-    internal void Clear() => _running.Clear();
+    internal void Clear()
+    {
+        _running.Clear();
+        _timers.Clear();
+    }
 
-    /// <summary>Drops sequences whose owners are gone (after a scene unload).</summary>
-    internal void ClearDead() => _running.RemoveAll(static s => !s.IsRunning || s.Owner.IsDestroyed);
+    /// <summary>Drops sequences and timers whose owners are gone (after a scene unload).</summary>
+    internal void ClearDead()
+    {
+        _running.RemoveAll(static s => !s.IsRunning || s.Owner.IsDestroyed);
+        _timers.RemoveAll(static t => t.Owner.IsDestroyed);
+    }
 }

@@ -135,6 +135,15 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnDisable() => SceneObject.Engine.Render.ParticleSystems.Remove(this);
 
+    // Its buffer serves the next system of the same size.
+    protected internal override void OnDestroyed()
+    {
+        var buffer = _particles;
+        _particles = Array.Empty<Particle>();
+        AliveCount = 0;
+        SceneObject.Engine.Render.GiveBackParticles(buffer);
+    }
+
     protected internal override void OnUpdate()
     {
         var dt = Time.DeltaTime;
@@ -194,7 +203,15 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_particles.Length != MaxParticles)
         {
-            Array.Resize(ref _particles, Math.Max(1, MaxParticles));
+            var length = Math.Max(1, MaxParticles);
+            if (_particles.Length == 0 && SceneObject.Engine.Render.TakeParticles(length) is { } spare)
+            {
+                _particles = spare;
+            }
+            else
+            {
+                Array.Resize(ref _particles, length);
+            }
             AliveCount = Math.Min(AliveCount, _particles.Length);
         }
     }

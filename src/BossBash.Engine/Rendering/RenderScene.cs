@@ -13,6 +13,40 @@ public sealed class RenderScene
 
     public List<ParticleSystem> ParticleSystems { get; } = new();
 
+    // Particle buffers of finished systems by length: a burst of dust per broken prop takes one back instead of a new one.
+    private readonly Dictionary<int, Stack<Particle[]>> _spareParticles = new();
+
+    internal Particle[]? TakeParticles(int length) =>
+        _spareParticles.TryGetValue(length, out var spare) && spare.TryPop(out var buffer) ? buffer : null;
+
+    internal void GiveBackParticles(Particle[] buffer)
+    {
+        if (buffer.Length == 0)
+        {
+            return;
+        }
+        if (!_spareParticles.TryGetValue(buffer.Length, out var spare))
+        {
+            spare = new Stack<Particle[]>();
+            _spareParticles.Add(buffer.Length, spare);
+        }
+        spare.Push(buffer);
+    }
+
+    /// <summary>Particle buffers waiting for a system to use them again.</summary>
+    public int SpareParticleBuffers
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _spareParticles.Values)
+            {
+                n += s.Count;
+            }
+            return n;
+        }
+    }
+
     public List<SpriteRenderer> Sprites { get; } = new();
 
     /// <summary>Sky, ambient light and fog of the scene.</summary>

@@ -20,6 +20,9 @@ public static class HeadlessBootstrap
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 720;
 
+    /// <summary>Bodies the physics world makes room for at the start: a long match's pile and the level's own.</summary>
+    public const int BusyMatchBodies = 1024;
+
     public static EngineLoop Start(BuildList? build, HeadlessOptions options)
     {
         var engine = Open(build, options);
@@ -35,6 +38,8 @@ public static class HeadlessBootstrap
     {
         ArgumentNullException.ThrowIfNull(options);
         var engine = new EngineLoop(build);
+        // A busy match piles up several hundred weapons: room for them now, not while they land.
+        engine.Physics.Reserve(BusyMatchBodies);
         if (options.Seed is int seed)
         {
             Rand.Seed(seed);

@@ -75,6 +75,10 @@ public sealed class NotificationsManager : Behaviour
             Listeners.Add(NotificationName, list);
         }
         list.Add(Sender);
+        if (Sender.IsAttached)
+        {
+            Messaging.Prepare(Sender.SceneObject, NotificationName);
+        }
     }
 
     public void RemoveListener(Component Sender, string NotificationName)

@@ -1,4 +1,3 @@
-using System.Collections;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
 using BossBash.Engine.Physics;
@@ -48,25 +47,23 @@ public sealed class DynamicObject : Behaviour
                 body.IsKinematic = false;
             }
         }
-        if (ImpactSoundGate.TryOpen(ref bPlay, body, speedToPlay, out _volume))
+        if (ImpactSoundGate.TryOpen(ref bPlay, body, speedToPlay, out var volume))
         {
-            StartSequence(StartPlay());
+            StartPlay(volume);
         }
     }
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
-    // The opening contact's volume, for the sound step.
-    private float _volume = 1f;
-
-    private IEnumerator StartPlay()
+    private void StartPlay(float volume)
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
-            source.PlayOneShot(clip, _volume);
+            source.PlayOneShot(clip, volume);
         }
-        yield return Wait.Seconds(emitDelay);
-        bPlay = false;
+        StartTimer(emitDelay);
     }
+
+    protected override void OnTimer(int tag) => bPlay = false;
 }

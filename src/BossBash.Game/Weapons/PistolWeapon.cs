@@ -1,4 +1,3 @@
-using System.Collections;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
 using BossBash.Engine.Physics;
@@ -22,13 +21,16 @@ public sealed class PistolWeapon : Behaviour
     {
         if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
         {
-            StartSequence(StartPlay());
+            StartPlay();
         }
     }
 
     public AudioClip? GetSound() => WeaponClips.Pick(sounds);
 
-    private IEnumerator StartPlay()
+    private const int FlashOff = 0;
+    private const int Rearm = 1;
+
+    private void StartPlay()
     {
         // Kicks back against the barrel, in world axes: Forward is already a world direction, and turning it by the
         // pistol's rotation a second time sent the kick sideways or forwards.
@@ -40,9 +42,19 @@ public sealed class PistolWeapon : Behaviour
         }
         WeaponTally.Add(WeaponTally.Shot);
         flash?.SetActive(true);
-        yield return Wait.Seconds(0.1f);
-        flash?.SetActive(false);
-        yield return Wait.Seconds(emitDelay);
-        bPlay = false;
+        StartTimer(0.1f, FlashOff);
+    }
+
+    protected override void OnTimer(int tag)
+    {
+        if (tag == FlashOff)
+        {
+            flash?.SetActive(false);
+            StartTimer(emitDelay, Rearm);
+        }
+        else
+        {
+            bPlay = false;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
 using BossBash.Engine.Physics;
@@ -18,25 +17,24 @@ public sealed class SoundEmitter : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay, out _volume))
+        if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay, out var volume))
         {
-            StartSequence(StartPlay());
+            StartPlay(volume);
         }
     }
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
-    // The opening contact's volume, for the sound step.
-    private float _volume = 1f;
-
-    private IEnumerator StartPlay()
+    // A timer, not a sequence, for the lock-out: a pile of bricks plays hundreds of these.
+    private void StartPlay(float volume)
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
-            source.PlayOneShot(clip, _volume);
+            source.PlayOneShot(clip, volume);
         }
-        yield return Wait.Seconds(emitDelay);
-        bPlay = false;
+        StartTimer(emitDelay);
     }
+
+    protected override void OnTimer(int tag) => bPlay = false;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
@@ -33,7 +32,7 @@ public sealed class SpreadWeapon : Behaviour
             SpreadObjects();
             counter++;
         }
-        StartSequence(StartPlay());
+        StartPlay();
     }
 
     public void SpreadObjects()
@@ -71,14 +70,15 @@ public sealed class SpreadWeapon : Behaviour
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
-    private IEnumerator StartPlay()
+    private void StartPlay()
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
             source.PlayOneShot(clip);
         }
-        yield return Wait.Seconds(emitDelay);
-        bPlay = false;
+        StartTimer(emitDelay);
     }
+
+    protected override void OnTimer(int tag) => bPlay = false;
 }

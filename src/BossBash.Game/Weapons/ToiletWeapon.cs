@@ -1,4 +1,3 @@
-using System.Collections;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
 using BossBash.Engine.Physics;
@@ -32,20 +31,21 @@ public sealed class ToiletWeapon : Behaviour
     {
         if (ImpactSoundGate.TryOpen(ref bPlay, SceneObject.GetComponent<Rigidbody>(), speedToPlay))
         {
-            StartSequence(StartPlay());
+            StartPlay();
         }
     }
 
     public AudioClip? GetSound() => packSound?.GetSound();
 
-    private IEnumerator StartPlay()
+    private void StartPlay()
     {
         var clip = GetSound();
         if (source is not null && clip is not null)
         {
             source.PlayOneShot(clip);
         }
-        yield return Wait.Seconds(emitDelay);
-        bPlay = false;
+        StartTimer(emitDelay);
     }
+
+    protected override void OnTimer(int tag) => bPlay = false;
 }

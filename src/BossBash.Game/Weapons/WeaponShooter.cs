@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BossBash.Engine.Core;
 using BossBash.Engine.Inputs;
@@ -71,7 +70,7 @@ public sealed class WeaponShooter : Behaviour
         {
             body.FreezeWhenResting = true;
         }
-        StartSequence(fire());
+        fire();
         var camera = Camera.Main;
         if (body is null || camera is null)
         {
@@ -82,12 +81,14 @@ public sealed class WeaponShooter : Behaviour
         body.AddForce(Vector3.Transform(force, aim), ForceMode.VelocityChange);
     }
 
-    private IEnumerator fire()
+    // The cooldown: a timer rather than a sequence, so a throw allocates nothing for it.
+    private void fire()
     {
         bFire = true;
-        yield return Wait.Seconds(delayShoot);
-        bFire = false;
+        StartTimer(delayShoot);
     }
+
+    protected override void OnTimer(int tag) => bFire = false;
 
     private bool FireWentDown() => keyCode == PrimaryButton ? Input.PrimaryPressed : Input.GetKeyDown(keyCode);
 
