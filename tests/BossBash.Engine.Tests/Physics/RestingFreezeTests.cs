@@ -138,7 +138,7 @@ public sealed class RestingFreezeTests
         Assert.True(top.IsRestFrozen, "what fell on the moved body came to rest on it");
         Assert.Equal(1.6f, top.Transform.Position.Y, 1);
 
-        // Knocked off the ledge, it takes the body on top with it and leaves the one it was moved away from.
+        // Knocked off the ledge, it takes the body on top with it; a fixed body elsewhere stays where it lay.
         var ball = PhysicsFixture.Sphere("Ball", new Vector3(-4.5f, 1.2f, 0f), 0.15f, mass: 5f);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(10f, 0f, 0f);
