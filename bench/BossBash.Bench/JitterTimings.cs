@@ -8,7 +8,20 @@ internal sealed class JitterTimings
     private static readonly string[] Names = Enum.GetNames<World.Timings>();
     private readonly double[] _ms = new double[(int)World.Timings.Last];
 
+    private long _awakeBodies;
+    private long _activeContacts;
+    private long _contacts;
+
     public int Steps { get; private set; }
+
+    /// <summary>Awake bodies after a step, on average: a count, so it does not share the machine's noise.</summary>
+    public double AwakePerStep => Steps > 0 ? (double)_awakeBodies / Steps : 0.0;
+
+    /// <summary>Contacts the solver worked on after a step, on average.</summary>
+    public double ActiveContactsPerStep => Steps > 0 ? (double)_activeContacts / Steps : 0.0;
+
+    /// <summary>Contacts held, asleep ones included, on average.</summary>
+    public double ContactsPerStep => Steps > 0 ? (double)_contacts / Steps : 0.0;
 
     /// <summary>Call right after the world stepped.</summary>
     public void Add(World world)
@@ -18,6 +31,10 @@ internal sealed class JitterTimings
         {
             _ms[i] += t[i];
         }
+        var data = world.RawData;
+        _awakeBodies += data.ActiveRigidBodies.Length;
+        _activeContacts += data.ActiveContacts.Length;
+        _contacts += data.Contacts.Length;
         Steps++;
     }
 

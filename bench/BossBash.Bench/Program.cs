@@ -13,10 +13,12 @@ if (Environment.GetEnvironmentVariable("BENCH_REAL_ONLY") is { } realOnly && flo
     var r = RealPlayBench.Run(5, segmentSeconds);
     for (var i = 0; i < r.SegmentMs.Count; i++)
     {
-        Console.WriteLine($"segment {i + 1}: p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}");
+        Console.WriteLine($"segment {i + 1}: p50 {r.SegmentMs[i].Median:F3} p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}");
+        Console.WriteLine($"  by engine stage: {r.SegmentProfiles[i].TimeSummary()}");
+        Console.WriteLine($"  slowest 1% of frames: {r.SegmentSlowFrames[i]}");
+        var j = r.SegmentJitter[i];
+        Console.WriteLine($"  Jitter2's step: {j.TotalPerStep():F2} ({j.Summary()}); per step {j.AwakePerStep:F0} awake bodies, {j.ActiveContactsPerStep:F0} of {j.ContactsPerStep:F0} contacts active");
     }
-    Console.WriteLine($"last segment by engine stage: {r.LastSegmentProfile.TimeSummary()}");
-    Console.WriteLine($"last segment, Jitter2's step: {r.LastSegmentJitter.TotalPerStep():F2} ({r.LastSegmentJitter.Summary()})");
     return 0;
 }
 if (args.Contains("--physics-sleep"))

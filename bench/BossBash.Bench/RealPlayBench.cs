@@ -17,10 +17,13 @@ internal sealed class RealPlayResult
 
     public float SegmentSeconds { get; set; }
 
-    /// <summary>Where the last segment's time goes, by engine stage.</summary>
-    public StageProfile LastSegmentProfile { get; } = new();
+    /// <summary>Where each segment's time goes, by engine stage.</summary>
+    public List<StageProfile> SegmentProfiles { get; } = new();
 
-    public JitterTimings LastSegmentJitter { get; } = new();
+    public List<JitterTimings> SegmentJitter { get; } = new();
+
+    /// <summary>Each segment's slowest one in a hundred frames, by engine stage (ms per frame).</summary>
+    public List<string> SegmentSlowFrames { get; } = new();
 
     public int Launches { get; set; }
 
@@ -49,25 +52,25 @@ internal static class RealPlayBench
         for (var s = 0; s < segments; s++)
         {
             var segment = new Samples(framesPerSegment);
-            var last = s == segments - 1;
-            if (last)
-            {
-                result.LastSegmentProfile.Attach(match.Engine);
-            }
+            // Every segment is profiled alike, so the first and the last carry the same probe cost.
+            var profile = new StageProfile();
+            var jitter = new JitterTimings();
+            profile.Attach(match.Engine);
+            var stepShape = new (int Awake, int Contacts)[framesPerSegment];
+            var totals = new long[(framesPerSegment + 1) * StageProfile.StageCount];
             for (var f = 0; f < framesPerSegment; f++)
             {
                 match.AimAtBoss();
                 var steps = match.Engine.Physics.StepCount;
-                if (last)
-                {
-                    result.LastSegmentProfile.BeginFrame();
-                }
+                profile.CopyTicks(totals.AsSpan(f * StageProfile.StageCount, StageProfile.StageCount));
+                profile.BeginFrame();
                 var start = Stopwatch.GetTimestamp();
                 match.Frame();
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (last && match.Engine.Physics.StepCount != steps)
+                if (match.Engine.Physics.StepCount != steps)
                 {
-                    result.LastSegmentJitter.Add(match.Engine.Physics.Native);
+                    jitter.Add(match.Engine.Physics.Native);
+                    stepShape[f] = (match.Engine.Physics.Native.RawData.ActiveRigidBodies.Length, match.Engine.Physics.Native.RawData.ActiveContacts.Length);
                 }
                 segment.Add(ms);
                 result.FrameMs.Add(ms);
@@ -77,10 +80,22 @@ internal static class RealPlayBench
                     match.NextWeapon();
                 }
             }
-            if (last)
+            profile.Detach(match.Engine);
+            profile.CopyTicks(totals.AsSpan(framesPerSegment * StageProfile.StageCount, StageProfile.StageCount));
+            var p99 = segment.Percentile(99);
+            var slow = new List<int>();
+            for (var f = 0; f < segment.Count; f++)
             {
-                result.LastSegmentProfile.Detach(match.Engine);
+                if (segment.At(f) >= p99)
+                {
+                    slow.Add(f);
+                }
             }
+            var awake = slow.Average(f => stepShape[f].Awake);
+            var contacts = slow.Average(f => stepShape[f].Contacts);
+            result.SegmentSlowFrames.Add($"{StageProfile.SummaryOf(totals, slow)}; after their step {awake:F0} awake bodies, {contacts:F0} contacts active");
+            result.SegmentProfiles.Add(profile);
+            result.SegmentJitter.Add(jitter);
             result.SegmentMs.Add(segment);
             result.SegmentBodies.Add(match.Engine.Physics.BodyCount);
             result.SegmentAwake.Add(match.Engine.Physics.AwakeBodyCount);

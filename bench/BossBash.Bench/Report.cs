@@ -42,8 +42,14 @@ internal static class Report
             Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6}");
         }
         Console.WriteLine($"  game errors logged {real.LogErrors}");
-        Console.WriteLine($"  last segment by engine stage: {real.LastSegmentProfile.TimeSummary()}");
-        Console.WriteLine($"  last segment, Jitter2's step in ms per step: {real.LastSegmentJitter.TotalPerStep():F2} ({real.LastSegmentJitter.Summary()})");
+        // The first and the last segment side by side: what grew as the pile grew.
+        foreach (var (name, i) in new[] { ("first", 0), ("last", real.SegmentMs.Count - 1) })
+        {
+            var j = real.SegmentJitter[i];
+            Console.WriteLine($"  {name} segment by engine stage: {real.SegmentProfiles[i].TimeSummary()}");
+            Console.WriteLine($"  {name} segment, slowest 1% of frames: {real.SegmentSlowFrames[i]}");
+            Console.WriteLine($"  {name} segment, Jitter2's step in ms per step: {j.TotalPerStep():F2} ({j.Summary()}); {j.AwakePerStep:F0} awake bodies, {j.ActiveContactsPerStep:F0} of {j.ContactsPerStep:F0} contacts active");
+        }
         Console.WriteLine();
         Console.WriteLine("profile, ms per frame by engine stage:");
         Console.WriteLine($"  while throwing: {busy.ThrowProfile.TimeSummary()}");

@@ -40,6 +40,34 @@ internal sealed class StageProfile
         _lastTicks = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Copies the running tick totals by stage, so a caller can tell one frame's stages from the next.</summary>
+    public void CopyTicks(Span<long> into) => _ticks.CopyTo(into);
+
+    public static int StageCount => Stages.Length;
+
+    /// <summary>Per-stage ms of the given frames, from totals copied before and after each (see <see cref="CopyTicks"/>).</summary>
+    public static string SummaryOf(long[] totals, IReadOnlyList<int> frames)
+    {
+        var ms = new double[Stages.Length];
+        foreach (var f in frames)
+        {
+            for (var s = 0; s < Stages.Length; s++)
+            {
+                ms[s] += Stopwatch.GetElapsedTime(0, totals[(f + 1) * Stages.Length + s] - totals[f * Stages.Length + s]).TotalMilliseconds;
+            }
+        }
+        var total = ms.Sum();
+        var parts = new List<string>();
+        foreach (var s in Enumerable.Range(0, Stages.Length).OrderByDescending(i => ms[i]))
+        {
+            if (total > 0 && ms[s] / total >= 0.02)
+            {
+                parts.Add($"{Stages[s]} {ms[s] / Math.Max(1, frames.Count):F3}");
+            }
+        }
+        return string.Join(", ", parts);
+    }
+
     public double MsPerFrame(FrameStage stage) => Stopwatch.GetElapsedTime(0, _ticks[(int)stage]).TotalMilliseconds / Math.Max(1, Frames);
 
     public double BytesPerFrame(FrameStage stage) => (double)_bytes[(int)stage] / Math.Max(1, Frames);

@@ -43,6 +43,12 @@ internal sealed class BodySimulation
     /// <summary>Fixed in place (static in Jitter2) because it lay still; see <see cref="Rigidbody.FreezeWhenResting"/>.</summary>
     public bool RestFrozen;
 
+    /// <summary>
+    /// Fixed, and its state before a step already written down since: until it moves or comes loose, a step has
+    /// nothing new to read from it.
+    /// </summary>
+    public bool FixedSettled;
+
     /// <summary>Seconds the body has lain still so far.</summary>
     public float RestTime;
 

@@ -369,6 +369,7 @@ public sealed partial class PhysicsWorld
         n.Orientation = rotation;
         n.Position = origin + Vector3.Transform(com, rotation);
         sim.SyncedVersion = t.Version;
+        sim.FixedSettled = false;
     }
 
     /// <summary>Mass and inertia from the solid shapes (triggers weigh nothing), scaled to the body's mass.</summary>
@@ -420,6 +421,7 @@ public sealed partial class PhysicsWorld
         n.Orientation = t.Rotation;
         n.SetActivationState(true);
         sim.SyncedVersion = t.Version;
+        sim.FixedSettled = false;
     }
 
     private static float SmallestExtent(RigidBodyShape shape) => shape switch

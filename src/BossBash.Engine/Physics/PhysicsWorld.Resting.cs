@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace BossBash.Engine.Physics;
 
@@ -97,6 +100,9 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<RigidBody> _thawQueue = new();
+    private readonly List<IDynamicTreeProxy> _thawCandidates = new();
+    private readonly List<RigidBody> _thawFound = new();
+    private readonly Comparison<RigidBody> _byBodyOrder;
 
     /// <summary>
     /// Sets a fixed body moving, and with it every fixed body that rests on it: fixed bodies hold no contacts with
@@ -111,38 +117,58 @@ public sealed partial class PhysicsWorld
             var under = _thawQueue[q];
             var (min, max) = BoundsOf(under, 0.03f);
             var middle = 0.5f * (min.Y + max.Y);
-            for (var i = 0; i < _bodies.Count; i++)
+            // Whatever rests on it overlaps its box: the broad phase's tree names those few, where a look at every
+            // body of a pile of two thousand made each knock in a busy pile cost a frame's worth of time.
+            _thawCandidates.Clear();
+            var box = new JBoundingBox(min, max);
+            _world.DynamicTree.Query(_thawCandidates, box);
+            foreach (var proxy in _thawCandidates)
             {
-                var rb = _bodies[i];
-                if (rb.Simulation is not { RestFrozen: true } sim || rb.Native is not { } n)
+                if (proxy is not RigidBodyShape { RigidBody: { } n } || n.Tag is not Rigidbody rb
+                    || rb.Simulation is not { RestFrozen: true } || _thawFound.Contains(n))
                 {
                     continue;
                 }
                 // Resting on it: its centre stands over the freed body's footprint and its bottom at the freed body's
                 // top. A body that only leans on a corner is held by its other supports and stays fixed.
-                var (bmin, bmax) = BoundsOf(n, 0f);
+                var (bmin, _) = BoundsOf(n, 0f);
                 var c = n.Position;
                 var over = c.X >= min.X && c.X <= max.X && c.Z >= min.Z && c.Z <= max.Z;
                 if (over && bmin.Y <= max.Y && bmin.Y > middle)
                 {
-                    Unfix(n, sim);
-                    _thawQueue.Add(n);
+                    _thawFound.Add(n);
                 }
             }
+            // Freed in the order of the body list, as a walk over every body frees them: the step stays the same.
+            if (_thawFound.Count > 1)
+            {
+                _thawFound.Sort(_byBodyOrder);
+            }
+            foreach (var n in _thawFound)
+            {
+                Unfix(n, ((Rigidbody)n.Tag!).Simulation!);
+                _thawQueue.Add(n);
+            }
+            _thawFound.Clear();
         }
         _thawQueue.Clear();
+        _thawCandidates.Clear();
     }
+
+    private int BodyOrder(RigidBody a, RigidBody b) => _bodies.IndexOf((Rigidbody)a.Tag!).CompareTo(_bodies.IndexOf((Rigidbody)b.Tag!));
 
     private static void Fix(RigidBody n, BodySimulation sim)
     {
         n.MotionType = MotionType.Static;
         sim.RestFrozen = true;
+        sim.FixedSettled = false;
         sim.RestTime = 0f;
     }
 
     private static void Unfix(RigidBody n, BodySimulation sim)
     {
         sim.RestFrozen = false;
+        sim.FixedSettled = false;
         sim.RestTime = 0f;
         n.MotionType = MotionType.Dynamic;
         n.SetActivationState(true);

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.PostSubStep += OnPostSubStep;
         _world.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
+        _byBodyOrder = BodyOrder;
     }
 
     /// <summary>The current loop's gravity; survives scene changes, and a new loop starts at the Earth's.</summary>
@@ -235,6 +236,11 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 continue;
             }
+            // Most of a long match's bodies lie fixed in the pile; what follows would only write the same values again.
+            if (sim.FixedSettled && rb.Transform.Version == sim.SyncedVersion)
+            {
+                continue;
+            }
             if (rb.Transform.Version != sim.SyncedVersion)
             {
                 FollowTransform(rb, n, sim);
@@ -266,6 +272,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     n.EnableCcd = fast;
                 }
             }
+            sim.FixedSettled = sim.RestFrozen;
         }
     }
 
@@ -306,6 +313,11 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            // A settled fixed body sleeps and has nothing to write back, unless someone moved it.
+            if (rb.Simulation is { FixedSettled: true, NeedsSync: false })
+            {
+                continue;
+            }
             if (rb.Native is not { } n || rb.Simulation is not { } sim || !(sim.NeedsSync || n.IsActive))
             {
                 continue;

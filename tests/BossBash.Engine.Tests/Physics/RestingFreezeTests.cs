@@ -119,6 +119,38 @@ public sealed class RestingFreezeTests
     }
 
     [Fact]
+    public void A_fixed_body_moved_by_code_is_where_it_was_moved_to_and_still_carries_what_rests_on_it()
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var bottom = Settled(engine, "Bottom", new Vector3(0f, 0.2f, 0f));
+        var beside = Settled(engine, "Beside", new Vector3(-3f, 0.2f, 2f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 60);
+        Assert.True(bottom.IsRestFrozen && beside.IsRestFrozen);
+
+        // Lifted onto a ledge while fixed: a body dropped onto the new place lands on it.
+        var ledge = PhysicsFixture.Floor(1f, 1f);
+        ledge.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+        bottom.Transform.Position = new Vector3(-3f, 1.2f, 0f);
+        engine.Steps(2);
+        var top = Settled(engine, "Top", new Vector3(-3f, 1.8f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 80);
+        Assert.True(top.IsRestFrozen, "what fell on the moved body came to rest on it");
+        Assert.Equal(1.6f, top.Transform.Position.Y, 1);
+
+        // Knocked off the ledge, it takes the body on top with it; a fixed body elsewhere stays where it lay.
+        var ball = PhysicsFixture.Sphere("Ball", new Vector3(-4.5f, 1.2f, 0f), 0.15f, mass: 5f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+        var besideAt = beside.Transform.Position;
+        engine.Steps(100);
+        Assert.True(bottom.Transform.Position.Y < 0.9f, $"bottom box at {bottom.Transform.Position}");
+        Assert.True(top.Transform.Position.Y < 1.2f, $"top box at {top.Transform.Position}");
+        Assert.True(beside.IsRestFrozen);
+        Assert.Equal(besideAt, beside.Transform.Position);
+    }
+
+    [Fact]
     public void A_pile_that_keeps_being_hit_keeps_a_bounded_number_of_awake_bodies_as_it_grows()
     {
         using var engine = PhysicsFixture.Engine();
