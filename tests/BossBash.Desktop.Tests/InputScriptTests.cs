@@ -26,6 +26,8 @@ public sealed class InputScriptTests
         public void PointAt(float x, float y) => Calls.Add($"point {x} {y}");
 
         public void PointBoss() => Calls.Add("point-boss");
+
+        public void PlaceBoss(System.Numerics.Vector3 at) => Calls.Add($"place-boss {at.X} {at.Y} {at.Z}");
     }
 
     [Fact]

@@ -49,11 +49,15 @@ public sealed class BossFraming : Behaviour
     /// <summary>Radius of the sphere swept from the boss to the camera, in metres.</summary>
     public float radius = 0.3f;
 
+    /// <summary>Metres of extra travel a spot is charged per degree it looks down more steeply than the level's camera did.</summary>
+    public float steepCost = 0.12f;
+
     /// <summary>Nearest a spot that sees him may be, in metres; a wall closer than this rules the spot out.</summary>
     public float minDistance = 2.6f;
 
     private static readonly float[] Turns = { 0f, 35f, -35f, 70f, -70f, 110f, -110f, 145f, -145f, 180f };
-    private static readonly float[] Elevations = { 28f, 14f, 48f };
+    // Steep ones last in the list but often nearest: rising to look down over the edge keeps the player on his side.
+    private static readonly float[] Elevations = { 28f, 14f, 48f, 64f, 76f };
     private static readonly Vector3 Lift = new(0f, 0.3f, 0f);
 
     private readonly List<RaycastHit> _hits = new();
@@ -257,6 +261,9 @@ public sealed class BossFraming : Behaviour
         back.Y = 0f;
         back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -Vector3.UnitZ;
         var far = Math.Clamp(_homeDistance, minDistance + 0.5f, 9f);
+        var fromHome = _homePosition - focus;
+        var homeElevation = fromHome.LengthSquared() > 1e-6f ? MathF.Asin(Math.Clamp(fromHome.Y / fromHome.Length(), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
+        var flatElevation = MathF.Max(homeElevation, 20f);
         var best = float.MaxValue;
         for (var d = 0; d < 2; d++)
         {
@@ -278,7 +285,8 @@ public sealed class BossFraming : Behaviour
                         continue;
                     }
                     var eye = focus + dir * reach;
-                    var cost = Vector3.Distance(eye, _homePosition);
+                    // Looking steeply down over a helicopter reads worse than a side view: height costs extra.
+                    var cost = Vector3.Distance(eye, _homePosition) + steepCost * MathF.Max(0f, elevation - flatElevation);
                     if (cost < best && Sees(eye, both: true) && PathClear(physics, Transform.Position, eye))
                     {
                         best = cost;
