@@ -50,7 +50,7 @@ public sealed class BossFraming : Behaviour
     public float radius = 0.3f;
 
     /// <summary>Metres of extra travel a spot is charged per degree it looks down more steeply than the level's camera did.</summary>
-    public float steepCost = 0.12f;
+    public float steepCost = 0.3f;
 
     /// <summary>Nearest a spot that sees him may be, in metres; a wall closer than this rules the spot out.</summary>
     public float minDistance = 2.6f;

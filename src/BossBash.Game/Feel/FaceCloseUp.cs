@@ -1,5 +1,6 @@
 using System.Numerics;
 using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 using BossBash.Engine.Rendering;
 using BossBash.Engine.UI;
 using BossBash.Game.Boss;
@@ -21,6 +22,9 @@ public sealed class FaceCloseUp : Behaviour
 
     public BossPawn? pawn;
     public Transform? head;
+
+    /// <summary>His bones: a lens an arm or leg would block moves round the face to a clear side.</summary>
+    public Rigidbody[] bones = Array.Empty<Rigidbody>();
 
     /// <summary>The camera that films the face into the inset's texture.</summary>
     public Camera? lens;
@@ -51,7 +55,21 @@ public sealed class FaceCloseUp : Behaviour
 
     private const float Fade = 0.15f;
 
+    // Where the lens may stand, in the head's frame as seen from the face: in front, to either side, above.
+    private static readonly Quaternion[] Sides =
+    {
+        Quaternion.Identity,
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f),
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f),
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f),
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f),
+    };
+
     private readonly List<Rect> _blocked = new();
+    private readonly List<RaycastHit> _hits = new();
+    private int _side;
+    private float _sideClock;
     private float _left;
     private float _sinceStart = float.MaxValue;
     private int _lastExpression = int.MinValue;
@@ -227,7 +245,10 @@ public sealed class FaceCloseUp : Behaviour
         return false;
     }
 
-    /// <summary>Stands the lens in front of his face, looking at it (the face looks along the head's forward axis).</summary>
+    /// <summary>
+    /// Stands the lens before his face, looking at it (the face looks along the head's forward axis); every few
+    /// frames it checks that no limb of his is in the way and, if one is, takes the first clear side.
+    /// </summary>
     private void Film()
     {
         if (lens is null || lens.IsDestroyed)
@@ -236,9 +257,53 @@ public sealed class FaceCloseUp : Behaviour
         }
         var h = head!;
         var centre = h.Position + Vector3.Transform(new Vector3(0f, 0.02f, 0.05f), h.Rotation);
-        var eye = centre + h.Forward * distance + Vector3.Transform(new Vector3(0f, 0.08f, 0f), h.Rotation);
+        _sideClock -= Time.UnscaledDeltaTime;
+        if (_sideClock <= 0f || !lens.Enabled)
+        {
+            _sideClock = 0.25f;
+            if (Blocked(centre, Eye(h, centre, _side)))
+            {
+                for (var i = 0; i < Sides.Length; i++)
+                {
+                    if (!Blocked(centre, Eye(h, centre, i)))
+                    {
+                        _side = i;
+                        break;
+                    }
+                }
+            }
+        }
+        var eye = Eye(h, centre, _side);
         lens.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(centre - eye, h.Up));
         lens.Enabled = true;
+    }
+
+    private Vector3 Eye(Transform h, Vector3 centre, int side)
+    {
+        var local = Vector3.Transform(new Vector3(0f, 0.1f, 1f), Sides[side]);
+        return centre + Vector3.Transform(Vector3.Normalize(local), h.Rotation) * distance;
+    }
+
+    // One of his own bones other than the head between the lens and the face.
+    private bool Blocked(Vector3 face, Vector3 eye)
+    {
+        var world = PhysicsWorld.Current;
+        var line = face - eye;
+        var length = line.Length();
+        if (world is null || length < 1e-4f || bones.Length == 0)
+        {
+            return false;
+        }
+        _hits.Clear();
+        world.RaycastAll(new Ray(eye, line / length), length - 0.05f, _hits);
+        foreach (var hit in _hits)
+        {
+            if (hit.Rigidbody is { } body && body.Transform != head && Array.IndexOf(bones, body) >= 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Hide()

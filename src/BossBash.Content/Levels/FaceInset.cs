@@ -1,12 +1,14 @@
 using System.Numerics;
 using BossBash.Content.Boss;
-using BossBash.Content.Levels;
+using BossBash.Content.UI;
 using BossBash.Engine.Core;
+using BossBash.Engine.Physics;
 using BossBash.Engine.Rendering;
 using BossBash.Engine.UI;
+using BossBash.Game.Boss;
 using BossBash.Game.Feel;
 
-namespace BossBash.Content.UI;
+namespace BossBash.Content.Levels;
 
 /// <summary>
 /// The boss's face close-up: a camera that films only the boss into a small square texture, and a rounded gold
@@ -58,6 +60,7 @@ public static class FaceInset
         {
             pawn = boss.Pawn,
             head = boss.Root.Transform.Find("Head"),
+            bones = boss.Root.GetComponent<BossBonesHolder>()?.parts ?? Array.Empty<Rigidbody>(),
             lens = lens,
             frame = frame,
             group = group,
