@@ -144,6 +144,14 @@ public sealed class FaceCloseUpLevelTests : GameFixture
         Assert.True(Vector3.Dot(toLens, head.Forward) > 0.8f);
         Assert.True(Vector3.Dot(closeUp.lens.Transform.Forward, -toLens) > 0.95f);
 
+        // The lens draws the boss's own tree only: each piece lit and into the shadow map, and the sky.
+        var pieces = new List<MeshRenderer>();
+        var skins = new List<SkinnedMeshRenderer>();
+        closeUp.lens.DrawOnly!.SceneObject.GetComponentsInChildren(pieces);
+        closeUp.lens.DrawOnly.SceneObject.GetComponentsInChildren(skins);
+        Assert.Same(boss.SceneObject.Transform, closeUp.lens.DrawOnly);
+        Assert.InRange(2 * (pieces.Count + skins.Count) + 1, 3, 60);
+
         Seconds(1.5f);
         Assert.False(closeUp.Visible);
         Assert.False(closeUp.lens.Enabled);
