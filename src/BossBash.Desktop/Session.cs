@@ -90,6 +90,8 @@ public sealed class Session : IDisposable
         ScriptTarget.SliderPoint = SliderPoint;
         ScriptTarget.BossScreenPoint = BossBash.Content.Boss.BossView.ScreenPoint;
         ScriptTarget.EmptyScreenPoint = EmptyScreenPoint;
+        // A test aid: a boss put behind cover shows what the camera does about it.
+        if (options.Debug) ScriptTarget.BossPlacer = PlaceBoss;
         PlayMode.Free = options.Free;
         Log.AddSink(Watch);
         // A recording is lined up with the match by the report's throw and hit times.
@@ -311,6 +313,22 @@ public sealed class Session : IDisposable
             if (!PointerProbe.Probe(engine, p).OnBoss) return p;
         }
         return null;
+    }
+
+    // Every bone shifted by the same amount and stilled, so the body arrives in one piece and lies where put.
+    private static void PlaceBoss(System.Numerics.Vector3 at)
+    {
+        if (BossBash.Game.Boss.BossPawn.Instance is not { IsDestroyed: false, pelvis: { } pelvis } boss) return;
+        var shift = at - pelvis.Position;
+        var bones = boss.SceneObject.GetComponent<BossBash.Game.Boss.BossBonesHolder>()?.parts ?? [];
+        foreach (var bone in bones)
+        {
+            bone.Position += shift;
+            bone.Velocity = System.Numerics.Vector3.Zero;
+            bone.AngularVelocity = System.Numerics.Vector3.Zero;
+            bone.WakeUp();
+        }
+        Log.Info($"Script: place-boss: pelvis at {at}");
     }
 
     /// <summary>Waits until the saves so far are in the file, at most <paramref name="timeout"/>; true without a file.</summary>

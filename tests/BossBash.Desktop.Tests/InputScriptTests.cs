@@ -26,15 +26,17 @@ public sealed class InputScriptTests
         public void PointAt(float x, float y) => Calls.Add($"point {x} {y}");
 
         public void PointBoss() => Calls.Add("point-boss");
+
+        public void PlaceBoss(System.Numerics.Vector3 at) => Calls.Add($"place-boss {at.X} {at.Y} {at.Z}");
     }
 
     [Fact]
     public void Drag_boss_and_orbit_take_pixel_offsets_and_reach_the_target_in_order()
     {
-        var s = InputScript.Parse("at 2 orbit -300 40\nat 1 drag-boss 0 150\nevery 1 from 3 to 4 drag-boss 5 -5\nat 5 point 10 20\nat 6 point-boss\nat 7 drag-boss 1 -2 from 300.5 40\n");
+        var s = InputScript.Parse("at 2 orbit -300 40\nat 1 drag-boss 0 150\nevery 1 from 3 to 4 drag-boss 5 -5\nat 5 point 10 20\nat 6 point-boss\nat 7 drag-boss 1 -2 from 300.5 40\nat 8 place-boss -6 61.25 -8.5\n");
         var r = new Recorder();
         new ScriptRunner(s).Advance(10, r);
-        Assert.Equal(["drag-boss 0 150", "orbit -300 40", "drag-boss 5 -5", "drag-boss 5 -5", "point 10 20", "point-boss", "drag-boss 1 -2 from 300.5 40"], r.Calls);
+        Assert.Equal(["drag-boss 0 150", "orbit -300 40", "drag-boss 5 -5", "drag-boss 5 -5", "point 10 20", "point-boss", "drag-boss 1 -2 from 300.5 40", "place-boss -6 61.25 -8.5"], r.Calls);
     }
 
     [Theory]
@@ -45,6 +47,8 @@ public sealed class InputScriptTests
     [InlineData("at 1 orbit left 2", "DX must be a number of pixels")]
     [InlineData("at 1 drag-boss 1 NaN", "DY must be a number of pixels")]
     [InlineData("at 1 point-boss 3", "'point-boss' takes no arguments")]
+    [InlineData("at 1 place-boss 1 2", "expected 'place-boss X Y Z'")]
+    [InlineData("at 1 place-boss 1 2 Infinity", "Z must be a number")]
     public void Bad_drag_boss_and_orbit_lines_name_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse("\n" + line, "s.txt"));

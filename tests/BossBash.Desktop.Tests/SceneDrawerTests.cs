@@ -139,6 +139,60 @@ public sealed class SceneDrawerTests(GpuFixture gpu)
     }
 
     [WindowFact]
+    public void A_camera_that_draws_one_object_costs_only_that_objects_draws_and_shows_nothing_else()
+    {
+        gpu.Run(() =>
+        {
+            using var engine = new EngineLoop();
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            QualitySettings.Level = 0;
+            using var renderer = new ForwardRenderer();
+            var drawer = new SceneDrawer(renderer);
+            var camObj = new SceneObject("cam");
+            camObj.Transform.Position = new Vector3(0, 2, -8);
+            camObj.Transform.LookAt(Vector3.Zero);
+            camObj.AddComponent<Camera>().IsMain = true;
+            new SceneObject("sun").AddComponent<Light>();
+            var grey = new Material("grey", EColor.FromHex(0xA0A0A0));
+            var red = new Material("red", EColor.FromHex(0xE02020)) { Unlit = true };
+            void Box(Vector3 at, Material m, BossBash.Engine.Core.Transform? parent = null)
+            {
+                var o = new SceneObject("box", parent);
+                o.Transform.Position = at;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(Vector3.One);
+                r.Material = m;
+            }
+            // The one it films, a child of the root it is told to draw; a wall of others right in front of it.
+            var root = new SceneObject("root");
+            Box(new Vector3(0, 0.5f, 0), red, root.Transform);
+            for (int i = 0; i < 12; i++) Box(new Vector3(-3f + i * 0.5f, 0.5f, -1.5f), grey);
+            var lensObj = new SceneObject("lens");
+            lensObj.Transform.Position = new Vector3(0, 0.5f, -4f);
+            lensObj.Transform.LookAt(new Vector3(0, 0.5f, 0));
+            var lens = lensObj.AddComponent<Camera>();
+            lens.TargetTexture = new BossBash.Engine.Rendering.RenderTexture("lens", 64, 64);
+            lens.DrawOnly = root.Transform;
+            lens.Background = EColor.FromHex(0x000000);
+            lens.Enabled = false;
+            engine.RunFrame(1 / 60f);
+            Frame(drawer, engine, unload: true);
+            int screenCalls = drawer.LastDrawCalls, screenDraws = drawer.LastDrawCount;
+
+            lens.Enabled = true;
+            Frame(drawer, engine, unload: true);
+            // One lit box and nothing of the wall in front of it; no sky, as it clears to its background.
+            Assert.Equal(screenDraws + 1, drawer.LastDrawCount);
+            Assert.Equal(screenCalls + 1, drawer.LastDrawCalls);
+            Image picture = Raylib.LoadImageFromTexture(drawer.Cache.Targets.TextureOf(lens.TargetTexture));
+            RColor middle = Raylib.GetImageColor(picture, 32, 32);
+            Raylib.UnloadImage(picture);
+            Assert.True(middle.R > 150 && middle.G < 90, $"the lens shows {middle}, not the red box behind the wall");
+        });
+    }
+
+    [WindowFact]
     public void Copies_of_one_mesh_and_material_go_in_one_call_and_look_as_when_drawn_one_by_one()
     {
         gpu.Run(() =>

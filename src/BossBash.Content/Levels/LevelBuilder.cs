@@ -145,6 +145,7 @@ public static class LevelBuilder
 
         var rig = new LevelRig(services, match, boss, camera, sun, rules);
         PlayRig.Add(rig, hud, cash.GetComponent<CashManager>()!);
+        FaceInset.Build(rig, hud);
         return rig;
     }
 }

@@ -21,7 +21,7 @@ public static class FeelLayer
     public static void Build(MatchParts match, BossParts boss, Camera camera, CashManager cash, CashUI cashUI)
     {
         camera.SceneObject.AddComponent<CameraShake>();
-        camera.SceneObject.AddComponent(new BossFraming { target = boss.Pawn.pelvis?.Transform });
+        camera.SceneObject.AddComponent(new BossFraming { target = boss.Pawn.pelvis?.Transform, head = boss.Root.Transform.Find("Head"), launcher = match.Shooter.Transform });
         HitFlashShells.AddTo(boss.Root);
 
         var feel = new SceneObject("MatchFeel");

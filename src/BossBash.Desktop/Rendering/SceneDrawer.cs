@@ -11,6 +11,9 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
     private const float SunScale = 2.1f;
 
     private readonly DrawList _draws = new();
+    // What a camera that draws one object's tree sees (the boss's face close-up): collected beside the full list.
+    private readonly DrawList _only = new();
+    private BossBash.Engine.Core.Transform? _onlyRoot;
     private readonly BillboardList _billboards = new();
     private readonly SceneLighting _lighting = new();
 
@@ -35,6 +38,11 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
         long start = Stopwatch.GetTimestamp();
         Cache.Collect();
         renderer.Quality = BossBash.Engine.Rendering.QualitySettings.Level;
+        _onlyRoot = null;
+        foreach (BossBash.Engine.Rendering.Camera c in scene.Cameras)
+        {
+            if (c.DrawOnly is { } root && c.IsActiveAndEnabled) _onlyRoot = root;
+        }
         CollectMeshes(scene);
         CollectBillboards(scene);
         ApplyLighting(scene);
@@ -56,16 +64,19 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
                 Near = cam.NearClip,
                 Far = cam.FarClip,
             };
+            bool subset = cam.DrawOnly != null && cam.DrawOnly == _onlyRoot;
+            DrawList draws = subset ? _only : _draws;
+            BillboardList? billboards = subset ? null : _billboards;
             if (cam.TargetTexture is { } target)
             {
                 Color? background = cam.Background is { } bg ? GpuCache.ToRaylib(bg) : null;
-                renderer.RenderToTexture(view, _draws, _billboards, _lighting, Cache.Targets.For(target), background);
+                renderer.RenderToTexture(view, draws, billboards, _lighting, Cache.Targets.For(target), background);
             }
             else
             {
-                renderer.Render(view, _draws, _billboards, _lighting);
+                renderer.Render(view, draws, billboards, _lighting);
             }
-            LastDrawCount += _draws.Count;
+            LastDrawCount += draws.Count;
         }
         LastDrawCalls = renderer.DrawCalls - callsBefore;
     }
@@ -73,6 +84,7 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
     private void CollectMeshes(BossBash.Engine.Rendering.RenderScene scene)
     {
         _draws.Clear();
+        _only.Clear();
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -82,8 +94,14 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
             // A pose that is not a number would only put NaN vertices on the GPU.
             if (!IsFinite(world)) continue;
             _draws.Add(Cache.MeshFor(r.Mesh), world, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
-            SetBounds(r.Mesh, world);
+            SetBounds(_draws, r.Mesh, world);
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
+            if (Under(r.Transform))
+            {
+                _only.Add(Cache.MeshFor(r.Mesh), world, Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+                SetBounds(_only, r.Mesh, world);
+                if (r.Emission != BossBash.Engine.Rendering.Color.Black) _only.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
+            }
         }
         long start = Stopwatch.GetTimestamp();
         var skinned = scene.SkinnedRenderers;
@@ -99,18 +117,33 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
             for (int b = 0; b < n; b++) linear[b] = SceneLighting.Linear(GpuCache.ToRaylib(glow[b]));
             _draws.AddSkinned(Cache.MeshFor(r.Mesh), r.SkinMatrices, linear[..n], Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
+            if (Under(r.Transform))
+            {
+                _only.AddSkinned(Cache.MeshFor(r.Mesh), r.SkinMatrices, linear[..n], Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+                if (r.Emission != BossBash.Engine.Rendering.Color.Black) _only.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
+            }
         }
         LastSkinningTicks = Stopwatch.GetTimestamp() - start;
     }
 
     // The mesh's box as a sphere, carried into the world by the renderer's matrix (its largest axis scale).
-    private void SetBounds(BossBash.Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    private bool Under(BossBash.Engine.Core.Transform t)
+    {
+        if (_onlyRoot == null) return false;
+        for (BossBash.Engine.Core.Transform? p = t; p != null; p = p.Parent)
+        {
+            if (p == _onlyRoot) return true;
+        }
+        return false;
+    }
+
+    private static void SetBounds(DrawList draws, BossBash.Engine.Rendering.Mesh mesh, in Matrix4x4 world)
     {
         (Vector3 min, Vector3 max) = mesh.Bounds;
         Vector3 centre = Vector3.Transform((min + max) * 0.5f, world);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        _draws.SetBounds(centre, (max - min).Length() * 0.5f * scale);
+        draws.SetBounds(centre, (max - min).Length() * 0.5f * scale);
     }
 
     private static bool IsFinite(in Matrix4x4 m) =>

@@ -13,6 +13,15 @@ public sealed class EngineScriptTarget : IScriptTarget
     /// <summary>The screen centre of the interactable button with this object name or caption, or null; the UI supplies it.</summary>
     public Func<string, Vector2?>? ButtonCentre { get; set; }
 
+    /// <summary>Moves the boss so his pelvis is at a world point, or null when that is not allowed; the game supplies it.</summary>
+    public Action<Vector3>? BossPlacer { get; set; }
+
+    public void PlaceBoss(Vector3 at)
+    {
+        if (BossPlacer is { } place) place(at);
+        else Log.Warning("Script: place-boss needs --debug and a boss");
+    }
+
     public void TapAt(float x, float y) => Input.InjectPress(new Vector2(x, y));
 
     public void TapBoss()

@@ -13,6 +13,7 @@ public enum ScriptActionKind
     Orbit,
     Point,
     PointBoss,
+    PlaceBoss,
 }
 
 /// <summary>One timed input of a script; <see cref="Time"/> is unscaled seconds since start.</summary>
@@ -42,6 +43,9 @@ public interface IScriptTarget
     void PointAt(float x, float y);
 
     void PointBoss();
+
+    /// <summary>Moves the boss, every bone at once and at rest, so his pelvis is at this world point (with --debug only).</summary>
+    void PlaceBoss(System.Numerics.Vector3 at);
 }
 
 /// <summary>A parsed input script: every action, expanded and sorted by time (ties keep file order).</summary>
@@ -189,9 +193,23 @@ public sealed class InputScript
             case "orbit":
                 if (args != 2) throw new LineException("expected 'orbit DX DY'");
                 return new ScriptAction(t, ScriptActionKind.Orbit, Coordinate(w[start + 1], "DX"), Coordinate(w[start + 2], "DY"), null, lineNo);
+            case "place-boss":
+                if (args != 3) throw new LineException("expected 'place-boss X Y Z'");
+                return new ScriptAction(t, ScriptActionKind.PlaceBoss, Number(w[start + 1], "X"), Number(w[start + 2], "Y"),
+                    Number(w[start + 3], "Z").ToString(CultureInfo.InvariantCulture), lineNo);
             default:
-                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click, drag, drag-boss, orbit, point or point-boss)");
+                throw new LineException($"unknown action '{w[start]}' (expected tap, tap-boss, key, click, drag, drag-boss, orbit, point, point-boss or place-boss)");
         }
+    }
+
+    // A world coordinate in metres: any finite number.
+    private static float Number(string s, string what)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw new LineException($"{what} must be a number, got '{s}'");
+        }
+        return v;
     }
 
     private static bool Is(string word, string keyword) => string.Equals(word, keyword, StringComparison.OrdinalIgnoreCase);

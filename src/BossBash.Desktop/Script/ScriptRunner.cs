@@ -44,6 +44,9 @@ public sealed class ScriptRunner(InputScript script)
                 case ScriptActionKind.PointBoss:
                     target.PointBoss();
                     break;
+                case ScriptActionKind.PlaceBoss:
+                    target.PlaceBoss(new System.Numerics.Vector3(a.X, a.Y, float.Parse(a.Name!, System.Globalization.CultureInfo.InvariantCulture)));
+                    break;
             }
             fired++;
         }

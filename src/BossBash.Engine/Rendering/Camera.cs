@@ -22,6 +22,12 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws: null for the screen, else this texture (shown by a <see cref="UI.CameraImage"/>).</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// When set, the camera draws only the renderers under this object, and no particles or sprites: a close-up
+    /// of one thing costs its own draws and none of the level's.
+    /// </summary>
+    public Transform? DrawOnly { get; set; }
+
     /// <summary>What the camera clears to before drawing; null draws the scene's sky. A clear alpha lets the interface behind show.</summary>
     public Color? Background { get; set; }
 

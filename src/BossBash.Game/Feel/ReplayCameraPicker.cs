@@ -19,6 +19,12 @@ public sealed class ReplayCameraPicker
 
     private static readonly float[] Heights = { 0.55f, 1.6f };
 
+    /// <summary>For a boss who ends well below where he was (in the water under a quay): from above, looking down.</summary>
+    private static readonly float[] LowHeights = { 2.6f, 1.6f };
+
+    /// <summary>Metres his pelvis drops during the replay from which he counts as low (more than falling over, as off a quay).</summary>
+    public const float LowDrop = 1.8f;
+
     /// <summary>Kilograms under which a loose body does not count as blocking the view.</summary>
     public const float LightMass = 4f;
 
@@ -39,9 +45,15 @@ public sealed class ReplayCameraPicker
         toViewer.Y = 0f;
         var back = toViewer.LengthSquared() > 1e-6f ? Vector3.Normalize(toViewer) : -Vector3.UnitZ;
         var best = Vector3.Zero;
+        var top = path[0].Y;
+        foreach (var p in path)
+        {
+            top = MathF.Max(top, p.Y);
+        }
+        var heights = top - path[^1].Y > LowDrop ? LowHeights : Heights;
         foreach (var distance in Distances)
         {
-            foreach (var height in Heights)
+            foreach (var height in heights)
             {
                 foreach (var degrees in Angles)
                 {
