@@ -84,6 +84,53 @@ public sealed class SkinnedMeshRenderer : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The point of the skin nearest <paramref name="boneLocal"/> (in the bone's own frame, rest pose) among the
+    /// vertices that <paramref name="bone"/> carries, in that same frame: a hit's contact point lies on the bone's
+    /// collider, which may sit inside the skin or stand proud of it. The point itself when there is no such vertex.
+    /// Walks the whole mesh: for a hit now and then, not every frame.
+    /// </summary>
+    public Vector3 NearestOnSkin(int bone, Vector3 boneLocal)
+    {
+        var mesh = Mesh;
+        var skin = mesh?.Skin;
+        if (mesh is null || skin is null || (uint)bone >= (uint)BindPoses.Length || !Matrix4x4.Invert(BindPoses[bone], out var toMesh))
+        {
+            return boneLocal;
+        }
+        var target = Vector3.Transform(boneLocal, toMesh);
+        var best = float.MaxValue;
+        var found = -1;
+        var n = Math.Min(skin.VertexCount, mesh.Positions.Length);
+        for (var v = 0; v < n; v++)
+        {
+            if (!Carries(skin, v, bone))
+            {
+                continue;
+            }
+            var d = Vector3.DistanceSquared(mesh.Positions[v], target);
+            if (d < best)
+            {
+                best = d;
+                found = v;
+            }
+        }
+        return found < 0 ? boneLocal : Vector3.Transform(mesh.Positions[found], BindPoses[bone]);
+    }
+
+    // A vertex belongs to a bone that holds at least a quarter of it.
+    private static bool Carries(SkinWeights skin, int vertex, int bone)
+    {
+        for (var k = vertex * 4; k < vertex * 4 + 4; k++)
+        {
+            if (skin.BoneIndices[k] == bone && skin.Weights[k] >= 0.25f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Wipes every mark off the skin.</summary>
     public void ClearMarks() => _markCount = 0;
 

@@ -56,13 +56,12 @@ public sealed class BloodMarks
     public ReadOnlySpan<BloodMark> All => _marks.AsSpan(0, _count);
 
     /// <summary>
-    /// Records a hit at <paramref name="worldPoint"/> on <paramref name="bone"/>; <paramref name="strength"/> 0 (a
-    /// graze) to 1 (the heaviest) sets how much blood it brings. Returns the index of the mark it made or soaked.
+    /// Records a hit at <paramref name="local"/>, a point in <paramref name="bone"/>'s own frame; <paramref name="strength"/>
+    /// 0 (a graze) to 1 (the heaviest) sets how much blood it brings. Returns the index of the mark it made or soaked.
     /// </summary>
-    public int Stamp(Transform bone, Vector3 worldPoint, float strength)
+    public int Stamp(Transform bone, Vector3 local, float strength)
     {
         var s = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
-        var local = bone.InverseTransformPoint(worldPoint);
         _stamps++;
         var near = Nearest(bone, local);
         if (near >= 0)

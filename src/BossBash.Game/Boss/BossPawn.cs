@@ -114,7 +114,7 @@ public sealed class BossPawn : Behaviour
             var spray = bloodParticle.Instantiate(comp.Transform.Position, Quaternion.Identity);
             bloods.Add(spray);
         }
-        bloodMarks.Stamp(comp.Transform, comp.point, Math.Clamp(comp.speed / FullBloodSpeed, 0f, 1f));
+        StampBlood(comp);
         _hitVolume = WeaponClips.ImpactVolume(comp.speed);
         PlaySoundFX();
         BloodTextureCalculator();
@@ -218,6 +218,22 @@ public sealed class BossPawn : Behaviour
     {
         bloodMarks.Clear();
         BloodTextureCalculator();
+    }
+
+    // The mark goes on the skin over the contact: the collider the contact touched lies inside the body or proud of it.
+    private void StampBlood(CollisionBroadcaster comp)
+    {
+        var bone = comp.Transform;
+        var local = bone.InverseTransformPoint(comp.point);
+        if (!float.IsFinite(local.X + local.Y + local.Z))
+        {
+            return;
+        }
+        if (bloodSkin is not null && Array.IndexOf(bloodSkin.Bones, bone) is var index and >= 0)
+        {
+            local = bloodSkin.NearestOnSkin(index, local);
+        }
+        bloodMarks.Stamp(bone, local, Math.Clamp(comp.speed / FullBloodSpeed, 0f, 1f));
     }
 
     // Squared bone speed of a hit that brings the most blood; bricks land 2-20.
