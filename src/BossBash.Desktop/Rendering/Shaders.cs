@@ -153,33 +153,34 @@ internal static class Shaders
                            mix(hash3(i + vec3(0, 1, 1)), hash3(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
 
-        // How much blood covers this point (0..1), and in y how soaked the strongest mark is there.
+        // How much blood covers this point (0..1), and in y how soaked the mark there is. Only the mark the point lies
+        // deepest in is drawn, so the noise runs once a fragment, not once a mark: a software renderer runs every
+        // branch of a quad, and a noise per mark made the body cost twice as much there.
         vec2 bloodAt(vec3 p)
         {
-            float cover = 0.0;
-            float soak = 0.0;
+            float depth = 1e9;
+            int nearest = -1;
             for (int i = 0; i < markCount; i++)
             {
-                vec4 s = markSpots[i];
-                vec3 d = p - s.xyz;
-                float r = max(s.w, 1e-3);
-                float dist2 = dot(d, d);
-                if (dist2 > r * r * 3.0) continue;
-                float t = sqrt(dist2) / r;
-                vec3 q = p + vec3(markLooks[i].y);
-                // A ragged outline, then a few droplets flung just past it.
-                float rag = noise3(q * 40.0) * 0.65 + noise3(q * 95.0) * 0.35;
-                float edge = 1.0 - t + (rag - 0.5) * 0.8;
-                float splat = smoothstep(0.0, 0.08, edge);
-                float drops = smoothstep(0.74, 0.8, noise3(q * 150.0)) * (1.0 - smoothstep(1.1, 1.7, t));
-                float c = max(splat, drops) * markLooks[i].x;
-                if (c > cover)
+                vec3 d = p - markSpots[i].xyz;
+                float t = dot(d, d) / max(markSpots[i].w * markSpots[i].w, 1e-6);
+                if (t < depth)
                 {
-                    cover = c;
-                    soak = markLooks[i].x;
+                    depth = t;
+                    nearest = i;
                 }
             }
-            return vec2(cover, soak);
+            // Past 1.7 radii not even a droplet reaches.
+            if (nearest < 0 || depth > 2.9) return vec2(0.0);
+            float t = sqrt(depth);
+            vec2 look = markLooks[nearest];
+            vec3 q = p + vec3(look.y);
+            // A ragged outline, then a few droplets flung just past it.
+            float rag = noise3(q * 40.0) * 0.65 + noise3(q * 95.0) * 0.35;
+            float splat = smoothstep(0.0, 0.08, 1.0 - t + (rag - 0.5) * 0.8);
+            float drops = smoothstep(0.74, 0.8, noise3(q * 150.0)) * (1.0 - smoothstep(1.1, 1.7, t));
+            // Even a first mark is mostly opaque (thin blood on skin reads as a rash); soaking darkens it.
+            return vec2(max(splat, drops) * mix(0.8, 1.0, look.x), look.x);
         }
         #endif
 
@@ -261,8 +262,8 @@ internal static class Shaders
             if (blood.x > 0.0)
             {
                 // Fresh red for a first wound, darker where a spot soaked up blow after blow.
-                vec3 fresh = toLinear(vec3(0.62, 0.03, 0.04));
-                vec3 soaked = toLinear(vec3(0.30, 0.01, 0.02));
+                vec3 fresh = toLinear(vec3(0.6, 0.035, 0.04));
+                vec3 soaked = toLinear(vec3(0.4, 0.015, 0.02));
                 vec3 red = mix(fresh, soaked, smoothstep(0.7, 1.0, blood.y)) * (0.8 + 0.4 * noise3(fragRest * 220.0));
                 albedo = mix(albedo, red, clamp(blood.x, 0.0, 1.0));
             }

@@ -42,7 +42,7 @@ public sealed class BloodMarks
     public const float FreshSpread = 0.03f;
 
     /// <summary>Widest a mark grows, however often the spot is struck (metres).</summary>
-    public const float MaxRadius = 0.15f;
+    public const float MaxRadius = 0.12f;
 
     /// <summary>A hit this far beyond a mark's edge on the same bone still soaks that mark (metres).</summary>
     public const float Reach = 0.03f;

@@ -248,7 +248,7 @@ public sealed class BossPawn : Behaviour
         }
         bloodSkin.ClearMarks();
         // Each stage spreads and darkens every mark a little more: he looks worse as he weakens.
-        var spread = 1f + 0.15f * bloodStage;
+        var spread = 1f + 0.12f * bloodStage;
         var soak = 0.1f * bloodStage;
         foreach (ref readonly var m in bloodMarks.All)
         {
