@@ -153,10 +153,10 @@ internal static class Shaders
                            mix(hash3(i + vec3(0, 1, 1)), hash3(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
 
-        // How much blood covers this point (0..1), and in y how soaked the mark there is. Only the mark the point lies
+        // How much blood covers this point (0..1), in y how soaked the mark there is, in z its grain (0..1). Only the mark the point lies
         // deepest in is drawn, so the noise runs once a fragment, not once a mark: a software renderer runs every
         // branch of a quad, and a noise per mark made the body cost twice as much there.
-        vec2 bloodAt(vec3 p)
+        vec3 bloodAt(vec3 p)
         {
             float depth = 1e9;
             int nearest = -1;
@@ -171,7 +171,7 @@ internal static class Shaders
                 }
             }
             // Past 1.7 radii not even a droplet reaches.
-            if (nearest < 0 || depth > 2.9) return vec2(0.0);
+            if (nearest < 0 || depth > 2.9) return vec3(0.0);
             float t = sqrt(depth);
             vec2 look = markLooks[nearest];
             vec3 q = p + vec3(look.y);
@@ -180,7 +180,7 @@ internal static class Shaders
             float splat = smoothstep(0.0, 0.08, 1.0 - t + (rag - 0.5) * 0.8);
             float drops = smoothstep(0.74, 0.8, noise3(q * 150.0)) * (1.0 - smoothstep(1.1, 1.7, t));
             // Even a first mark is mostly opaque (thin blood on skin reads as a rash); soaking darkens it.
-            return vec2(max(splat, drops) * mix(0.8, 1.0, look.x), look.x);
+            return vec3(max(splat, drops) * mix(0.8, 1.0, look.x), look.x, rag);
         }
         #endif
 
@@ -258,13 +258,13 @@ internal static class Shaders
             }
 
         #ifdef SKINNED
-            vec2 blood = markCount > 0 ? bloodAt(fragRest) : vec2(0.0);
+            vec3 blood = markCount > 0 ? bloodAt(fragRest) : vec3(0.0);
             if (blood.x > 0.0)
             {
                 // Fresh red for a first wound, darker where a spot soaked up blow after blow.
                 vec3 fresh = toLinear(vec3(0.6, 0.035, 0.04));
                 vec3 soaked = toLinear(vec3(0.4, 0.015, 0.02));
-                vec3 red = mix(fresh, soaked, smoothstep(0.7, 1.0, blood.y)) * (0.8 + 0.4 * noise3(fragRest * 220.0));
+                vec3 red = mix(fresh, soaked, smoothstep(0.7, 1.0, blood.y)) * (0.75 + 0.5 * blood.z);
                 albedo = mix(albedo, red, clamp(blood.x, 0.0, 1.0));
             }
         #endif
