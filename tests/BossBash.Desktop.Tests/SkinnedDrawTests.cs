@@ -174,4 +174,48 @@ public sealed class SkinnedDrawTests(GpuFixture gpu)
             Assert.True(box1.R > box0.R + 40, $"the box's own emission should show: {box0} -> {box1}");
         });
     }
+
+    [WindowFact]
+    public void A_blood_mark_reddens_its_spot_of_the_skin_follows_the_bones_and_costs_no_allocation()
+    {
+        gpu.Run(() =>
+        {
+            using var stage = new Stage();
+            var boss = BossDresser.Figure("Boss", Vector3.Zero, Quaternion.Identity);
+            var body = boss.Transform.Find("Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+            stage.Engine.RunFrame(1 / 60f);
+            Image plain = stage.Shot();
+            RColor chest0 = stage.Pixel(plain, Chest), right0 = stage.Pixel(plain, RightForearm);
+            Raylib.UnloadImage(plain);
+
+            var chestBone = boss.Transform.Find("Chest")!;
+            Assert.True(body.AddMark(BossBash.Ragdoll.Body.HumanBones.Chest, chestBone.InverseTransformPoint(Chest), 0.08f, 1f, 3f));
+            Image marked = stage.Shot();
+            RColor chest1 = stage.Pixel(marked, Chest), right1 = stage.Pixel(marked, RightForearm);
+            RColor beside = stage.Pixel(marked, Chest with { X = -Chest.X });
+            Raylib.UnloadImage(marked);
+            Assert.True(chest1.R > chest1.B * 2 && chest1.R > chest1.G * 3, $"the marked chest should be blood red: {chest0} -> {chest1}");
+            Assert.True(beside.B > beside.R, $"the other side of the chest should stay navy: {beside}");
+            Assert.True(Distance(right0, right1) < 12, $"the forearm should not change: {right0} -> {right1}");
+
+            // The bones move, the mark goes with them.
+            foreach (string name in BossBash.Ragdoll.Body.HumanBones.Names) boss.Transform.Find(name)!.Position += new Vector3(0.9f, 0f, 0f);
+            stage.Engine.RunFrame(1 / 60f);
+            Image moved = stage.Shot();
+            RColor there = stage.Pixel(moved, Chest + new Vector3(0.9f, 0f, 0f));
+            Raylib.UnloadImage(moved);
+            Assert.True(there.R > there.B * 2, $"the mark should move with the chest: {there}");
+
+            for (int i = 0; i < 5; i++) Frame(stage);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Frame(stage);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+
+            body.ClearMarks();
+            Image clean = stage.Shot();
+            RColor washed = stage.Pixel(clean, Chest + new Vector3(0.9f, 0f, 0f));
+            Raylib.UnloadImage(clean);
+            Assert.True(washed.B > washed.R, $"a cleared skin shows the suit again: {washed}");
+        });
+    }
 }

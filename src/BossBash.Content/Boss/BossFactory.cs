@@ -97,7 +97,7 @@ public static class BossFactory
             bloodsCount = s.BloodsCount,
         });
         pawn.fallScream = pawn.fallScreams.Length > 0 ? pawn.fallScreams[0] : null;
-        BossDresser.Dress(root, s.Proportions, material, pawn, balance);
+        pawn.bloodSkin = BossDresser.Dress(root, s.Proportions, material, pawn, balance);
         balance.OnLoseBalance += pawn.OnLoseBalance;
         balance.OnRegainBalance += pawn.OnRegainBalance;
 

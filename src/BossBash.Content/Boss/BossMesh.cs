@@ -140,7 +140,7 @@ public sealed class BossMesh
             var rest = Vector3.Transform(pos[i], _restFromBind[part.Bone]);
             var restNormal = Vector3.TransformNormal(normals[i], _restFromBind[part.Bone]);
             colors[i] = BossShape.Paint(part, rest, restNormal, Specs);
-            // A slanted planar projection: the blood layer and the cloth grain run over the whole body without seams.
+            // A slanted planar projection: the cloth grain runs over the whole body without seams.
             uvs[i] = new Vector2(rest.X * 2.4f + rest.Z * 1.3f, -rest.Y * 2.4f + rest.Z * 0.6f);
         }
         var skin = Weights(pos, spread);

@@ -5,7 +5,7 @@ namespace BossBash.Content.Boss;
 
 /// <summary>
 /// The boss's palette and material: a cartoon office boss in a navy suit, white shirt and red tie, balding with a
-/// moustache. Body, tie and face are coloured per vertex so the whole boss shares one material and its blood layer.
+/// moustache. Body, tie and face are coloured per vertex so the whole boss shares one material.
 /// </summary>
 public static class BossPalette
 {

@@ -22,6 +22,10 @@ public struct DrawItem
     /// <summary>Skinned items: where their matrices start in <see cref="DrawList.SkinMatrices"/>, and how many; 0 for rigid meshes.</summary>
     public int SkinStart;
     public int SkinCount;
+
+    /// <summary>Skinned items: where their painted marks start in <see cref="DrawList.MarkSpots"/>, and how many.</summary>
+    public int MarkStart;
+    public int MarkCount;
 }
 
 /// <summary>The meshes of one frame; reused frame after frame so steady-state drawing allocates nothing.</summary>
@@ -31,6 +35,9 @@ public sealed class DrawList
     private Matrix4x4[] _skin = new Matrix4x4[64];
     private Vector3[] _glow = new Vector3[64];
     private int _skinCount;
+    private Vector4[] _markSpots = new Vector4[32];
+    private Vector2[] _markLooks = new Vector2[32];
+    private int _markCount;
 
     public int Count { get; private set; }
 
@@ -42,12 +49,19 @@ public sealed class DrawList
     /// <summary>Per-bone emission of this frame's skinned items, linear, parallel to <see cref="SkinMatrices"/>.</summary>
     public ReadOnlySpan<Vector3> BoneEmission => _glow.AsSpan(0, _skinCount);
 
+    /// <summary>Marks painted on this frame's skinned items (mesh-space centre and radius), as their items index them.</summary>
+    public ReadOnlySpan<Vector4> MarkSpots => _markSpots.AsSpan(0, _markCount);
+
+    /// <summary>Per mark: heaviness and shape seed, parallel to <see cref="MarkSpots"/>.</summary>
+    public ReadOnlySpan<Vector2> MarkLooks => _markLooks.AsSpan(0, _markCount);
+
     public void Clear()
     {
         // Drop material references so a cleared list keeps nothing alive.
         Array.Clear(_items, 0, Count);
         Count = 0;
         _skinCount = 0;
+        _markCount = 0;
     }
 
     public void Add(Mesh mesh, in Matrix4x4 world, SurfaceMaterial material, bool castShadows = true, bool receiveShadows = true)
@@ -64,6 +78,8 @@ public sealed class DrawList
         item.BoundsRadius = -1f;
         item.SkinStart = 0;
         item.SkinCount = 0;
+        item.MarkStart = 0;
+        item.MarkCount = 0;
     }
 
     /// <summary>Sets the last added item's world-space bounding sphere, so views it lies outside of skip it.</summary>
@@ -101,5 +117,24 @@ public sealed class DrawList
         item.SkinStart = _skinCount;
         item.SkinCount = skin.Length;
         _skinCount = need;
+    }
+
+    /// <summary>Copies the last added skinned item's painted marks (blood, say); spots and looks run in step.</summary>
+    public void SetMarks(ReadOnlySpan<Vector4> spots, ReadOnlySpan<Vector2> looks)
+    {
+        int n = Math.Min(spots.Length, looks.Length);
+        int need = _markCount + n;
+        if (need > _markSpots.Length)
+        {
+            int size = Math.Max(need, _markSpots.Length * 2);
+            Array.Resize(ref _markSpots, size);
+            Array.Resize(ref _markLooks, size);
+        }
+        spots[..n].CopyTo(_markSpots.AsSpan(_markCount));
+        looks[..n].CopyTo(_markLooks.AsSpan(_markCount));
+        ref DrawItem item = ref _items[Count - 1];
+        item.MarkStart = _markCount;
+        item.MarkCount = n;
+        _markCount = need;
     }
 }

@@ -41,6 +41,9 @@ public sealed unsafe partial class ForwardRenderer : IDisposable
     private readonly LitLocations _skinLoc;
     private readonly SkyLocations _skinSkyLoc;
     private readonly int _skinGlowLoc;
+    private readonly int _markCountLoc;
+    private readonly int _markSpotsLoc;
+    private readonly int _markLooksLoc;
 
     private int[] _transparentOrder = new int[64];
     private float[] _transparentDepth = new float[64];
@@ -92,6 +95,9 @@ public sealed unsafe partial class ForwardRenderer : IDisposable
         _skinLoc = new LitLocations(_litSkinned);
         _skinSkyLoc = new SkyLocations(_litSkinned);
         _skinGlowLoc = Raylib.GetShaderLocation(_litSkinned, "boneGlow");
+        _markCountLoc = Raylib.GetShaderLocation(_litSkinned, "markCount");
+        _markSpotsLoc = Raylib.GetShaderLocation(_litSkinned, "markSpots");
+        _markLooksLoc = Raylib.GetShaderLocation(_litSkinned, "markLooks");
         Raylib.SetShaderValue(_litSkinned, _skinLoc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
         _instLoc = new LitLocations(_litInstanced);
         _instSkyLoc = new SkyLocations(_litInstanced);
@@ -391,6 +397,17 @@ public sealed unsafe partial class ForwardRenderer : IDisposable
         fixed (Vector3* glow = draws.BoneEmission.Slice(item.SkinStart, item.SkinCount))
         {
             Raylib.SetShaderValueV(shader, _skinGlowLoc, glow, ShaderUniformDataType.Vec3, item.SkinCount);
+        }
+        int marks = Math.Min(item.MarkCount, Shaders.MaxMarks);
+        Raylib.SetShaderValue(shader, _markCountLoc, marks, ShaderUniformDataType.Int);
+        if (marks > 0)
+        {
+            fixed (Vector4* spots = draws.MarkSpots.Slice(item.MarkStart, marks))
+            fixed (Vector2* looks = draws.MarkLooks.Slice(item.MarkStart, marks))
+            {
+                Raylib.SetShaderValueV(shader, _markSpotsLoc, spots, ShaderUniformDataType.Vec4, marks);
+                Raylib.SetShaderValueV(shader, _markLooksLoc, looks, ShaderUniformDataType.Vec2, marks);
+            }
         }
         DrawSkinned(item, draws, _litSkinnedMaterial);
     }

@@ -116,6 +116,7 @@ public sealed class SceneDrawer(ForwardRenderer renderer)
             int n = Math.Min(glow.Length, linear.Length);
             for (int b = 0; b < n; b++) linear[b] = SceneLighting.Linear(GpuCache.ToRaylib(glow[b]));
             _draws.AddSkinned(Cache.MeshFor(r.Mesh), r.SkinMatrices, linear[..n], Cache.MaterialFor(r.Material), r.CastShadows, r.ReceiveShadows);
+            if (r.MarkSpots.Length > 0) _draws.SetMarks(r.MarkSpots, r.MarkLooks);
             if (r.Emission != BossBash.Engine.Rendering.Color.Black) _draws.SetEmission(SceneLighting.Linear(GpuCache.ToRaylib(r.Emission)));
             if (Under(r.Transform))
             {

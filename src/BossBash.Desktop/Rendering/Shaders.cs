@@ -82,6 +82,9 @@ internal static class Shaders
     /// </summary>
     public const uint InstanceSlot = 12;
 
+    /// <summary>Most painted marks the skinned shader reads (its <c>markSpots</c> array); the skin keeps no more.</summary>
+    public const int MaxMarks = 24;
+
     /// <summary>
     /// The lit vertex shader for many copies of one mesh in one call: the model matrix comes per instance (raylib
     /// feeds it to the attribute in the model matrix's slot), the normal matrix is derived from it.
@@ -113,7 +116,7 @@ internal static class Shaders
 
     public const string LitFragment = "#version 330\n" + SkyAndTone + LitBody;
 
-    // The skinned variant adds the per-bone glow its vertex shader blends.
+    // The skinned variant adds the per-bone glow its vertex shader blends, and the blood marks painted on the skin.
     public const string LitSkinnedFragment = "#version 330\n#define SKINNED\n" + SkyAndTone + LitBody;
 
     private const string LitBody = """
@@ -124,6 +127,61 @@ internal static class Shaders
         in vec4 fragColor;
         #ifdef SKINNED
         in vec3 fragGlow;
+        in vec3 fragRest;
+
+        // Blood painted where the body was hit, in mesh space so it bends with the skin: xyz centre, w radius (m);
+        // looks: x heaviness 0..1, y a seed for the mark's own outline.
+        uniform int markCount;
+        uniform vec4 markSpots[24];
+        uniform vec2 markLooks[24];
+
+        float hash3(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float noise3(vec3 p)
+        {
+            vec3 i = floor(p);
+            vec3 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash3(i), hash3(i + vec3(1, 0, 0)), f.x),
+                           mix(hash3(i + vec3(0, 1, 0)), hash3(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash3(i + vec3(0, 0, 1)), hash3(i + vec3(1, 0, 1)), f.x),
+                           mix(hash3(i + vec3(0, 1, 1)), hash3(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        // How much blood covers this point (0..1), in y how soaked the mark there is, in z its grain (0..1). Only the mark the point lies
+        // deepest in is drawn, so the noise runs once a fragment, not once a mark: a software renderer runs every
+        // branch of a quad, and a noise per mark made the body cost twice as much there.
+        vec3 bloodAt(vec3 p)
+        {
+            float depth = 1e9;
+            int nearest = -1;
+            for (int i = 0; i < markCount; i++)
+            {
+                vec3 d = p - markSpots[i].xyz;
+                float t = dot(d, d) / max(markSpots[i].w * markSpots[i].w, 1e-6);
+                if (t < depth)
+                {
+                    depth = t;
+                    nearest = i;
+                }
+            }
+            // Past 1.7 radii not even a droplet reaches.
+            if (nearest < 0 || depth > 2.9) return vec3(0.0);
+            float t = sqrt(depth);
+            vec2 look = markLooks[nearest];
+            vec3 q = p + vec3(look.y);
+            // A ragged outline, then a few droplets flung just past it.
+            float rag = noise3(q * 40.0) * 0.65 + noise3(q * 95.0) * 0.35;
+            float splat = smoothstep(0.0, 0.08, 1.0 - t + (rag - 0.5) * 0.8);
+            float drops = smoothstep(0.74, 0.8, noise3(q * 150.0)) * (1.0 - smoothstep(1.1, 1.7, t));
+            // Even a first mark is mostly opaque (thin blood on skin reads as a rash); soaking darkens it.
+            return vec3(max(splat, drops) * mix(0.8, 1.0, look.x), look.x, rag);
+        }
         #endif
 
         uniform sampler2D texture0;   // albedo
@@ -199,6 +257,18 @@ internal static class Shaders
                 albedo = mix(albedo, detail, clamp(amount, 0.0, 1.0));
             }
 
+        #ifdef SKINNED
+            vec3 blood = markCount > 0 ? bloodAt(fragRest) : vec3(0.0);
+            if (blood.x > 0.0)
+            {
+                // Fresh red for a first wound, darker where a spot soaked up blow after blow.
+                vec3 fresh = toLinear(vec3(0.6, 0.035, 0.04));
+                vec3 soaked = toLinear(vec3(0.4, 0.015, 0.02));
+                vec3 red = mix(fresh, soaked, smoothstep(0.7, 1.0, blood.y)) * (0.75 + 0.5 * blood.z);
+                albedo = mix(albedo, red, clamp(blood.x, 0.0, 1.0));
+            }
+        #endif
+
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
@@ -236,6 +306,10 @@ internal static class Shaders
             float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #ifdef SKINNED
+            // Wet blood catches a tight highlight the matte cloth does not.
+            spec += pow(max(dot(n, h), 0.0), 60.0) * 0.35 * blood.x;
+        #endif
             vec3 color = albedo * (ambient + sunColor * diffuse * vis)
                        + sunColor * spec * vis * step(0.0, ndl)
                        + ambientSky * fresnel * 0.25
@@ -290,10 +364,12 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragGlow;
+        out vec3 fragRest;
 
         void main()
         {
             mat4 skin = skinMatrix();
+            fragRest = vertexPosition;
             vec4 p = skin * vec4(vertexPosition, 1.0);
             fragPosition = vec3(matModel * p);
             fragTexCoord = vertexTexCoord;

@@ -15,7 +15,13 @@ public sealed class SkinnedMeshRenderer : Behaviour
     private Vector3[] _bindCentres = Array.Empty<Vector3>();
     private Matrix4x4[]? _centresOf;
     private Color[] _boneEmission = Array.Empty<Color>();
+    private readonly Vector4[] _markSpots = new Vector4[MaxMarks];
+    private readonly Vector2[] _markLooks = new Vector2[MaxMarks];
+    private int _markCount;
     private bool _hasPose;
+
+    /// <summary>Most marks (blood, say) painted on the skin at once.</summary>
+    public const int MaxMarks = 24;
 
     public Mesh? Mesh { get; set; }
 
@@ -51,6 +57,82 @@ public sealed class SkinnedMeshRenderer : Behaviour
 
     /// <summary>Bones that were drawn following their parent in the last update (broken, torn or missing).</summary>
     public int BrokenBones { get; private set; }
+
+    /// <summary>
+    /// Marks painted on the skin, in the mesh's own space (so they bend with it): xyz the centre, w the radius in
+    /// metres. Parallel to <see cref="MarkLooks"/>.
+    /// </summary>
+    public ReadOnlySpan<Vector4> MarkSpots => _markSpots.AsSpan(0, _markCount);
+
+    /// <summary>Per mark: x how heavy it is (0 none, 1 solid), y a seed that gives each its own ragged shape.</summary>
+    public ReadOnlySpan<Vector2> MarkLooks => _markLooks.AsSpan(0, _markCount);
+
+    /// <summary>
+    /// Adds a mark at <paramref name="boneLocal"/>, a point in the bone's own frame, carried into mesh space through
+    /// the bone's bind pose so it stays on that spot of the skin however the bone moves. False when the bone is
+    /// unknown or <see cref="MaxMarks"/> are already shown.
+    /// </summary>
+    public bool AddMark(int bone, Vector3 boneLocal, float radius, float heaviness, float seed)
+    {
+        if (_markCount >= MaxMarks || (uint)bone >= (uint)BindPoses.Length || !Matrix4x4.Invert(BindPoses[bone], out var toMesh))
+        {
+            return false;
+        }
+        _markSpots[_markCount] = new Vector4(Vector3.Transform(boneLocal, toMesh), radius);
+        _markLooks[_markCount] = new Vector2(Math.Clamp(heaviness, 0f, 1f), seed);
+        _markCount++;
+        return true;
+    }
+
+    /// <summary>
+    /// The point of the skin nearest <paramref name="boneLocal"/> (in the bone's own frame, rest pose) among the
+    /// vertices that <paramref name="bone"/> carries, in that same frame: a hit's contact point lies on the bone's
+    /// collider, which may sit inside the skin or stand proud of it. The point itself when there is no such vertex.
+    /// Walks the whole mesh: for a hit now and then, not every frame.
+    /// </summary>
+    public Vector3 NearestOnSkin(int bone, Vector3 boneLocal)
+    {
+        var mesh = Mesh;
+        var skin = mesh?.Skin;
+        if (mesh is null || skin is null || (uint)bone >= (uint)BindPoses.Length || !Matrix4x4.Invert(BindPoses[bone], out var toMesh))
+        {
+            return boneLocal;
+        }
+        var target = Vector3.Transform(boneLocal, toMesh);
+        var best = float.MaxValue;
+        var found = -1;
+        var n = Math.Min(skin.VertexCount, mesh.Positions.Length);
+        for (var v = 0; v < n; v++)
+        {
+            if (!Carries(skin, v, bone))
+            {
+                continue;
+            }
+            var d = Vector3.DistanceSquared(mesh.Positions[v], target);
+            if (d < best)
+            {
+                best = d;
+                found = v;
+            }
+        }
+        return found < 0 ? boneLocal : Vector3.Transform(mesh.Positions[found], BindPoses[bone]);
+    }
+
+    // A vertex belongs to a bone that holds at least a quarter of it.
+    private static bool Carries(SkinWeights skin, int vertex, int bone)
+    {
+        for (var k = vertex * 4; k < vertex * 4 + 4; k++)
+        {
+            if (skin.BoneIndices[k] == bone && skin.Weights[k] >= 0.25f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Wipes every mark off the skin.</summary>
+    public void ClearMarks() => _markCount = 0;
 
     /// <summary>Makes one bone glow, say for a moment after it was struck; black switches it off.</summary>
     public void SetBoneEmission(int bone, Color color)

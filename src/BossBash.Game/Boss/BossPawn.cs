@@ -45,8 +45,20 @@ public sealed class BossPawn : Behaviour
     public float speedForBloodSpray;
     public bool isImpactPlaying;
     public bool isVoiceSoundPlaying;
+    /// <summary>The boss's skin material, as the level set it; blood no longer goes over it whole (see <see cref="bloodSkin"/>).</summary>
     public Material? bossMaterial;
+
+    /// <summary>The level's four blood-stage textures, kept with the scene's data; the stage now shows as the marks' weight.</summary>
     public Texture2D[] bloodTextures = Array.Empty<Texture2D>();
+
+    /// <summary>How bloody he is, 0 (least) to 3, from the health left; it sets how heavy his blood marks are drawn.</summary>
+    public int bloodStage;
+
+    /// <summary>The skinned body the blood marks are painted on; without it the marks are kept but not shown.</summary>
+    public SkinnedMeshRenderer? bloodSkin;
+
+    /// <summary>Where he was hit, a mark per wound.</summary>
+    public readonly BloodMarks bloodMarks = new();
     public PoseAnimator? _animator;
     public float lastImpulse;
     public List<SceneObject> bloods = new();
@@ -102,6 +114,7 @@ public sealed class BossPawn : Behaviour
             var spray = bloodParticle.Instantiate(comp.Transform.Position, Quaternion.Identity);
             bloods.Add(spray);
         }
+        StampBlood(comp);
         _hitVolume = WeaponClips.ImpactVolume(comp.speed);
         PlaySoundFX();
         BloodTextureCalculator();
@@ -174,35 +187,73 @@ public sealed class BossPawn : Behaviour
 
     public void ClearBloods() => bloods.RemoveAll(static b => b.IsDestroyed);
 
+    /// <summary>Picks the blood stage from health and paints the marks on the body at that stage's weight.</summary>
     public void BloodTextureCalculator()
     {
-        if (bossMaterial is null || bloodTextures.Length < 4 || maxHealth == 0f)
+        if (maxHealth != 0f)
+        {
+            var r = health / maxHealth;
+            if (checkRange(r, 0.75f, 1f))
+            {
+                bloodStage = 0;
+            }
+            if (checkRange(r, 0.5f, 0.75f))
+            {
+                bloodStage = 1;
+            }
+            if (checkRange(r, 0.25f, 0.5f))
+            {
+                bloodStage = 2;
+            }
+            if (checkRange(r, 0f, 0.25f))
+            {
+                bloodStage = 3;
+            }
+        }
+        ShowBloodMarks();
+    }
+
+    /// <summary>Washes the blood off: no marks, the cleanest stage once health is back.</summary>
+    public void ClearBloodMarks()
+    {
+        bloodMarks.Clear();
+        BloodTextureCalculator();
+    }
+
+    // The mark goes on the skin over the contact: the collider the contact touched lies inside the body or proud of it.
+    private void StampBlood(CollisionBroadcaster comp)
+    {
+        var bone = comp.Transform;
+        var local = bone.InverseTransformPoint(comp.point);
+        if (!float.IsFinite(local.X + local.Y + local.Z))
         {
             return;
         }
-        var r = health / maxHealth;
-        if (checkRange(r, 0.75f, 1f))
+        if (bloodSkin is not null && Array.IndexOf(bloodSkin.Bones, bone) is var index and >= 0)
         {
-            SetBlood(bloodTextures[0]);
+            local = bloodSkin.NearestOnSkin(index, local);
         }
-        if (checkRange(r, 0.5f, 0.75f))
-        {
-            SetBlood(bloodTextures[1]);
-        }
-        if (checkRange(r, 0.25f, 0.5f))
-        {
-            SetBlood(bloodTextures[2]);
-        }
-        if (checkRange(r, 0f, 0.25f))
-        {
-            SetBlood(bloodTextures[3]);
-        }
+        bloodMarks.Stamp(bone, local, Math.Clamp(comp.speed / FullBloodSpeed, 0f, 1f));
     }
 
-    private void SetBlood(Texture2D texture)
+    // Squared bone speed of a hit that brings the most blood; bricks land 2-20.
+    private const float FullBloodSpeed = 30f;
+
+    // The whole list goes to the skin on every change (a hit, a stage, a wash), never per frame.
+    private void ShowBloodMarks()
     {
-        bossMaterial!.SetTexture(Material.DetailMask, texture);
-        bossMaterial.SetTexture(Material.DetailAlbedo, texture);
+        if (bloodSkin is null)
+        {
+            return;
+        }
+        bloodSkin.ClearMarks();
+        // Each stage spreads and darkens every mark a little more: he looks worse as he weakens.
+        var spread = 1f + 0.12f * bloodStage;
+        var soak = 0.1f * bloodStage;
+        foreach (ref readonly var m in bloodMarks.All)
+        {
+            bloodSkin.AddMark(Array.IndexOf(bloodSkin.Bones, m.Bone), m.Local, m.Radius * spread, m.Heaviness + soak, m.Seed);
+        }
     }
 
     public bool checkRange(float value, float a, float b) => a <= value && value <= b;
@@ -277,14 +328,6 @@ public sealed class BossPawn : Behaviour
 
     private void ReportMissingPieces()
     {
-        if (bloodTextures.Length < 4)
-        {
-            Log.Error($"BossPawn on '{Name}': {bloodTextures.Length} blood textures instead of 4; the blood layer stays as it is.");
-        }
-        if (bossMaterial is null)
-        {
-            Log.Error($"BossPawn on '{Name}': no boss material; the blood layer is not shown.");
-        }
         if (hitSounds.Length == 0 || hurtSounds.Length == 0 || fallScreams.Length == 0)
         {
             Log.Error($"BossPawn on '{Name}': an empty sound list (hit {hitSounds.Length}, hurt {hurtSounds.Length}, fall {fallScreams.Length}); those sounds stay silent.");

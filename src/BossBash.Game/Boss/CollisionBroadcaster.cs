@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossBash.Engine.Core;
 using BossBash.Engine.Diagnostics;
 using BossBash.Engine.Physics;
@@ -14,6 +15,9 @@ public sealed class CollisionBroadcaster : Behaviour
 
     /// <summary>Squared-speed threshold above which a contact posts "OnHit".</summary>
     public float minVelocity;
+
+    /// <summary>World point where the last reported contact touched the bone.</summary>
+    public Vector3 point;
 
     private Rigidbody? _body;
 
@@ -33,6 +37,7 @@ public sealed class CollisionBroadcaster : Behaviour
             return;
         }
         speed = _body.Velocity.LengthSquared();
+        point = contact.Point;
         if (speed > minVelocity)
         {
             NotificationsManager.Instance.PostNotification(this, "OnHit");

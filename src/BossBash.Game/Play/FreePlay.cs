@@ -324,7 +324,7 @@ public sealed class FreePlay : Behaviour
         pawn.bDeath = false;
         pawn.falled = false;
         pawn.currentState = BOSS_STATE.ALIVE;
-        pawn.BloodTextureCalculator();
+        pawn.ClearBloodMarks();
         pawn.ragdollDriver?.Revive();
         KnockoutReplay.Instance?.Rearm();
         if (GUIManager.Instance is not { IsDestroyed: false } gui || gui.CurrentWindowId == GUIManager.GameId)

@@ -60,8 +60,10 @@ public sealed class BossPawnTests : GameFixture
     public void Creation_registers_the_pawn_and_picks_the_cleanest_blood_stage()
     {
         Assert.Same(_pawn, BossPawn.Instance);
-        Assert.Same(_stages[0], _skin.GetTexture(Material.DetailMask));
-        Assert.Same(_stages[0], _skin.GetTexture(Material.DetailAlbedo));
+        Assert.Equal(0, _pawn.bloodStage);
+        // Blood goes where he is hit, never as a layer over the whole skin.
+        Assert.Null(_skin.GetTexture(Material.DetailMask));
+        Assert.Null(_skin.GetTexture(Material.DetailAlbedo));
         Assert.Equal(BOSS_STATE.ALIVE, _pawn.currentState);
     }
 
@@ -123,7 +125,7 @@ public sealed class BossPawnTests : GameFixture
     {
         _pawn.health = health;
         _pawn.BloodTextureCalculator();
-        Assert.Same(_stages[stage], _skin.GetTexture(Material.DetailMask));
+        Assert.Equal(stage, _pawn.bloodStage);
     }
 
     [Theory]
@@ -135,7 +137,7 @@ public sealed class BossPawnTests : GameFixture
         _pawn.BloodTextureCalculator();
         _pawn.health = health;
         _pawn.BloodTextureCalculator();
-        Assert.Same(_stages[2], _skin.GetTexture(Material.DetailMask));
+        Assert.Equal(2, _pawn.bloodStage);
     }
 
     [Fact]
@@ -148,7 +150,7 @@ public sealed class BossPawnTests : GameFixture
         Assert.Equal(BOSS_STATE.DEATH, _pawn.currentState);
         Assert.True(_pawn.bDeath);
         Assert.Equal(1, Played("hurt"));
-        Assert.Same(_stages[1], _skin.GetTexture(Material.DetailMask));
+        Assert.Equal(1, _pawn.bloodStage);
     }
 
     [Fact]

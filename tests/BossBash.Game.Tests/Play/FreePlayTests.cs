@@ -106,11 +106,15 @@ public sealed class FreePlayTests : HandsFixture
                 }
             }
             Assert.Equal(BOSS_STATE.DEATH, boss.currentState);
+            Assert.True(boss.bloodMarks.Count > 0, "the killing blows left no blood");
             for (var i = 0; i < 2000 && free.Revivals < death; i++)
             {
                 Frames(1);
             }
             Assert.Equal(death, free.Revivals);
+            // He gets up washed clean.
+            Assert.Equal(0, boss.bloodMarks.Count);
+            Assert.Equal(0, boss.bloodSkin!.MarkSpots.Length);
             Assert.Equal(boss.maxHealth, boss.health);
             Assert.Equal(BOSS_STATE.ALIVE, boss.currentState);
             Assert.True(boss.ragdollDriver!.IsAlive);
