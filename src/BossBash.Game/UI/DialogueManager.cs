@@ -118,8 +118,20 @@ public sealed class DialogueManager : Behaviour
         StopSequence(_showing);
         _showing = null;
         bProcces = false;
-        dialogue?.TweenScale(0f, PopSeconds * 0.5f).SetEase(Ease.InBack);
+        ScaleTo(0f, PopSeconds * 0.5f, Ease.InBack);
         Ended?.Invoke();
+    }
+
+    // Tweens of one target all write every frame, so a pop still growing would outlast a shorter shrink and bring
+    // an ended bubble back to full size: the running one goes first.
+    private void ScaleTo(float scale, float seconds, Ease ease)
+    {
+        if (dialogue is null)
+        {
+            return;
+        }
+        Tween.KillAll(dialogue);
+        dialogue.TweenScale(scale, seconds).SetEase(ease);
     }
 
     private void SetPicture(int index)
@@ -131,9 +143,9 @@ public sealed class DialogueManager : Behaviour
     {
         bProcces = true;
         ShownCount++;
-        dialogue?.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack);
+        ScaleTo(1f, PopSeconds, Ease.OutBack);
         yield return Wait.Seconds(time);
-        dialogue?.TweenScale(0f, PopSeconds).SetEase(Ease.InBack);
+        ScaleTo(0f, PopSeconds, Ease.InBack);
         bProcces = false;
         _showing = null;
         Ended?.Invoke();

@@ -50,6 +50,26 @@ public sealed class DialogueManagerTests : GameFixture
         Assert.Equal(1, d.ShownCount);
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    [InlineData(0.45f)]
+    public void A_bubble_ended_while_it_still_pops_in_shrinks_away_and_stays_gone(float shownFor)
+    {
+        // The moment a line belongs to can pass before its pop has finished (a knock-down cue, then the killing blow).
+        var d = Manager(time: 3f);
+        Frames(1);
+        d.ShowDia(1);
+        Seconds(shownFor);
+        Assert.True(d.dialogue!.LocalScale > 0f);
+        d.Hide();
+        Assert.False(d.bProcces);
+        Seconds(DialogueManager.PopSeconds + 0.1f);
+        Assert.Equal(0f, d.dialogue.LocalScale, 3);
+        Seconds(3.5f);
+        Assert.Equal(0f, d.dialogue.LocalScale, 3);
+    }
+
     [Fact]
     public void A_chosen_line_waits_for_no_one_and_changes_nothing_while_a_bubble_is_up()
     {
