@@ -56,7 +56,7 @@ public sealed class DialogueManager : Behaviour
     /// <summary>Bubbles shown since the scene started.</summary>
     public int ShownCount { get; private set; }
 
-    /// <summary>After a bubble has gone, by itself or cut short.</summary>
+    /// <summary>After a bubble has gone by itself (its time ran out); <see cref="Hide"/> does not raise it.</summary>
     public event Action? Ended;
 
     protected override void OnCreate()
@@ -118,8 +118,9 @@ public sealed class DialogueManager : Behaviour
         StopSequence(_showing);
         _showing = null;
         bProcces = false;
+        // No Ended here: whoever cuts a line short already knows, and telling them it ran out would wipe what
+        // they now show in its place.
         ScaleTo(0f, PopSeconds * 0.5f, Ease.InBack);
-        Ended?.Invoke();
     }
 
     // Tweens of one target all write every frame, so a pop still growing would outlast a shorter shrink and bring

@@ -80,6 +80,45 @@ public sealed class RooftopMatchTests : GameFixture
         Assert.Equal(0, Log.ExceptionCount);
     }
 
+    [Fact]
+    public void A_cry_that_cut_another_line_short_still_ends_when_he_dies()
+    {
+        // Knocked down while another line is up: the cry replaces it. Killed during the cry, the bubble must go.
+        var dialogue = Engine.Objects.All.Select(o => o.GetComponent<DialogueManager>()).First(d => d is not null)!;
+        var boss = BossPawn.Instance!;
+        var frames = 0;
+        var cut = false;
+        for (; frames < (int)(60f / Dt) && !cut; frames++)
+        {
+            var was = dialogue.bProcces ? dialogue.sprite!.Sprite?.Name : null;
+            if (frames % (int)(0.3f / Dt) == 0 && BossView.ScreenPoint() is { } p)
+            {
+                Tap(p.X, p.Y);
+            }
+            Frames(1);
+            var now = dialogue.bProcces ? dialogue.sprite!.Sprite?.Name : null;
+            cut = now == "fall" && was is not null && was != "fall";
+        }
+        Assert.True(cut, "no cry cut another line short in 60 s of throws");
+        boss.health = 0.01f;
+        for (var i = 0; i < (int)(10f / Dt) && boss.currentState != BOSS_STATE.DEATH; i++)
+        {
+            if (i % (int)(0.3f / Dt) == 0 && BossView.ScreenPoint() is { } p)
+            {
+                Tap(p.X, p.Y);
+            }
+            Frames(1);
+        }
+        Assert.Equal(BOSS_STATE.DEATH, boss.currentState);
+        // The kill's slow motion stretches the shrink.
+        Seconds(2f);
+        for (var i = 0; i < (int)(4f / Dt); i++)
+        {
+            Assert.Equal(0f, dialogue.dialogue!.LocalScale, 3);
+            Frames(1);
+        }
+    }
+
     [Theory]
     [InlineData(WeaponCatalog.Brick)]
     [InlineData(WeaponCatalog.Toilet)]
