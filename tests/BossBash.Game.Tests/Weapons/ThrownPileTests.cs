@@ -102,6 +102,32 @@ public sealed class ThrownPileTests : GameFixture
         Assert.Equal(2, pile.Pool.CountOf(WeaponCatalog.Row(WeaponCatalog.Brick).Template));
     }
 
+    private static bool TouchesBoss(SceneObject weapon)
+    {
+        var bodies = new List<Rigidbody>();
+        weapon.GetComponent<Rigidbody>()!.GetTouchingBodies(bodies);
+        return bodies.Exists(b => b.SceneObject.GetComponent<CollisionBroadcaster>() is not null);
+    }
+
+    [Fact]
+    public void A_weapon_lying_against_the_boss_stays_and_the_next_oldest_at_rest_goes()
+    {
+        Shooter.keepLimit = 3;
+        // Thrown, then laid on his right foot, where it settles against him.
+        var onHim = ThrowAt(Right);
+        var body = onHim.GetComponent<Rigidbody>()!;
+        body.Position = SceneObject.Find("Foot_R")!.Transform.Position + new Vector3(0f, 0.2f, 0f);
+        body.Velocity = Vector3.Zero;
+        var aside = ThrowAt(Left);
+        Seconds(3f);
+        Assert.True(TouchesBoss(onHim), "the first brick did not come to lie against him");
+        Assert.False(TouchesBoss(aside));
+        Shooter.keepLimit = 2;
+        ThrowAt(Sky);
+        Assert.True(Shooter.Pile.Holds(onHim));
+        Assert.False(Shooter.Pile.Holds(aside));
+    }
+
     [Fact]
     public void The_pool_never_holds_more_than_the_cap_and_the_pile_reuses_what_it_retired()
     {
