@@ -92,6 +92,15 @@ public sealed class ThrownPile
     public SceneObject Throw(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
         MakeRoom();
+        return Add(template, position, rotation);
+    }
+
+    /// <summary>
+    /// A weapon's own piece (a tool out of the toolbox): from the pool or new, and kept like a thrown weapon. No room is
+    /// made here, since pieces appear in the middle of a contact; the next throw makes it.
+    /// </summary>
+    public SceneObject Add(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
         var before = Pool.CountOf(template);
         var obj = Pool.Take(template, position, rotation);
         if (Pool.CountOf(template) < before)

@@ -74,6 +74,10 @@ public sealed class WeaponShooter : Behaviour
         var instance = Pile.Throw(ball, position, rotation);
         LastLaunched = instance;
         LaunchCount++;
+        if (instance.GetComponent<SpreadWeapon>() is { } spread)
+        {
+            spread.pile = Pile;
+        }
         var body = instance.GetComponent<Rigidbody>();
         // Thrown weapons stay where they land; once still they become scenery, so the pile costs nothing.
         if (body is not null)

@@ -167,18 +167,46 @@ public sealed class ThrownPileTests : GameFixture
         Assert.NotSame(first, ThrowAt(Left));
     }
 
-    [Fact]
-    public void Weapons_whose_behaviour_cannot_be_reset_are_destroyed_when_retired()
+    [Theory]
+    [InlineData(WeaponCatalog.Knife)]
+    [InlineData(WeaponCatalog.Toilet)]
+    [InlineData(WeaponCatalog.MusicBox)]
+    public void Weapons_whose_behaviour_cannot_be_reset_are_destroyed_when_retired(int weapon)
     {
-        Select(WeaponCatalog.Toolbox);
+        Select(weapon);
         Shooter.keepLimit = 1;
         var first = ThrowAt(Left);
-        Seconds(3f);
+        for (var t = 0f; t < 10f && !first.GetComponent<Rigidbody>()!.IsRestFrozen; t += 0.25f)
+        {
+            Seconds(0.25f);
+        }
         Assert.False(Shooter.Pile.Pool.CanReuse(first));
         ThrowAt(Right);
         Seconds(1f);
         Assert.True(first.IsDestroyed);
         Assert.Equal(0, Shooter.Pile.Pool.Count);
+    }
+
+    [Fact]
+    public void A_toolbox_s_tools_join_the_pile_and_a_reused_toolbox_spreads_again()
+    {
+        Select(WeaponCatalog.Toolbox);
+        var box = ThrowAt(Left);
+        Seconds(3f);
+        var pieces = Shooter.Pile.Count - 1;
+        Assert.True(pieces >= 5, $"{pieces} tools joined the pile");
+        Assert.Equal(5 * WeaponTally.Get(WeaponTally.Spread), pieces);
+
+        // Over the cap, the toolbox and its tools go by age, and the next toolbox is the old one, full again.
+        Shooter.keepLimit = 1;
+        ThrowAt(Sky);
+        Seconds(1f);
+        Assert.False(box.ActiveSelf);
+        Shooter.keepLimit = 100;
+        var spreads = WeaponTally.Get(WeaponTally.Spread);
+        Assert.Same(box, ThrowAt(Right));
+        Seconds(3f);
+        Assert.True(WeaponTally.Get(WeaponTally.Spread) > spreads, "the reused toolbox did not spread its tools");
     }
 
     /// <summary>
@@ -242,6 +270,7 @@ public sealed class ThrownPileTests : GameFixture
     [InlineData(WeaponCatalog.Brick)]
     [InlineData(WeaponCatalog.Baseball)]
     [InlineData(WeaponCatalog.Pistol)]
+    [InlineData(WeaponCatalog.Toolbox)]
     public void A_reused_weapon_flies_and_hits_exactly_as_a_new_one(int weapon)
     {
         var fresh = MeasuredThrow(weapon, reuse: false, _ => { });
