@@ -19,7 +19,7 @@ public sealed class SpreadWeapon : Behaviour, IReusable
     public float powerForceToObjects;
     public float forceTor;
 
-    /// <summary>The launcher's pile, which the pieces join (set by the launcher); without one they are simply made.</summary>
+    /// <summary>The launcher's pile, where the pieces are kept with this weapon (set by the launcher); without one they are simply made.</summary>
     public ThrownPile? pile;
 
     protected override void OnCreate() => WeaponClips.CheckNotEmpty(this, nameof(packSound), packSound);
@@ -48,7 +48,7 @@ public sealed class SpreadWeapon : Behaviour, IReusable
                 continue;
             }
             var rotation = Rand.Rotation;
-            var instance = pile is not null ? pile.Add(template, at, rotation) : template.Instantiate(at, rotation);
+            var instance = pile is not null ? pile.AddPart(SceneObject, template, at, rotation) : template.Instantiate(at, rotation);
             var body = instance.GetComponent<Rigidbody>();
             // A sub-object without a body is left where it appeared.
             if (body is null)

@@ -7,17 +7,19 @@ using BossBash.Game.Boss;
 namespace BossBash.Game.Weapons;
 
 /// <summary>
-/// The thrown weapons the launcher keeps in the level, oldest first, up to <see cref="Limit"/>. A throw beyond the
-/// limit retires the oldest weapon that lies at rest away from the boss (a fixed one first, else one asleep or
-/// barely moving); it shrinks away over <see cref="ShrinkSeconds"/> out of the physics and goes back to its
-/// template's pool, where the next throw of that template takes it from. When nothing lies at rest, nothing is
-/// retired and the pile stays over the limit until something settles: a flying weapon never vanishes.
+/// The thrown weapons the launcher keeps in the level, oldest first, up to <see cref="Limit"/>; a weapon's pieces
+/// (a toolbox's tools) belong to it and go with it. A throw beyond the limit retires the oldest weapon that lies at
+/// rest with all its pieces, away from the boss (fixed ones first, else ones asleep or barely moving); it shrinks
+/// away over <see cref="ShrinkSeconds"/>, out of the physics, and goes back to its template's pool, where the next
+/// throw of that template takes it from. When nothing lies at rest, nothing is retired and the pile stays over the
+/// limit until something settles: a flying weapon never vanishes.
 /// </summary>
 public sealed class ThrownPile
 {
     /// <summary>
-    /// Kept thrown weapons before the oldest resting one goes. Ordinary matches end in well under a hundred throws;
-    /// free play and long matches reach it, where a bigger pile costs a slower step for every throw.
+    /// Kept thrown weapons before the oldest resting one goes. Matches played to a kill take at most some seventy
+    /// throws (a pistol on a bad day), so none comes near it; free play and long matches reach it, where every
+    /// weapon more in the pile makes each step dearer.
     /// </summary>
     public const int DefaultLimit = 240;
 
@@ -32,7 +34,15 @@ public sealed class ThrownPile
         public Vector3 Scale;
         public float Left;
         public readonly List<Behaviour> Switched = new();
+
+        /// <summary>What the weapon spread about it, kept and retired with it.</summary>
+        public readonly List<Kept> Parts = new();
     }
+
+    // How still a weapon lies: the order in which the oldest ones are retired.
+    private const int Moving = 0;
+    private const int Still = 1;
+    private const int Fixed = 2;
 
     private readonly List<Kept> _kept;
     private readonly List<Kept> _retiring = new();
@@ -50,10 +60,10 @@ public sealed class ThrownPile
     /// <summary>Kept weapons before a throw retires one.</summary>
     public int Limit { get; set; }
 
-    /// <summary>Retired weapons waiting for reuse.</summary>
+    /// <summary>Retired weapons and pieces waiting for reuse.</summary>
     public ObjectPool Pool { get; }
 
-    /// <summary>Thrown weapons kept in play (not counting those shrinking away).</summary>
+    /// <summary>Thrown weapons kept in play (not counting their pieces, nor those shrinking away).</summary>
     public int Count
     {
         get
@@ -63,16 +73,31 @@ public sealed class ThrownPile
         }
     }
 
-    /// <summary>Weapons shrinking away now.</summary>
+    /// <summary>Pieces the kept weapons spread.</summary>
+    public int PartCount
+    {
+        get
+        {
+            DropGone();
+            var n = 0;
+            foreach (var k in _kept)
+            {
+                n += k.Parts.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Weapons and pieces shrinking away now.</summary>
     public int RetiringCount => _retiring.Count;
 
     /// <summary>Weapons retired so far.</summary>
     public int Retired { get; private set; }
 
-    /// <summary>Throws that found their weapon in the pool.</summary>
+    /// <summary>Throws and pieces that found their object in the pool.</summary>
     public int Reused { get; private set; }
 
-    /// <summary>True while the object is one of the kept weapons.</summary>
+    /// <summary>True while the object is a kept weapon or one of its pieces.</summary>
     public bool Holds(SceneObject obj)
     {
         foreach (var k in _kept)
@@ -80,6 +105,13 @@ public sealed class ThrownPile
             if (k.Object == obj)
             {
                 return true;
+            }
+            foreach (var p in k.Parts)
+            {
+                if (p.Object == obj)
+                {
+                    return true;
+                }
             }
         }
         return false;
@@ -92,27 +124,29 @@ public sealed class ThrownPile
     public SceneObject Throw(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
         MakeRoom();
-        return Add(template, position, rotation);
+        var k = Take(template, position, rotation);
+        _kept.Add(k);
+        return k.Object;
     }
 
     /// <summary>
-    /// A weapon's own piece (a tool out of the toolbox): from the pool or new, and kept like a thrown weapon. No room is
-    /// made here, since pieces appear in the middle of a contact; the next throw makes it.
+    /// A piece a kept weapon spreads (a tool out of the toolbox): from the pool or new, kept with its weapon and
+    /// retired with it. No room is made here, since pieces appear in the middle of a contact.
     /// </summary>
-    public SceneObject Add(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    public SceneObject AddPart(SceneObject weapon, ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
-        var before = Pool.CountOf(template);
-        var obj = Pool.Take(template, position, rotation);
-        if (Pool.CountOf(template) < before)
+        var k = Take(template, position, rotation);
+        var owner = Find(weapon);
+        if (owner is not null)
         {
-            Reused++;
+            owner.Parts.Add(k);
         }
-        var k = _spare.Count > 0 ? _spare.Pop() : new Kept();
-        k.Object = obj;
-        k.Body = obj.GetComponent<Rigidbody>();
-        k.Template = template;
-        _kept.Add(k);
-        return obj;
+        else
+        {
+            // Its weapon is no longer kept: the piece stands alone as one.
+            _kept.Add(k);
+        }
+        return k.Object;
     }
 
     /// <summary>Shrinks the retiring weapons; those done go to their pool. Runs once a frame.</summary>
@@ -147,7 +181,7 @@ public sealed class ThrownPile
         Pool.Clear();
     }
 
-    /// <summary>Retires the oldest kept weapon at rest away from the boss; false when none is.</summary>
+    /// <summary>Retires the oldest kept weapon at rest away from the boss, with its pieces; false when none is.</summary>
     public bool RetireOne()
     {
         DropGone();
@@ -158,8 +192,41 @@ public sealed class ThrownPile
         }
         var k = _kept[i];
         _kept.RemoveAt(i);
+        foreach (var p in k.Parts)
+        {
+            StartRetiring(p);
+        }
+        k.Parts.Clear();
         StartRetiring(k);
+        Retired++;
         return true;
+    }
+
+    private Kept Take(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        var before = Pool.CountOf(template);
+        var obj = Pool.Take(template, position, rotation);
+        if (Pool.CountOf(template) < before)
+        {
+            Reused++;
+        }
+        var k = _spare.Count > 0 ? _spare.Pop() : new Kept();
+        k.Object = obj;
+        k.Body = obj.GetComponent<Rigidbody>();
+        k.Template = template;
+        return k;
+    }
+
+    private Kept? Find(SceneObject weapon)
+    {
+        foreach (var k in _kept)
+        {
+            if (k.Object == weapon)
+            {
+                return k;
+            }
+        }
+        return null;
     }
 
     private void MakeRoom()
@@ -169,27 +236,41 @@ public sealed class ThrownPile
         }
     }
 
-    // The oldest fixed weapon away from the boss; failing that the oldest asleep or barely moving one.
+    // The oldest weapon that lies fixed with all its pieces; failing that the oldest that lies still.
     private int PickRetiree()
     {
         var still = -1;
         for (var i = 0; i < _kept.Count; i++)
         {
-            var body = _kept[i].Body;
-            if (body is null || TouchesBoss(body))
+            var k = _kept[i];
+            var rest = Rest(k);
+            foreach (var p in k.Parts)
             {
-                continue;
+                rest = Math.Min(rest, Rest(p));
             }
-            if (body.IsRestFrozen)
+            if (rest == Fixed)
             {
                 return i;
             }
-            if (still < 0 && (body.IsSleeping || IsBarelyMoving(body)))
+            if (still < 0 && rest == Still)
             {
                 still = i;
             }
         }
         return still;
+    }
+
+    private int Rest(Kept k)
+    {
+        if (k.Body is not { } body || TouchesBoss(body))
+        {
+            return Moving;
+        }
+        if (body.IsRestFrozen)
+        {
+            return Fixed;
+        }
+        return body.IsSleeping || IsBarelyMoving(body) ? Still : Moving;
     }
 
     private static bool IsBarelyMoving(Rigidbody body)
@@ -218,6 +299,11 @@ public sealed class ThrownPile
     // Out of the physics and quiet at once; only the look shrinks away.
     private void StartRetiring(Kept k)
     {
+        if (k.Object.IsDestroyed || k.Object.IsDestroyPending)
+        {
+            Recycle(k);
+            return;
+        }
         k.Scale = k.Object.Transform.LocalScale;
         k.Left = ShrinkSeconds;
         k.Switched.Clear();
@@ -235,7 +321,6 @@ public sealed class ThrownPile
         }
         _scratch.Clear();
         _retiring.Add(k);
-        Retired++;
     }
 
     // Switched off first, so turning its parts back on runs no hooks; the pool switches it on when it is thrown again.
@@ -255,27 +340,47 @@ public sealed class ThrownPile
     {
         var k = _retiring[retiringIndex];
         _retiring.RemoveAt(retiringIndex);
+        Recycle(k);
+    }
+
+    private void Recycle(Kept k)
+    {
         k.Object = null!;
         k.Body = null;
         k.Template = null!;
         k.Switched.Clear();
+        k.Parts.Clear();
         _spare.Push(k);
     }
 
-    // A weapon that left by its own behaviour (a bullet's end, an explosion) is no longer kept.
+    // A weapon or piece that left by its own behaviour (a bullet's end, an explosion) is no longer kept; the pieces
+    // of a weapon that left stay, as weapons of their own.
     private void DropGone()
     {
         for (var i = _kept.Count - 1; i >= 0; i--)
         {
             var k = _kept[i];
-            if (k.Object.IsDestroyed || k.Object.IsDestroyPending)
+            for (var j = k.Parts.Count - 1; j >= 0; j--)
             {
-                _kept.RemoveAt(i);
-                k.Object = null!;
-                k.Body = null;
-                k.Template = null!;
-                _spare.Push(k);
+                if (Gone(k.Parts[j]))
+                {
+                    Recycle(k.Parts[j]);
+                    k.Parts.RemoveAt(j);
+                }
             }
+            if (!Gone(k))
+            {
+                continue;
+            }
+            _kept.RemoveAt(i);
+            for (var j = 0; j < k.Parts.Count; j++)
+            {
+                _kept.Insert(i + j, k.Parts[j]);
+            }
+            k.Parts.Clear();
+            Recycle(k);
         }
     }
+
+    private static bool Gone(Kept k) => k.Object.IsDestroyed || k.Object.IsDestroyPending;
 }

@@ -188,49 +188,68 @@ public sealed class ThrownPileTests : GameFixture
     }
 
     [Fact]
-    public void A_toolbox_s_tools_join_the_pile_and_a_reused_toolbox_spreads_again()
+    public void A_toolbox_s_tools_are_kept_and_retired_with_it_and_a_reused_toolbox_spreads_again()
     {
         Select(WeaponCatalog.Toolbox);
         var box = ThrowAt(Left);
-        Seconds(3f);
-        var pieces = Shooter.Pile.Count - 1;
-        Assert.True(pieces >= 5, $"{pieces} tools joined the pile");
-        Assert.Equal(5 * WeaponTally.Get(WeaponTally.Spread), pieces);
+        Seconds(6f);
+        var tools = new List<SceneObject>();
+        foreach (var name in new[] { "Hammer", "Wrench" })
+        {
+            var parts = new List<Rigidbody>();
+            Engine.Objects.FindAll(parts);
+            tools.AddRange(parts.Where(b => b.SceneObject.Name == name).Select(b => b.SceneObject));
+        }
+        // The tools are part of the one thrown weapon: they do not count against the cap.
+        Assert.Equal(1, Shooter.Pile.Count);
+        Assert.Equal(5 * WeaponTally.Get(WeaponTally.Spread), Shooter.Pile.PartCount);
+        Assert.Equal(tools.Count, Shooter.Pile.PartCount);
+        Assert.All(tools, t => Assert.True(Shooter.Pile.Holds(t)));
 
-        // Over the cap, the toolbox and its tools go by age, and the next toolbox is the old one, full again.
+        // Over the cap the toolbox goes with its tools, and the next toolbox is the old one, full again.
         Shooter.keepLimit = 1;
         ThrowAt(Sky);
         Seconds(1f);
         Assert.False(box.ActiveSelf);
+        Assert.All(tools, t => Assert.False(t.ActiveSelf));
         Shooter.keepLimit = 100;
         var spreads = WeaponTally.Get(WeaponTally.Spread);
         Assert.Same(box, ThrowAt(Right));
-        Seconds(3f);
+        Seconds(6f);
         Assert.True(WeaponTally.Get(WeaponTally.Spread) > spreads, "the reused toolbox did not spread its tools");
+        Assert.Contains(tools, t => t.ActiveSelf);
     }
 
     /// <summary>
     /// Two matches alike but for the weapon of the measured throw: in one it is new, in the other the first weapon,
     /// retired into the pool (in the new one's match it is destroyed instead, so both worlds hold the same).
     /// </summary>
-    private static (List<Vector3> Path, int Touching, float Health, int Shots, int Fired) MeasuredThrow(int weapon, bool reuse, Action<SceneObject> check)
+    private static (List<Vector3> Path, int Touching, float Health, int Effects, int Fired) MeasuredThrow(int weapon, bool reuse, Action<SceneObject> check)
     {
         using var engine = HeadlessBootstrap.Start(GameContent.CreateBuildList(), new HeadlessOptions { Seed = 7 });
         StartRooftop();
         Select(weapon);
         var shooter = Shooter;
-        var first = Launch(engine, Behind);
-        engine.RunFrames(320, Dt);
+        // A toolbox's tools fly about and some would land at his feet from behind him; six seconds settle them all.
+        var first = Launch(engine, weapon == WeaponCatalog.Toolbox ? Left : Behind);
+        engine.RunFrames(384, Dt);
         if (reuse)
         {
             Assert.True(shooter.Pile.RetireOne());
         }
         else
         {
+            // With what it spread, as the pile retires a weapon.
             SceneObject.Destroy(first);
+            var spread = new List<Rigidbody>();
+            engine.Objects.FindAll(spread);
+            foreach (var b in spread.Where(b => b.SceneObject.Name is "Hammer" or "Wrench"))
+            {
+                SceneObject.Destroy(b.SceneObject);
+            }
         }
         engine.RunFrames(32, Dt);
-        var shotsBefore = WeaponTally.Get(WeaponTally.Shot);
+        var effectsBefore = WeaponTally.Get(WeaponTally.Shot) + WeaponTally.Get(WeaponTally.Spread);
         var thrown = Launch(engine, null);
         check(thrown);
         Assert.Equal(reuse, ReferenceEquals(thrown, first));
@@ -247,7 +266,7 @@ public sealed class ThrownPileTests : GameFixture
             engine.RunFrames(1, Dt);
         }
         var fired = thrown.GetComponentInChildren<MuzzleShot>(includeInactive: true)?.Fired ?? 0;
-        return (path, touching, BossPawn.Instance!.health, WeaponTally.Get(WeaponTally.Shot) - shotsBefore, fired);
+        return (path, touching, BossPawn.Instance!.health, WeaponTally.Get(WeaponTally.Shot) + WeaponTally.Get(WeaponTally.Spread) - effectsBefore, fired);
     }
 
     private static SceneObject Launch(EngineLoop engine, Vector2? point)
@@ -279,8 +298,12 @@ public sealed class ThrownPileTests : GameFixture
         Assert.Equal(fresh.Path, reused.Path);
         Assert.Equal(fresh.Touching, reused.Touching);
         Assert.Equal(fresh.Health, reused.Health);
-        Assert.Equal(fresh.Shots, reused.Shots);
+        Assert.Equal(fresh.Effects, reused.Effects);
         Assert.Equal(fresh.Fired, reused.Fired);
+        if (weapon == WeaponCatalog.Toolbox)
+        {
+            Assert.True(reused.Effects > 0, "the reused toolbox did not spread");
+        }
         if (weapon == WeaponCatalog.Pistol)
         {
             Assert.True(reused.Fired > 0, "the reused pistol did not fire");
