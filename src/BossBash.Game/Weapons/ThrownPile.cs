@@ -17,11 +17,12 @@ namespace BossBash.Game.Weapons;
 public sealed class ThrownPile
 {
     /// <summary>
-    /// Kept thrown weapons before the oldest resting one goes. Matches played to a kill take at most some seventy
-    /// throws (a pistol on a bad day), so none comes near it; free play and long matches reach it, where every
-    /// weapon more in the pile makes each step dearer.
+    /// Kept thrown weapons before the oldest resting one goes. A match played to a kill takes 6 to 41 throws, and
+    /// the balance runs' worst took 70 of the 80 they allow, so no match comes near it; free play and long matches
+    /// reach it. At this many (some 400 bodies with the toolboxes' tools) the slowest steps cost what they cost a minute
+    /// into nonstop throwing; at 240 (some 590 bodies) they cost half as much again.
     /// </summary>
-    public const int DefaultLimit = 240;
+    public const int DefaultLimit = 160;
 
     /// <summary>How long a retired weapon takes to shrink away.</summary>
     public const float ShrinkSeconds = 0.3f;
