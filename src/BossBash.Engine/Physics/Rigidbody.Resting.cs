@@ -28,6 +28,26 @@ public sealed partial class Rigidbody
 
     internal bool HasPendingForce => _force != System.Numerics.Vector3.Zero || _torque != System.Numerics.Vector3.Zero;
 
+    /// <summary>
+    /// Adds the bodies this one is in contact with now (fixed ones too) to <paramref name="results"/>; nothing
+    /// while it is out of the world.
+    /// </summary>
+    public void GetTouchingBodies(List<Rigidbody> results)
+    {
+        if (Native is not { } n)
+        {
+            return;
+        }
+        foreach (var arbiter in n.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, n) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is Rigidbody rb)
+            {
+                results.Add(rb);
+            }
+        }
+    }
+
     /// <summary>Sets a resting-frozen body moving again (a no-op otherwise).</summary>
     internal void Thaw()
     {

@@ -86,7 +86,8 @@ public sealed class FreePlay : Behaviour
     {
         get
         {
-            _pile.RemoveAll(static o => o.IsDestroyed);
+            // A weapon the launcher retired waits switched off in its pool: no longer lying about.
+            _pile.RemoveAll(static o => o.IsDestroyed || !o.ActiveSelf);
             return _pile.Count;
         }
     }
@@ -286,7 +287,11 @@ public sealed class FreePlay : Behaviour
         if (launched is not null && launched != _lastLaunched)
         {
             _lastLaunched = launched;
-            _pile.Add(launched);
+            // A reused weapon may still be listed from its last throw.
+            if (!_pile.Contains(launched))
+            {
+                _pile.Add(launched);
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace BossBash.Game.Weapons;
 /// On a pistol's muzzle flash: each time the flash lights, a bullet leaves the muzzle along the pistol's forward
 /// axis. The pistol fires on impact, so its first shot goes into whatever it was thrown at.
 /// </summary>
-public sealed class MuzzleShot : Behaviour
+public sealed class MuzzleShot : Behaviour, IReusable
 {
     public ObjectTemplate? bullet;
 
@@ -19,6 +19,8 @@ public sealed class MuzzleShot : Behaviour
 
     /// <summary>Bullets fired so far.</summary>
     public int Fired { get; private set; }
+
+    public void ResetForReuse() => Fired = 0;
 
     protected override void OnEnable()
     {

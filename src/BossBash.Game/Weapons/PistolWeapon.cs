@@ -5,7 +5,7 @@ using BossBash.Engine.Physics;
 namespace BossBash.Game.Weapons;
 
 /// <summary>A thrown pistol that fires whenever it strikes something hard enough: recoil, shot, muzzle flash.</summary>
-public sealed class PistolWeapon : Behaviour
+public sealed class PistolWeapon : Behaviour, IReusable
 {
     public AudioSource? source;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
@@ -56,5 +56,12 @@ public sealed class PistolWeapon : Behaviour
         {
             bPlay = false;
         }
+    }
+
+    // Armed again with the flash off: a reused pistol fires on its first hard impact, as a new one does.
+    public void ResetForReuse()
+    {
+        bPlay = false;
+        flash?.SetActive(false);
     }
 }

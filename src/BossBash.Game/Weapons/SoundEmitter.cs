@@ -5,7 +5,7 @@ using BossBash.Engine.Physics;
 namespace BossBash.Game.Weapons;
 
 /// <summary>Plays an impact sound from its pack when its own body hits something fast enough.</summary>
-public sealed class SoundEmitter : Behaviour
+public sealed class SoundEmitter : Behaviour, IReusable
 {
     public AudioSource? source;
     public SoundPack? packSound;
@@ -37,4 +37,7 @@ public sealed class SoundEmitter : Behaviour
     }
 
     protected override void OnTimer(int tag) => bPlay = false;
+
+    // A reused weapon sounds on its first impact, as a new one does.
+    public void ResetForReuse() => bPlay = false;
 }

@@ -6,7 +6,7 @@ using BossBash.Engine.Physics;
 namespace BossBash.Game.Weapons;
 
 /// <summary>A container that throws out its sub-objects on each of its first few hard contacts, and sounds on every one.</summary>
-public sealed class SpreadWeapon : Behaviour
+public sealed class SpreadWeapon : Behaviour, IReusable
 {
     public AudioSource? source;
     public SoundPack? packSound;
@@ -18,6 +18,9 @@ public sealed class SpreadWeapon : Behaviour
     public ObjectTemplate?[] spreadObj = Array.Empty<ObjectTemplate?>();
     public float powerForceToObjects;
     public float forceTor;
+
+    /// <summary>The launcher's pile, where the pieces are kept with this weapon (set by the launcher); without one they are simply made.</summary>
+    public ThrownPile? pile;
 
     protected override void OnCreate() => WeaponClips.CheckNotEmpty(this, nameof(packSound), packSound);
 
@@ -44,7 +47,8 @@ public sealed class SpreadWeapon : Behaviour
             {
                 continue;
             }
-            var instance = template.Instantiate(at, Rand.Rotation);
+            var rotation = Rand.Rotation;
+            var instance = pile is not null ? pile.AddPart(SceneObject, template, at, rotation) : template.Instantiate(at, rotation);
             var body = instance.GetComponent<Rigidbody>();
             // A sub-object without a body is left where it appeared.
             if (body is null)
@@ -81,4 +85,12 @@ public sealed class SpreadWeapon : Behaviour
     }
 
     protected override void OnTimer(int tag) => bPlay = false;
+
+    // Full again: a reused toolbox spreads its tools on its first hard contacts, as a new one does.
+    public void ResetForReuse()
+    {
+        bPlay = false;
+        counter = 0;
+        pile = null;
+    }
 }

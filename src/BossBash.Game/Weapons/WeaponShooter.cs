@@ -23,6 +23,14 @@ public sealed class WeaponShooter : Behaviour
     public float delayShoot;
     public bool bFire;
 
+    /// <summary>Thrown weapons kept in the level before a throw retires the oldest one at rest.</summary>
+    public int keepLimit = ThrownPile.DefaultLimit;
+
+    private ThrownPile? _pile;
+
+    /// <summary>The thrown weapons kept in the level and the pool of retired ones (made at the first throw).</summary>
+    public ThrownPile Pile => _pile ??= new ThrownPile(keepLimit);
+
     /// <summary>The weapon created by the last launch (for the level's own checks and tests).</summary>
     public SceneObject? LastLaunched { get; private set; }
 
@@ -31,6 +39,7 @@ public sealed class WeaponShooter : Behaviour
 
     protected override void OnUpdate()
     {
+        _pile?.Update(Time.DeltaTime);
         if (!BossGame.bCanShoot || bFire || BossIsDead() || !FireWentDown())
         {
             return;
@@ -61,9 +70,14 @@ public sealed class WeaponShooter : Behaviour
         }
         var rotation = Transform.Rotation;
         var position = Transform.Position + Vector3.Transform(spawnOffset, rotation);
-        var instance = ball.Instantiate(position, rotation);
+        Pile.Limit = keepLimit;
+        var instance = Pile.Throw(ball, position, rotation);
         LastLaunched = instance;
         LaunchCount++;
+        if (instance.GetComponent<SpreadWeapon>() is { } spread)
+        {
+            spread.pile = Pile;
+        }
         var body = instance.GetComponent<Rigidbody>();
         // Thrown weapons stay where they land; once still they become scenery, so the pile costs nothing.
         if (body is not null)

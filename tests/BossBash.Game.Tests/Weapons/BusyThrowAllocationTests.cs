@@ -76,4 +76,34 @@ public sealed class BusyThrowAllocationTests : GameFixture
         Assert.Equal(40, launched);
         Assert.InRange(perThrow, 0, BytesPerThrow);
     }
+
+    private long MeasuredBytesPerThrow(WeaponShooter shooter, int count)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var launchedBefore = shooter.LaunchCount;
+        var launched = Throw(count) - launchedBefore;
+        Seconds(2f);
+        Assert.True(count == launched, $"launched {launched}: can {BossBash.Game.Core.BossGame.bCanShoot} fire {shooter.bFire} view {BossView.ScreenPoint()} falled {BossPawn.Instance?.falled} state {BossPawn.Instance?.currentState} errors {Engine.State.LoggedErrors}");
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / launched;
+    }
+
+    [Fact]
+    public void Throws_at_the_cap_reuse_their_weapons_and_leave_out_the_weapons_own_objects()
+    {
+        var shooter = SceneObject.Find("Launcher")!.GetComponent<WeaponShooter>()!;
+        Throw(15);
+        Seconds(1f);
+        var fresh = MeasuredBytesPerThrow(shooter, 20);
+        // Past the cap and round the pool once: from here on every throw should find a weapon to reuse.
+        shooter.keepLimit = 6;
+        Throw(15);
+        Seconds(1f);
+        var pile = shooter.Pile;
+        var reusedBefore = pile.Reused;
+        var reused = MeasuredBytesPerThrow(shooter, 20);
+        Assert.True(pile.Reused - reusedBefore >= 18, $"{pile.Reused - reusedBefore} of 20 throws reused a weapon");
+        // The weapon's objects, components, sound pack and shape settings (about 1.3 KB) are no longer made; its
+        // Jitter2 body and shapes still are, with the impacts' own garbage.
+        Assert.True(reused < fresh - 1000, $"a reused throw allocates {reused} bytes, a new one {fresh}");
+    }
 }
