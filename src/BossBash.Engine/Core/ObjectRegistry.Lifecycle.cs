@@ -117,9 +117,11 @@ public sealed partial class ObjectRegistry
     internal void OnObjectActivated(SceneObject obj)
     {
         _scratch.Clear();
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every activation.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            _scratch.Add(c);
+            _scratch.Add(components[i]);
         }
         foreach (var c in _scratch)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BossBash.Engine.Core;
 using BossBash.Engine.Rendering;
 using Jitter2.Collision;
@@ -139,7 +140,8 @@ public sealed partial class PhysicsWorld
             }
         }
         _rayCandidates.Clear();
-        results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
+        // A span sort with a cached delegate: List.Sort with a comparer wraps it in a new delegate on every call.
+        CollectionsMarshal.AsSpan(results).Slice(start, results.Count - start).Sort(HitDistanceComparer.ByDistance);
         return results.Count - start;
     }
 
@@ -178,6 +180,7 @@ public sealed partial class PhysicsWorld
     private sealed class HitDistanceComparer : IComparer<RaycastHit>
     {
         public static readonly HitDistanceComparer Instance = new();
+        public static readonly Comparison<RaycastHit> ByDistance = Instance.Compare;
 
         // Ties go by collider, not by the tree's visiting order, which depends on the order bodies woke up in.
         public int Compare(RaycastHit x, RaycastHit y)

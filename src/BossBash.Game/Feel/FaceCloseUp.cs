@@ -227,8 +227,9 @@ public sealed class FaceCloseUp : Behaviour
             for (var guard = 0; guard <= blocked.Count && y + side <= height - margin; guard++)
             {
                 var hit = false;
-                foreach (var b in blocked)
+                for (var i = 0; i < blocked.Count; i++)
                 {
+                    var b = blocked[i];
                     if (x < b.Right + margin && x + side + margin > b.Left && y < b.Bottom + margin && y + side + margin > b.Top)
                     {
                         y = MathF.Max(y, b.Bottom + margin);

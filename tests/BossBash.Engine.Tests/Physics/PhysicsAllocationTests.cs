@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossBash.Engine.Core;
 using BossBash.Engine.Physics;
+using BossBash.Engine.Rendering;
 
 namespace BossBash.Engine.Tests.Physics;
 
@@ -90,6 +91,34 @@ public sealed class PhysicsAllocationTests
         engine.Steps(300);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(pusher.Stays > stays, "the trigger kept reporting");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_ray_through_a_row_of_boxes_lists_them_nearest_first_and_allocates_nothing_once_warm()
+    {
+        using var engine = PhysicsFixture.Engine();
+        // Placed far to near, so the tree's order is not already the answer.
+        for (var i = 5; i >= 0; i--)
+        {
+            PhysicsFixture.Box("Box" + i, new Vector3(0f, 0f, 2f + 2f * i));
+        }
+        engine.Steps(2);
+        var hits = new List<RaycastHit>(16);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        engine.Physics.RaycastAll(ray, 100f, hits);
+        hits.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 200; n++)
+        {
+            hits.Clear();
+            engine.Physics.RaycastAll(ray, 100f, hits);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(6, hits.Count);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "Box" + i), hits.Select(h => h.Collider.SceneObject.Name));
         Assert.Equal(0, allocated);
     }
 }
