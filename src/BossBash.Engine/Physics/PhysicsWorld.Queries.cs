@@ -117,6 +117,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Every collider on the segment from one point to another (ending <paramref name="stopShort"/> before it), nearest
+    /// first, appended to results; none when the points all but meet. For line-of-sight checks.
+    /// </summary>
+    public int RaycastBetween(Vector3 from, Vector3 to, List<RaycastHit> results, float stopShort = 0f)
+    {
+        var line = to - from;
+        var length = line.Length();
+        return length < 1e-4f ? 0 : RaycastAll(new Ray(from, line / length), length - stopShort, results);
+    }
+
     /// <summary>Every collider along the ray within maxDistance, nearest first, appended to results; returns the count added.</summary>
     public int RaycastAll(Ray ray, float maxDistance, List<RaycastHit> results, bool includeTriggers = false)
     {

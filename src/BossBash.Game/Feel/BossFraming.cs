@@ -330,15 +330,8 @@ public sealed class BossFraming : Behaviour
     // Only scenery hides him: bodies (his own bones, crates, thrown weapons) come and go.
     private bool Clear(Vector3 eye, Vector3 point)
     {
-        var world = PhysicsWorld.Current;
-        var line = point - eye;
-        var length = line.Length();
-        if (world is null || length < 1e-4f)
-        {
-            return true;
-        }
         _hits.Clear();
-        world.RaycastAll(new Ray(eye, line / length), length, _hits);
+        PhysicsWorld.Current?.RaycastBetween(eye, point, _hits);
         foreach (var hit in _hits)
         {
             if (hit.Rigidbody is null)

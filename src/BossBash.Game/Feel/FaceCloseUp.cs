@@ -288,15 +288,12 @@ public sealed class FaceCloseUp : Behaviour
     // One of his own bones other than the head between the lens and the face.
     private bool Blocked(Vector3 face, Vector3 eye)
     {
-        var world = PhysicsWorld.Current;
-        var line = face - eye;
-        var length = line.Length();
-        if (world is null || length < 1e-4f || bones.Length == 0)
+        if (bones.Length == 0)
         {
             return false;
         }
         _hits.Clear();
-        world.RaycastAll(new Ray(eye, line / length), length - 0.05f, _hits);
+        PhysicsWorld.Current?.RaycastBetween(eye, face, _hits, stopShort: 0.05f);
         foreach (var hit in _hits)
         {
             if (hit.Rigidbody is { } body && body.Transform != head && Array.IndexOf(bones, body) >= 0)

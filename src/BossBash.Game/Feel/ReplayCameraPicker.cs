@@ -1,6 +1,5 @@
 using System.Numerics;
 using BossBash.Engine.Physics;
-using BossBash.Engine.Rendering;
 
 namespace BossBash.Game.Feel;
 
@@ -98,15 +97,8 @@ public sealed class ReplayCameraPicker
     /// <summary>True when nothing fixed lies on the line from the eye to the target.</summary>
     public bool Clear(Vector3 eye, Vector3 target, Func<Rigidbody, bool> isBoss)
     {
-        var world = PhysicsWorld.Current;
-        var line = target - eye;
-        var length = line.Length();
-        if (world is null || length < 1e-4f)
-        {
-            return true;
-        }
         _hits.Clear();
-        world.RaycastAll(new Ray(eye, line / length), length, _hits);
+        PhysicsWorld.Current?.RaycastBetween(eye, target, _hits);
         foreach (var hit in _hits)
         {
             // Light loose things (thrown weapons, bottles, bricks) come and go; crates and scenery stand in the way.

@@ -55,6 +55,26 @@ public sealed class QueryTests
         _ = left;
     }
 
+    [Theory]
+    [InlineData(10f, 0f, 2)]     // both boxes lie on the segment
+    [InlineData(5f, 0f, 1)]      // the far box is beyond its end
+    [InlineData(6.3f, 0.5f, 1)]  // its end reaches the far box's face, but the segment stops short of it
+    [InlineData(0f, 0f, 0)]      // the points meet: nothing, not a ray in no direction
+    public void A_segment_lists_only_what_lies_between_its_ends(float endZ, float stopShort, int expected)
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Box("Near", new Vector3(0f, 0f, 3f));
+        PhysicsFixture.Box("Far", new Vector3(0f, 0f, 6.5f));
+        engine.Steps(1);
+        var hits = new List<RaycastHit> { default };
+
+        var added = engine.Physics.RaycastBetween(Vector3.Zero, new Vector3(0f, 0f, endZ), hits, stopShort);
+
+        Assert.Equal(expected, added);
+        Assert.Equal(expected + 1, hits.Count);
+        Assert.Equal(new[] { "Near", "Far" }.Take(expected), hits.Skip(1).Select(h => h.Collider.SceneObject.Name));
+    }
+
     [Fact]
     public void Rays_skip_triggers_unless_asked_and_report_the_body_of_a_child_collider()
     {
