@@ -63,6 +63,9 @@ internal sealed class BusyResult
 
     public int HitchAwake { get; set; }
 
+    /// <summary>Jitter2's stages in that frame's step, and its contacts.</summary>
+    public string HitchStages { get; set; } = "";
+
     /// <summary>What the compiler compiled during the busy match, with wall seconds from its first frame.</summary>
     public List<(double Seconds, string Method)> Compiled { get; } = new();
 
@@ -84,7 +87,7 @@ internal sealed class BusyResult
 /// </summary>
 internal static class BusyMatchBench
 {
-    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds, JitWatch? jit = null, AllocWatch? alloc = null)
+    public static BusyResult Run(int weapons, float throwSeconds, float afterSeconds, JitWatch? jit = null, AllocWatch? alloc = null, Action<Jitter2.World>? attach = null)
     {
         var result = new BusyResult();
         using var match = new Match();
@@ -92,6 +95,7 @@ internal static class BusyMatchBench
         match.KeepMatchRunning();
         var engine = match.Engine;
         var physics = engine.Physics;
+        attach?.Invoke(physics.Native);
 
         // Jitter2's own step, timed from its first callback to its last.
         long jitterTicks = 0;
@@ -117,6 +121,7 @@ internal static class BusyMatchBench
         {
             alloc?.Start();
         }
+        var stageTicks = new long[2 * StageProfile.StageCount];
         var matchStart = Stopwatch.GetTimestamp();
         for (var f = 0; f < throwFrames; f++)
         {
@@ -132,6 +137,7 @@ internal static class BusyMatchBench
             }
             var frameStart = Stopwatch.GetElapsedTime(matchStart).TotalSeconds;
             var jitterBefore = jitterTicks;
+            result.ThrowProfile.CopyTicks(stageTicks.AsSpan(0, StageProfile.StageCount));
             var ms = TimedFrame(match, result, result.ThrowProfile, result.ThrowJitter, out var bytes);
             if (f >= firstSecond && ms > result.HitchMs)
             {
@@ -140,6 +146,8 @@ internal static class BusyMatchBench
                 result.HitchJitterMs = Stopwatch.GetElapsedTime(jitterBefore, jitterTicks).TotalMilliseconds;
                 result.HitchBodies = physics.BodyCount;
                 result.HitchAwake = physics.AwakeBodyCount;
+                result.ThrowProfile.CopyTicks(stageTicks.AsSpan(StageProfile.StageCount));
+                result.HitchStages = $"{StageProfile.SummaryOf(stageTicks, [0])}; Jitter2's stages {StagesOf(physics.Native)}";
             }
             result.ThrowFrameMs.Add(ms);
             result.ThrowFrameBytes.Add(bytes);
@@ -176,6 +184,35 @@ internal static class BusyMatchBench
             result.Compiled.AddRange(jit.Compiled);
         }
         return result;
+    }
+
+    private static string StagesOf(Jitter2.World world)
+    {
+        var t = world.DebugTimings;
+        var names = Enum.GetNames<Jitter2.World.Timings>();
+        var parts = new List<string>();
+        for (var i = 0; i < t.Length && i < names.Length; i++)
+        {
+            if (t[i] >= 0.05)
+            {
+                parts.Add($"{names[i]} {t[i]:F2}");
+            }
+        }
+        var data = world.RawData;
+        var sweeping = 0;
+        var touching = 0;
+        var spinning = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            if (!body.EnableCcd)
+            {
+                continue;
+            }
+            sweeping++;
+            touching += body.Contacts.Count > 0 ? 1 : 0;
+            spinning += body.AngularVelocity.Length() > 10f ? 1 : 0;
+        }
+        return $"{string.Join(", ", parts)}; {data.ActiveContacts.Length} of {data.Contacts.Length} contacts active; {sweeping} bodies swept, {touching} of them touching, {spinning} spinning over 10 rad/s";
     }
 
     private static double TimedFrame(Match match, BusyResult result, StageProfile profile, JitterTimings jitter, out long bytes)

@@ -16,6 +16,7 @@ if (Environment.GetEnvironmentVariable("BENCH_REAL_ONLY") is { } realOnly && flo
         Console.WriteLine($"segment {i + 1}: p50 {r.SegmentMs[i].Median:F3} p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}");
         Console.WriteLine($"  by engine stage: {r.SegmentProfiles[i].TimeSummary()}");
         Console.WriteLine($"  slowest 1% of frames: {r.SegmentSlowFrames[i]}");
+        Console.WriteLine($"  {r.SegmentCensus[i]}");
         var j = r.SegmentJitter[i];
         Console.WriteLine($"  Jitter2's step: {j.TotalPerStep():F2} ({j.Summary()}); per step {j.AwakePerStep:F0} awake bodies, {j.ActiveContactsPerStep:F0} of {j.ContactsPerStep:F0} contacts active");
     }
@@ -63,6 +64,35 @@ if (args.Contains("--alloc"))
     }
     return 0;
 }
+// Which shape pairs make the busy match's slowest steps slow (a pair's time runs to the next pair's filter call, so
+// the sweep pass after the last pair of a step is charged to it).
+if (args.Contains("--pair-probe"))
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    CodeWarmUp.RunOnce();
+    PairProbe? probe = null;
+    var b = BusyMatchBench.Run(Plan.Quick.Weapons, Plan.Quick.ThrowSeconds, Plan.Quick.AfterSeconds, attach: w => probe = new PairProbe(w));
+    Console.WriteLine($"slowest throwing frame {b.HitchMs:F2} ms: {b.HitchStages}; {probe!.Pairs} pairs timed, {probe.TotalMs / probe.Pairs * 1000:F1} us each on average, {probe.Slowest.Count} over 0.5 ms");
+    foreach (var (ms, pair) in probe.Slowest.OrderByDescending(p => p.Ms).Take(30))
+    {
+        Console.WriteLine($"  {ms,7:F2} ms  {pair}");
+    }
+    return 0;
+}
+// What breaking each of the level's props costs its frame and the next (the step that meets the pieces).
+if (args.Contains("--break-probe"))
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    CodeWarmUp.RunOnce();
+    return BreakProbe.Run();
+}
+// A heap and a stream of bricks, swept or not, in a bare Jitter2 world: where swept collision costs.
+if (args.Contains("--ccd-probe"))
+{
+    return CcdProbe.Run();
+}
 if (args.Contains("--arsenal"))
 {
     return ArsenalBench.Run();
@@ -70,7 +100,7 @@ if (args.Contains("--arsenal"))
 var unknown = args.Where(a => a is not "--quick" and not "--window").ToArray();
 if (unknown.Length > 0)
 {
-    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --window, --physics-sleep, --arsenal or --alloc)");
+    Console.Error.WriteLine($"bench: unknown option '{unknown[0]}' (use --quick, --window, --physics-sleep, --arsenal, --alloc, --pair-probe, --ccd-probe or --break-probe)");
     return 2;
 }
 var quick = args.Contains("--quick");

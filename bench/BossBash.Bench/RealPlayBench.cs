@@ -25,6 +25,9 @@ internal sealed class RealPlayResult
     /// <summary>Each segment's slowest one in a hundred frames, by engine stage (ms per frame).</summary>
     public List<string> SegmentSlowFrames { get; } = new();
 
+    /// <summary>Who was awake at each segment's end (see <see cref="AwakeCensus"/>).</summary>
+    public List<string> SegmentCensus { get; } = new();
+
     public int Launches { get; set; }
 
     public int LogErrors { get; set; }
@@ -47,6 +50,11 @@ internal static class RealPlayBench
         using var match = new Match();
         match.LoadLevel();
         match.KeepMatchRunning();
+        // BENCH_REST_FREEZE=S tries another rest time before a body is fixed (the game's is the engine's default).
+        if (float.TryParse(Environment.GetEnvironmentVariable("BENCH_REST_FREEZE"), System.Globalization.CultureInfo.InvariantCulture, out var freeze))
+        {
+            match.Engine.Physics.RestFreezeSeconds = freeze;
+        }
         var framesPerSegment = (int)MathF.Round(segmentSeconds / Match.FrameDt);
         var lastLaunches = 0;
         for (var s = 0; s < segments; s++)
@@ -94,6 +102,7 @@ internal static class RealPlayBench
             var awake = slow.Average(f => stepShape[f].Awake);
             var contacts = slow.Average(f => stepShape[f].Contacts);
             result.SegmentSlowFrames.Add($"{StageProfile.SummaryOf(totals, slow)}; after their step {awake:F0} awake bodies, {contacts:F0} contacts active");
+            result.SegmentCensus.Add(AwakeCensus.Of(match.Engine.Physics.Native));
             result.SegmentProfiles.Add(profile);
             result.SegmentJitter.Add(jitter);
             result.SegmentMs.Add(segment);

@@ -32,7 +32,14 @@ internal static class Report
         var late = busy.Compiled.FindAll(c => c.Seconds >= busy.FirstSecondEndsAt);
         var inHitch = late.FindAll(c => c.Seconds >= busy.HitchStartsAt - 0.005 && c.Seconds <= busy.HitchStartsAt + busy.HitchMs / 1000.0 + 0.005);
         Console.WriteLine($"  just-in-time compiles in the busy match: {busy.Compiled.Count}, {late.Count} after its first second, {inHitch.Count} during its slowest frame after it ({busy.HitchMs:F2} ms){(inHitch.Count > 0 ? ": " : "")}{string.Join(", ", inHitch.Take(6).Select(c => c.Method))}");
-        Console.WriteLine($"  slowest throwing frame after the first second: {busy.HitchMs:F2} ms, of which Jitter2's step {busy.HitchJitterMs:F2} ms, with {busy.HitchBodies} bodies ({busy.HitchAwake} awake)");
+        if (Environment.GetEnvironmentVariable("BENCH_JIT_LIST") is not null)
+        {
+            foreach (var (seconds, method) in busy.Compiled)
+            {
+                Console.WriteLine($"    compiled at {seconds:F3} s: {method}");
+            }
+        }
+        Console.WriteLine($"  slowest throwing frame after the first second: {busy.HitchMs:F2} ms, of which Jitter2's step {busy.HitchJitterMs:F2} ms, with {busy.HitchBodies} bodies ({busy.HitchAwake} awake): {busy.HitchStages}");
         Console.WriteLine();
         Console.WriteLine($"real play by segment of {real.SegmentSeconds:0} s (a tap every frame, the launcher's own rate, weapons in turn, all kept, boss kept alive):");
         Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6}");

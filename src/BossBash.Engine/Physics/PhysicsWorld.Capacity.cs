@@ -39,8 +39,15 @@ public sealed partial class PhysicsWorld
             b.Position = new JVector(i % side * spacing, -10000f + i / side % side * spacing, i / (side * side) * spacing);
             made.Add(b);
         }
+        // One of them thrown through the rest, swept, and a sphere cast along the lattice: the generic code of the
+        // sweeps compiles here rather than in the frame of a match's first fast body or the camera's first cast.
+        made[0].EnableCcd = true;
+        made[0].Velocity = new JVector(0f, 0f, 40f);
+        made[0].AngularVelocity = new JVector(20f, 0f, 0f);
         _world.Step(Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : 0.02f, multiThread: false);
         var arbiters = _world.RawData.Contacts.Length;
+        _world.DynamicTree.SweepCastSphere(0.1f, new JVector(-1f, -10000f, 0f), JVector.UnitX, side * spacing + 2f, null, null,
+            out _, out _, out _, out _, out _);
         foreach (var b in made)
         {
             _world.Remove(b);

@@ -169,7 +169,12 @@ public sealed class SkinningTests : IDisposable
     public void Enabled_renderers_are_listed_for_the_host_and_a_steady_update_allocates_nothing()
     {
         Assert.Contains(_skin, _engine.Render.SkinnedRenderers);
-        _skin.UpdateSkin();
+        // Past the compiler's tiering first: a method recompiled mid-loop can allocate on this thread.
+        for (var i = 0; i < 200; i++)
+        {
+            _lower.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.01f);
+            _skin.UpdateSkin();
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
