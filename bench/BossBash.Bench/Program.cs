@@ -5,6 +5,14 @@ using BossBash.Engine.Physics;
 
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+// Physics on the thread count the game uses here, and the game's code compiled before anything is timed.
+static void SetUpAsTheGameDoes()
+{
+    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    CodeWarmUp.Enabled = true;
+    CodeWarmUp.RunOnce();
+}
+
 // A quick look at real play alone: BENCH_REAL_ONLY=S plays five segments of S seconds.
 if (Environment.GetEnvironmentVariable("BENCH_REAL_ONLY") is { } realOnly && float.TryParse(realOnly, out var segmentSeconds))
 {
@@ -30,9 +38,7 @@ if (args.Contains("--physics-sleep"))
 // comes to them as the full bench does (after the idle and restart runs), BENCH_ALLOC_JITTER=1 watches Jitter2's step alone.
 if (args.Contains("--alloc"))
 {
-    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
-    CodeWarmUp.Enabled = true;
-    CodeWarmUp.RunOnce();
+    SetUpAsTheGameDoes();
     if (Environment.GetEnvironmentVariable("BENCH_ALLOC_COLD") is null)
     {
         _ = BusyMatchBench.Run(Plan.Quick.Weapons, Plan.Quick.ThrowSeconds, Plan.Quick.AfterSeconds);
@@ -68,9 +74,7 @@ if (args.Contains("--alloc"))
 // the sweep pass after the last pair of a step is charged to it).
 if (args.Contains("--pair-probe"))
 {
-    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
-    CodeWarmUp.Enabled = true;
-    CodeWarmUp.RunOnce();
+    SetUpAsTheGameDoes();
     PairProbe? probe = null;
     var b = BusyMatchBench.Run(Plan.Quick.Weapons, Plan.Quick.ThrowSeconds, Plan.Quick.AfterSeconds, attach: w => probe = new PairProbe(w));
     Console.WriteLine($"slowest throwing frame {b.HitchMs:F2} ms: {b.HitchStages}; {probe!.Pairs} pairs timed, {probe.TotalMs / probe.Pairs * 1000:F1} us each on average, {probe.Slowest.Count} over 0.5 ms");
@@ -83,9 +87,7 @@ if (args.Contains("--pair-probe"))
 // What breaking each of the level's props costs its frame and the next (the step that meets the pieces).
 if (args.Contains("--break-probe"))
 {
-    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
-    CodeWarmUp.Enabled = true;
-    CodeWarmUp.RunOnce();
+    SetUpAsTheGameDoes();
     return BreakProbe.Run();
 }
 // A heap and a stream of bricks, swept or not, in a bare Jitter2 world: where swept collision costs.
@@ -106,9 +108,7 @@ if (unknown.Length > 0)
 var quick = args.Contains("--quick");
 if (args.Contains("--window"))
 {
-    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
-    CodeWarmUp.Enabled = true;
-    CodeWarmUp.RunOnce();
+    SetUpAsTheGameDoes();
     return WindowBench.Run(quick ? 3f : 10f);
 }
 // Stepped on as many threads as the game uses on this machine; BENCH_THREADS=N tries another count.
