@@ -3,12 +3,19 @@ using BossBash.Game.Weapons;
 
 namespace BossBash.Bench;
 
-/// <summary>What breaking each of the level's props costs the frame it breaks in, twice over (a first and a later match).</summary>
+/// <summary>
+/// What breaking each of the level's props costs the frame it breaks in and the next (the step that meets the
+/// pieces), in a first match and a later one, with what the compiler compiled meanwhile.
+/// </summary>
 internal static class BreakProbe
 {
     public static int Run()
     {
+        using var jit = new JitWatch();
         using var match = new Match();
+        var rows = new List<(string Line, double From, double To)>();
+        jit.Mark();
+        var clock = Stopwatch.StartNew();
         for (var round = 0; round < 2; round++)
         {
             match.LoadLevel();
@@ -19,6 +26,7 @@ internal static class BreakProbe
             foreach (var prop in props)
             {
                 var name = prop.Name;
+                var from = clock.Elapsed.TotalSeconds;
                 var start = Stopwatch.GetTimestamp();
                 prop.triggerBreak();
                 match.Frame();
@@ -26,9 +34,17 @@ internal static class BreakProbe
                 start = Stopwatch.GetTimestamp();
                 match.Frame();
                 var second = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                Console.WriteLine($"round {round + 1} {name,-12} break and its frame {first,6:F2} ms, the next {second,6:F2} ms");
+                rows.Add(($"round {round + 1} {name,-12} break and its frame {first,6:F2} ms, the next {second,6:F2} ms", from, clock.Elapsed.TotalSeconds));
                 match.Frames(4);
             }
+        }
+        // The runtime's events arrive a little late.
+        Thread.Sleep(500);
+        var compiled = jit.Compiled;
+        foreach (var (line, from, to) in rows)
+        {
+            var during = compiled.FindAll(c => c.Seconds >= from && c.Seconds <= to);
+            Console.WriteLine($"{line}; {during.Count} compiles{(during.Count > 0 ? ": " : "")}{string.Join(", ", during.Take(5).Select(c => c.Method))}");
         }
         return 0;
     }

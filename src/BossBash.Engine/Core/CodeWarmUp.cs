@@ -7,7 +7,8 @@ namespace BossBash.Engine.Core;
 /// <summary>
 /// Compiles the game's and the physics library's methods before their first call, on the thread that prepares the
 /// first scene, so that no frame of a match waits for the just-in-time compiler (a first contact, a first blood
-/// burst, a first fall). Generic methods are compiled when first used with their type arguments, as before.
+/// burst, a first fall, a first break). Of generic code it covers the collections our fields hold over value types;
+/// other generic methods are compiled when first used with their type arguments.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -59,6 +60,7 @@ public static class CodeWarmUp
     private static void Run()
     {
         var count = 0;
+        var closed = new HashSet<Type>();
         foreach (var assembly in Targets())
         {
             Type[] types;
@@ -75,10 +77,54 @@ public static class CodeWarmUp
                 if (!type.ContainsGenericParameters)
                 {
                     count += Prepare(type);
+                    CollectFieldGenerics(type, closed);
+                }
+            }
+        }
+        // The collections our fields hold, over value types (a list of pairs, a map keyed by a struct): each such
+        // instantiation has code of its own, compiled on its first use otherwise (a first break, a first sort).
+        foreach (var type in closed)
+        {
+            count += Prepare(type);
+            foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                // Their enumerators and the like share the outer type's arguments.
+                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == type.GenericTypeArguments.Length)
+                {
+                    try
+                    {
+                        count += Prepare(nested.MakeGenericType(type.GenericTypeArguments));
+                    }
+                    catch (ArgumentException)
+                    {
+                        // Arguments that break the nested type's constraints: it is never made with them.
+                    }
                 }
             }
         }
         MethodsPrepared = count;
+    }
+
+    private static void CollectFieldGenerics(Type type, HashSet<Type> closed)
+    {
+        const BindingFlags fields = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        FieldInfo[] declared;
+        try
+        {
+            declared = type.GetFields(fields);
+        }
+        catch (TypeLoadException)
+        {
+            return;
+        }
+        foreach (var field in declared)
+        {
+            var t = field.FieldType;
+            if (t.IsGenericType && !t.ContainsGenericParameters && Array.Exists(t.GenericTypeArguments, a => a.IsValueType))
+            {
+                closed.Add(t);
+            }
+        }
     }
 
     private static List<Assembly> Targets()
@@ -134,6 +180,30 @@ public static class CodeWarmUp
         foreach (var ctor in type.GetConstructors(all))
         {
             count += Prepare(ctor);
+        }
+        // A private implementation of an interface's method (an iterator's MoveNext and Current) is passed over when
+        // prepared by its own handle above; reached through the type's interface map, it compiles.
+        if (!type.IsInterface)
+        {
+            foreach (var contract in type.GetInterfaces())
+            {
+                InterfaceMapping map;
+                try
+                {
+                    map = type.GetInterfaceMap(contract);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException)
+                {
+                    continue;
+                }
+                foreach (var target in map.TargetMethods)
+                {
+                    if (target.DeclaringType == type && target.IsPrivate)
+                    {
+                        count += Prepare(target);
+                    }
+                }
+            }
         }
         return count;
     }
