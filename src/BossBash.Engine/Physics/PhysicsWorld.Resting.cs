@@ -14,6 +14,18 @@ public sealed partial class PhysicsWorld
     public float RestFreezeSeconds { get; set; } = 1f;
 
     /// <summary>
+    /// Seconds a body must lie still before it is fixed while the solver holds <see cref="BusyContacts"/> or more
+    /// contacts: a big pile that keeps being knocked holds hundreds while its bodies wait out the longer time.
+    /// </summary>
+    public float BusyRestFreezeSeconds { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Active contacts from which the world counts as busy and <see cref="BusyRestFreezeSeconds"/> applies. A match
+    /// played to a kill stays under it (at most 282 with any weapon); a long match's pile of kept weapons does not.
+    /// </summary>
+    public int BusyContacts { get; set; } = 300;
+
+    /// <summary>
     /// A body counts as lying still while it moves, and its surface turns, slower than this (units per second):
     /// spin is judged at the surface, so a small ball creeping along is as still as a brick that barely rocks.
     /// </summary>
@@ -57,6 +69,9 @@ public sealed partial class PhysicsWorld
     private void UpdateResting(float dt)
     {
         var speed2 = RestSpeed * RestSpeed;
+        var freezeAfter = _world.RawData.ActiveContacts.Length >= BusyContacts
+            ? MathF.Min(RestFreezeSeconds, BusyRestFreezeSeconds)
+            : RestFreezeSeconds;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -92,7 +107,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             sim.RestTime += dt;
-            if (sim.RestTime > RestFreezeSeconds)
+            if (sim.RestTime > freezeAfter)
             {
                 Fix(n, sim);
             }

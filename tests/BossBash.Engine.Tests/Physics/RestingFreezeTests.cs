@@ -194,4 +194,26 @@ public sealed class RestingFreezeTests
         engine.Steps(5);
         Assert.Equal(freed, box.Transform.Position.Y > 0.3f);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1.0f)] // a quiet world: the usual rest time
+    [InlineData(1, 0.3f)]            // as many contacts as a big pile holds: fixed sooner
+    public void A_body_is_fixed_after_the_rest_time_and_sooner_while_the_world_is_busy(int busyContacts, float seconds)
+    {
+        using var engine = PhysicsFixture.Engine();
+        engine.Physics.BusyContacts = busyContacts;
+        Assert.Equal(1f, engine.Physics.RestFreezeSeconds);
+        Assert.Equal(0.3f, engine.Physics.BusyRestFreezeSeconds);
+        PhysicsFixture.Floor();
+        var box = Settled(engine, "Brick", new Vector3(0f, 0.2f, 0f));
+
+        var steps = 0;
+        while (!box.IsRestFrozen && steps < 200)
+        {
+            engine.Steps(1);
+            steps++;
+        }
+        var expected = seconds / PhysicsFixture.Step;
+        Assert.InRange(steps, expected, expected + 8);
+    }
 }
