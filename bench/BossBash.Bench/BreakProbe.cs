@@ -5,7 +5,7 @@ namespace BossBash.Bench;
 
 /// <summary>
 /// What breaking each of the level's props costs the frame it breaks in and the next (the step that meets the
-/// pieces), in a first match and a later one, with what the compiler compiled meanwhile.
+/// pieces), in a first match and a later one, how fast the pieces fly, and what the compiler compiled meanwhile.
 /// </summary>
 internal static class BreakProbe
 {
@@ -34,8 +34,14 @@ internal static class BreakProbe
                 start = Stopwatch.GetTimestamp();
                 match.Frame();
                 var second = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                rows.Add(($"round {round + 1} {name,-12} break and its frame {first,6:F2} ms, the next {second,6:F2} ms", from, clock.Elapsed.TotalSeconds));
                 match.Frames(4);
+                // How fast the pieces fly once they have met: a piece faster than its push went wrong in a step.
+                var fastest = 0f;
+                foreach (var piece in prop.Pieces)
+                {
+                    fastest = MathF.Max(fastest, piece.Velocity.Length());
+                }
+                rows.Add(($"round {round + 1} {name,-12} break and its frame {first,6:F2} ms, the next {second,6:F2} ms, fastest of {prop.Pieces.Count} pieces {fastest,4:F1} m/s", from, clock.Elapsed.TotalSeconds));
             }
         }
         // The runtime's events arrive a little late.

@@ -90,7 +90,7 @@ internal static class ArsenalModels
         r.Material = FlashGlow;
         r.CastShadows = false;
         var body = o.AddComponent<Rigidbody>();
-        body.Mass = 2.8f;
+        body.Mass = 3.4f;
         body.UseGravity = false;
         o.AddComponent<SphereCollider>().Radius = 0.03f;
         o.AddComponent<BulletLife>();
@@ -168,7 +168,7 @@ internal static class ArsenalModels
 
     public static SceneObject Toilet()
     {
-        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 5.5f);
+        var o = Body("Toilet", ToiletMesh.Value, Porcelain, 6.2f);
         // Bowl towards the thrower, tank away: the player sees the seat fly.
         Box(o, new Vector3(0.4f, 0.42f, 0.58f), new Vector3(0f, -0.14f, -0.04f));
         Box(o, new Vector3(0.4f, 0.4f, 0.2f), new Vector3(0f, 0.2f, 0.2f), child: true);
@@ -198,7 +198,7 @@ internal static class ArsenalModels
 
     public static SceneObject FuelCan()
     {
-        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 6.6f);
+        var o = Body("FuelCan", FuelCanMesh.Value, Painted, 6.9f);
         Box(o, new Vector3(0.16f, 0.42f, 0.28f), new Vector3(0f, 0.02f, 0f));
         o.AddComponent(new FuelCanWeapon
         {

@@ -120,6 +120,14 @@ public sealed class BreakableObject : Behaviour
                 // A continuous force applied for one step: the push is force x step / mass.
                 body.AddForce(force * step, ForceMode.Impulse);
                 body.AddTorque(torque * step, ForceMode.Impulse);
+                // On a shard's small inertia that torque is thousands of turns a second, and the spin cap only holds
+                // after the next step: in that step the shards strike each other at hundreds of units per second
+                // and fly off at 20-60. Capped at once they part at the speed the force aims for.
+                var spin = body.AngularVelocity;
+                if (spin.LengthSquared() > body.MaxAngularSpeed * body.MaxAngularSpeed)
+                {
+                    body.AngularVelocity = spin * (body.MaxAngularSpeed / spin.Length());
+                }
             }
         }
         StartSequence(removeColliders());

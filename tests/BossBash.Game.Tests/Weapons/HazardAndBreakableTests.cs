@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossBash.Content.Props;
 using BossBash.Engine.Audio;
 using BossBash.Engine.Core;
 using BossBash.Engine.Diagnostics;
@@ -97,6 +98,43 @@ public sealed class HazardAndBreakableTests : ArsenalFixture
             }
         }
         Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    public static TheoryData<string> Props => new() { "Bottle", "Vase", "GlassPane", "WoodBox" };
+
+    /// <summary>
+    /// A shard's small inertia turns the break's random torque into thousands of turns a second; held to the spin cap
+    /// only after a step, the shards met each other at that spin for one step and flew off at 20 to 60 units a second.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Props))]
+    public void A_real_prop_breaks_into_pieces_that_part_at_the_speed_its_force_aims_for(string prop)
+    {
+        var o = prop switch
+        {
+            "Bottle" => Breakables.Bottle(Vector3.Zero),
+            "Vase" => Breakables.Vase(Vector3.Zero),
+            "GlassPane" => Breakables.GlassPane(Vector3.Zero),
+            _ => Breakables.WoodBox(Vector3.Zero),
+        };
+        Frames(2);
+        var b = o.GetComponent<BreakableObject>()!;
+        b.triggerBreak();
+        var fastest = 0f;
+        var spin = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Frames(1);
+            foreach (var p in b.Pieces)
+            {
+                fastest = MathF.Max(fastest, p.Velocity.Length());
+                spin = MathF.Max(spin, p.AngularVelocity.Length() / p.MaxAngularSpeed);
+            }
+        }
+        Assert.NotEmpty(b.Pieces);
+        // At most 3 units a second of push, and a quarter of a second's fall.
+        Assert.True(fastest < 6f, $"{prop}: a piece reached {fastest:F1} units per second");
+        Assert.True(spin <= 1.001f, $"{prop}: a piece spun at {spin:F2} times its cap");
     }
 
     private SceneObject Hydrant(ObjectTemplate hazard, bool plate = false)

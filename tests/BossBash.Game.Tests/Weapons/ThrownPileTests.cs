@@ -61,7 +61,7 @@ public sealed class ThrownPileTests : GameFixture
     private static readonly Vector2 Sky = new(300f, 250f);
 
     // Onto the roof to his left and to his right, clear of him and of each other.
-    private static readonly Vector2 Left = new(150f, 600f);
+    private static readonly Vector2 Left = new(200f, 600f);
     private static readonly Vector2 Right = new(1030f, 480f);
 
     // Low over his shoulder, onto the roof behind him: where a brick, a ball and a pistol all come to rest.
