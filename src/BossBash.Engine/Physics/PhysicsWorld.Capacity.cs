@@ -48,6 +48,15 @@ public sealed partial class PhysicsWorld
         var arbiters = _world.RawData.Contacts.Length;
         _world.DynamicTree.SweepCastSphere(0.1f, new JVector(-1f, -10000f, 0f), JVector.UnitX, side * spacing + 2f, null, null,
             out _, out _, out _, out _, out _);
+        // And the tree's box and ray queries, whose first call had compiled in a match: a knocked pile's first thaw
+        // (3.8 ms in its frame) and a first ray through everything.
+        _world.DynamicTree.Query(_thawCandidates, new JBoundingBox(new JVector(-1f, -10001f, -1f), new JVector(2f, -9998f, 2f)));
+        _world.DynamicTree.Query(_rayCandidates, new JVector(-1f, -10000f, 0f), JVector.UnitX);
+        _thawCandidates.Clear();
+        _rayCandidates.Clear();
+        // And the sort of a ray's hits, generic over the hit type; distinct distances, so no collider is looked at.
+        Span<RaycastHit> hits = [new(null!, null, default, default, 3f), new(null!, null, default, default, 1f), new(null!, null, default, default, 2f), new(null!, null, default, default, 0f)];
+        SortHits(hits);
         foreach (var b in made)
         {
             _world.Remove(b);

@@ -152,9 +152,11 @@ public sealed partial class PhysicsWorld
         }
         _rayCandidates.Clear();
         // A span sort with a cached delegate: List.Sort with a comparer wraps it in a new delegate on every call.
-        CollectionsMarshal.AsSpan(results).Slice(start, results.Count - start).Sort(HitDistanceComparer.ByDistance);
+        SortHits(CollectionsMarshal.AsSpan(results).Slice(start, results.Count - start));
         return results.Count - start;
     }
+
+    private static void SortHits(Span<RaycastHit> hits) => hits.Sort(HitDistanceComparer.ByDistance);
 
     private bool TryPrepareRay(Ray ray, float maxDistance, out JVector origin, out JVector direction)
     {
