@@ -150,6 +150,35 @@ public sealed class RendererTests(GpuFixture gpu)
         Assert.Equal((30, 60, 220), (unlit.R, unlit.G, unlit.B));
     }
 
+    [WindowFact]
+    public void Copies_of_one_glass_mesh_go_in_one_call_and_each_blends()
+    {
+        var (calls, left, right) = gpu.Run(() =>
+        {
+            using var r = new ForwardRenderer { Quality = 0 };
+            Mesh plane = Raylib.GenMeshPlane(20, 20, 1, 1);
+            Mesh cube = Raylib.GenMeshCube(1, 1, 1);
+            var green = new SurfaceMaterial { BaseColor = new Color(40, 200, 40, 255), Specular = 0 };
+            var glass = new SurfaceMaterial { BaseColor = new Color(255, 0, 0, 128), Transparent = true, Specular = 0 };
+            var list = new DrawList();
+            list.Add(plane, Matrix4x4.Identity, green);
+            list.Add(cube, Matrix4x4.CreateScale(2, 0.2f, 2) * Matrix4x4.CreateTranslation(-2, 0.5f, 0), glass);
+            list.Add(cube, Matrix4x4.CreateScale(2, 0.2f, 2) * Matrix4x4.CreateTranslation(2, 0.5f, 0), glass);
+            int before = r.DrawCalls;
+            Image shot = Frame(r, list, null, Sun());
+            var c = (r.DrawCalls - before, Pixel(shot, new Vector3(-2, 0.6f, 0)), Pixel(shot, new Vector3(2, 0.6f, 0)));
+            Raylib.UnloadImage(shot);
+            Raylib.UnloadMesh(plane);
+            Raylib.UnloadMesh(cube);
+            return c;
+        });
+
+        // The sky, the ground, and both panes in one.
+        Assert.Equal(3, calls);
+        Assert.True(left.R > 80 && left.G > 60, $"left pane should mix red over green: {left}");
+        Assert.True(right.R > 80 && right.G > 60, $"right pane should mix red over green: {right}");
+    }
+
     private static Image Frame(ForwardRenderer r, DrawList list, BillboardList? boards, SceneLighting light, CameraView? cam = null)
     {
         Raylib.BeginDrawing();

@@ -378,8 +378,22 @@ public sealed unsafe partial class ForwardRenderer : IDisposable
         }
         if (n == 0) return;
         Array.Sort(_transparentDepth, _transparentOrder, 0, n);
+        // Copies of one mesh and material (a row of bottles, the shards of two like props) go in one call, at the
+        // place of the farthest: between copies of a small glass thing the order does not show.
+        _batches.Begin(items.Length);
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly DrawItem item = ref items[_transparentOrder[k]];
+            if (item.SkinCount == 0 && item.Material.Waves <= 0f) _batches.Add(_transparentOrder[k], item, byMaterial: true);
+        }
         Rlgl.DisableDepthMask();
-        for (int k = 0; k < n; k++) DrawLit(items[_transparentOrder[k]], draws);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _transparentOrder[k];
+            (bool grouped, int count) = _batches.At(i, out Matrix4x4[] transforms);
+            if (!grouped) DrawLit(items[i], draws);
+            else if (count > 0) DrawLitInstanced(items[i], transforms, count);
+        }
         Rlgl.EnableDepthMask();
     }
 
