@@ -70,18 +70,42 @@ public sealed partial class Rigidbody
 
     internal void ClampSpeeds(RigidBody n)
     {
-        var v = (Vector3)n.Velocity;
-        var s2 = v.LengthSquared();
-        if (s2 > _maxLinearSpeed * _maxLinearSpeed)
+        if (Over((Vector3)n.Velocity, _maxLinearSpeed, out var v))
         {
-            n.Velocity = v * (_maxLinearSpeed / MathF.Sqrt(s2));
+            n.Velocity = v;
         }
-        var w = (Vector3)n.AngularVelocity;
-        var w2 = w.LengthSquared();
-        if (w2 > _maxAngularSpeed * _maxAngularSpeed)
+        if (Over((Vector3)n.AngularVelocity, _maxAngularSpeed, out var w))
         {
-            n.AngularVelocity = w * (_maxAngularSpeed / MathF.Sqrt(w2));
+            n.AngularVelocity = w;
         }
+    }
+
+    /// <summary>
+    /// Holds the body to <see cref="MaxLinearSpeed"/> and <see cref="MaxAngularSpeed"/> now instead of after the next
+    /// step, for a push given between steps that the step should not run with (a break's spin on a small shard).
+    /// </summary>
+    public void CapSpeedsNow()
+    {
+        if (Native is { } n)
+        {
+            ClampSpeeds(n);
+            return;
+        }
+        if (Over(_velocity, _maxLinearSpeed, out var v))
+        {
+            _velocity = v;
+        }
+        if (Over(_angularVelocity, _maxAngularSpeed, out var w))
+        {
+            _angularVelocity = w;
+        }
+    }
+
+    private static bool Over(Vector3 value, float cap, out Vector3 capped)
+    {
+        var s2 = value.LengthSquared();
+        capped = s2 > cap * cap ? value * (cap / MathF.Sqrt(s2)) : value;
+        return s2 > cap * cap;
     }
 
     /// <summary>Stops a body that went wrong where it last was fine, so the rest of the world keeps running.</summary>

@@ -123,11 +123,7 @@ public sealed class BreakableObject : Behaviour
                 // On a shard's small inertia that torque is thousands of turns a second, and the spin cap only holds
                 // after the next step: in that step the shards strike each other at hundreds of units per second
                 // and fly off at 20-60. Capped at once they part at the speed the force aims for.
-                var spin = body.AngularVelocity;
-                if (spin.LengthSquared() > body.MaxAngularSpeed * body.MaxAngularSpeed)
-                {
-                    body.AngularVelocity = spin * (body.MaxAngularSpeed / spin.Length());
-                }
+                body.CapSpeedsNow();
             }
         }
         StartSequence(removeColliders());

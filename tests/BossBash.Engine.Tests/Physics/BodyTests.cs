@@ -262,4 +262,37 @@ public sealed class BodyTests
         Assert.Equal(2f, box.Transform.Position.X, 1);
         Assert.Equal(new Vector3(1f, 5f, 0f).X, box.WorldCenterOfMass.X, 2);
     }
+
+    [Fact]
+    public void Speeds_over_the_caps_are_cut_to_them_at_once_in_their_own_direction_and_slower_ones_are_left()
+    {
+        using var engine = PhysicsFixture.Engine();
+        var fast = PhysicsFixture.Box("Fast", new Vector3(0f, 5f, 0f));
+        var slow = PhysicsFixture.Box("Slow", new Vector3(3f, 5f, 0f));
+        engine.Steps(1);
+        foreach (var b in new[] { fast, slow })
+        {
+            b.MaxLinearSpeed = 10f;
+            b.MaxAngularSpeed = 20f;
+        }
+        fast.Velocity = new Vector3(30f, 0f, 40f);
+        fast.AngularVelocity = new Vector3(0f, 600f, 800f);
+        slow.Velocity = new Vector3(3f, 0f, 4f);
+        slow.AngularVelocity = new Vector3(0f, 6f, 8f);
+
+        fast.CapSpeedsNow();
+        slow.CapSpeedsNow();
+
+        Assert.Equal(new Vector3(6f, 0f, 8f), fast.Velocity, new Vector3Near(1e-4f));
+        Assert.Equal(new Vector3(0f, 12f, 16f), fast.AngularVelocity, new Vector3Near(1e-4f));
+        Assert.Equal(new Vector3(3f, 0f, 4f), slow.Velocity);
+        Assert.Equal(new Vector3(0f, 6f, 8f), slow.AngularVelocity);
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
