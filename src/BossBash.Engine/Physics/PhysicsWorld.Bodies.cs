@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld
         c.Registered = false;
         _reattach.Remove(c);
         var body = c.Body;
+        // Measured while the shape is still there: what lay fixed on it would hang where it was.
+        if (!_unloading && body is { Simulation: { RestFrozen: true } frozen, Native: { } n })
+        {
+            Thaw(n, frozen);
+        }
         Detach(c);
         if (body is not null)
         {
@@ -221,6 +226,11 @@ public sealed partial class PhysicsWorld
             }
             n.BeginCollide -= _onBeginCollide;
             n.EndCollide -= _onEndCollide;
+            // Fixed bodies hold no contacts with each other: what lay fixed on this one would hang where it was.
+            if (!_unloading && rb.Simulation is { RestFrozen: true } frozen)
+            {
+                Thaw(n, frozen);
+            }
             _world.Remove(n);
             rb.Native = null;
             _bodies.Remove(rb);

@@ -26,6 +26,13 @@ public sealed partial class PhysicsWorld
     public int BusyContacts { get; set; } = 300;
 
     /// <summary>
+    /// Fixed bodies from which the world also counts as busy: a pile this big is knocked by every throw, and each
+    /// knock sets a heap of it moving that holds too few contacts to count as busy but costs as much. A match played
+    /// to a kill seldom comes near it; a long match's pile of kept weapons sits above it.
+    /// </summary>
+    public int BusyFixedBodies { get; set; } = 150;
+
+    /// <summary>
     /// A body counts as lying still while it moves, and its surface turns, slower than this (units per second):
     /// spin is judged at the surface, so a small ball creeping along is as still as a brick that barely rocks.
     /// </summary>
@@ -69,7 +76,8 @@ public sealed partial class PhysicsWorld
     private void UpdateResting(float dt)
     {
         var speed2 = RestSpeed * RestSpeed;
-        var freezeAfter = _world.RawData.ActiveContacts.Length >= BusyContacts
+        var busy = _world.RawData.ActiveContacts.Length >= BusyContacts || RestFrozenCount >= BusyFixedBodies;
+        var freezeAfter = busy
             ? MathF.Min(RestFreezeSeconds, BusyRestFreezeSeconds)
             : RestFreezeSeconds;
         for (var i = 0; i < _bodies.Count; i++)

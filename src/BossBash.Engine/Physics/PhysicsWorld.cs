@@ -455,9 +455,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    // While a scene's objects are destroyed, a fixed body that leaves frees nothing: what lay on it leaves too.
+    private bool _unloading;
+
+    /// <summary>Before a scene's objects are destroyed.</summary>
+    internal void OnSceneUnloading() => _unloading = true;
+
     /// <summary>After a scene's objects were destroyed: forget what only they needed.</summary>
     internal void OnSceneUnloaded()
     {
+        _unloading = false;
         FlushReattach();
         _reports.Clear();
         _pendingTriggers.Clear();

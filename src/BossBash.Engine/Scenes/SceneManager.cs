@@ -141,6 +141,7 @@ public sealed class SceneManager
 
     private void Activate(int buildIndex)
     {
+        _engine.Physics.OnSceneUnloading();
         _engine.Objects.UnloadScene();
         // Slow motion, hit-stop or a replay of the old level must not slow the new one.
         TimeScaleArbiter.ReleaseAll();

@@ -82,6 +82,34 @@ public sealed class RestingFreezeTests
     }
 
     [Theory]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void What_lay_on_a_fixed_body_that_leaves_the_world_comes_loose_and_falls(string how)
+    {
+        using var engine = PhysicsFixture.Engine();
+        PhysicsFixture.Floor();
+        var bottom = Settled(engine, "Bottom", new Vector3(0f, 0.2f, 0f));
+        var top = Settled(engine, "Top", new Vector3(0f, 0.6f, 0f));
+        var beside = Settled(engine, "Beside", new Vector3(1.5f, 0.2f, 0f));
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 80);
+        Assert.True(bottom.IsRestFrozen && top.IsRestFrozen && beside.IsRestFrozen);
+
+        if (how == "destroyed")
+        {
+            SceneObject.Destroy(bottom.SceneObject);
+        }
+        else
+        {
+            bottom.SceneObject.SetActive(false);
+        }
+        engine.Steps(60);
+
+        // The top box does not hang in the air where the bottom one was: it falls to the floor and settles there.
+        Assert.True(top.Transform.Position.Y < 0.3f, $"top box at {top.Transform.Position.Y:F2}");
+        Assert.True(beside.IsRestFrozen, "what lay beside it stays fixed");
+    }
+
+    [Theory]
     [InlineData("force")]
     [InlineData("velocity")]
     [InlineData("kinematic")]
@@ -207,6 +235,33 @@ public sealed class RestingFreezeTests
         PhysicsFixture.Floor();
         var box = Settled(engine, "Brick", new Vector3(0f, 0.2f, 0f));
 
+        var steps = 0;
+        while (!box.IsRestFrozen && steps < 200)
+        {
+            engine.Steps(1);
+            steps++;
+        }
+        var expected = seconds / PhysicsFixture.Step;
+        Assert.InRange(steps, expected, expected + 8);
+    }
+
+    [Theory]
+    [InlineData(4, 1.0f)] // three fixed bodies: a small pile, the usual rest time
+    [InlineData(3, 0.3f)] // as many fixed bodies as a big pile holds: fixed sooner, with few contacts
+    public void A_body_is_fixed_sooner_while_the_world_holds_a_big_pile_of_fixed_bodies(int busyFixed, float seconds)
+    {
+        using var engine = PhysicsFixture.Engine();
+        engine.Physics.BusyFixedBodies = busyFixed;
+        PhysicsFixture.Floor();
+        for (var i = 0; i < 3; i++)
+        {
+            Settled(engine, $"Old {i}", new Vector3(2f + i, 0.2f, 0f));
+        }
+        engine.Steps((int)(engine.Physics.RestFreezeSeconds / PhysicsFixture.Step) + 20);
+        Assert.Equal(3, engine.Physics.RestFrozenCount);
+        Assert.True(engine.Physics.Native.RawData.ActiveContacts.Length < engine.Physics.BusyContacts);
+
+        var box = Settled(engine, "Brick", new Vector3(-2f, 0.2f, 0f));
         var steps = 0;
         while (!box.IsRestFrozen && steps < 200)
         {
