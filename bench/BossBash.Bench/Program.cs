@@ -16,12 +16,12 @@ static void SetUpAsTheGameDoes()
 // A quick look at real play alone: BENCH_REAL_ONLY=S plays five segments of S seconds.
 if (Environment.GetEnvironmentVariable("BENCH_REAL_ONLY") is { } realOnly && float.TryParse(realOnly, out var segmentSeconds))
 {
-    PhysicsWorld.ThreadCount = PhysicsWorld.SuggestedThreadCount;
+    PhysicsWorld.ThreadCount = int.TryParse(Environment.GetEnvironmentVariable("BENCH_THREADS"), out var realThreads) ? realThreads : PhysicsWorld.SuggestedThreadCount;
     CodeWarmUp.Enabled = true;
     var r = RealPlayBench.Run(5, segmentSeconds);
     for (var i = 0; i < r.SegmentMs.Count; i++)
     {
-        Console.WriteLine($"segment {i + 1}: p50 {r.SegmentMs[i].Median:F3} p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}");
+        Console.WriteLine($"segment {i + 1}: p50 {r.SegmentMs[i].Median:F3} p99 {r.SegmentMs[i].Percentile(99):F3} ms, bodies {r.SegmentBodies[i]}, awake {r.SegmentAwake[i]}, fixed {r.SegmentFixed[i]}, contacts p99 {r.SegmentContactsP99[i]}");
         Console.WriteLine($"  by engine stage: {r.SegmentProfiles[i].TimeSummary()}");
         Console.WriteLine($"  slowest 1% of frames: {r.SegmentSlowFrames[i]}");
         Console.WriteLine($"  {r.SegmentCensus[i]}");

@@ -15,6 +15,12 @@ internal sealed class RealPlayResult
 
     public List<int> SegmentFixed { get; } = new();
 
+    /// <summary>
+    /// Contacts the solver worked on after a step, at the busiest one in a hundred frames: what the p99 of the
+    /// segment pays for, as a count, so it does not share the machine's noise and two runs compare exactly.
+    /// </summary>
+    public List<int> SegmentContactsP99 { get; } = new();
+
     public float SegmentSeconds { get; set; }
 
     /// <summary>Where each segment's time goes, by engine stage.</summary>
@@ -90,6 +96,9 @@ internal static class RealPlayBench
             }
             profile.Detach(match.Engine);
             profile.CopyTicks(totals.AsSpan(framesPerSegment * StageProfile.StageCount, StageProfile.StageCount));
+            // Over all frames, a frame without a step counting as none: the same share as the p99 of frame times.
+            var busiest = stepShape.Select(static x => x.Contacts).Order().ToArray();
+            result.SegmentContactsP99.Add(busiest[Math.Min(busiest.Length - 1, (int)(busiest.Length * 0.99))]);
             var p99 = segment.Percentile(99);
             var slow = new List<int>();
             for (var f = 0; f < segment.Count; f++)

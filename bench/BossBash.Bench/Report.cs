@@ -42,11 +42,11 @@ internal static class Report
         Console.WriteLine($"  slowest throwing frame after the first second: {busy.HitchMs:F2} ms, of which Jitter2's step {busy.HitchJitterMs:F2} ms, with {busy.HitchBodies} bodies ({busy.HitchAwake} awake): {busy.HitchStages}");
         Console.WriteLine();
         Console.WriteLine($"real play by segment of {real.SegmentSeconds:0} s (a tap every frame, the launcher's own rate, weapons in turn, all kept, boss kept alive):");
-        Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6}");
+        Console.WriteLine($"  {"segment",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"bodies",7} {"awake",6} {"fixed",6} {"contacts p99",12}");
         for (var i = 0; i < real.SegmentMs.Count; i++)
         {
             var seg = real.SegmentMs[i];
-            Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6}");
+            Console.WriteLine($"  {i + 1,8} {seg.Median,8:F3} {seg.Percentile(99),8:F3} {seg.Max,8:F3} {real.SegmentBodies[i],7} {real.SegmentAwake[i],6} {real.SegmentFixed[i],6} {real.SegmentContactsP99[i],12}");
         }
         Console.WriteLine($"  game errors logged {real.LogErrors}");
         // The first and the last segment side by side: what grew as the pile grew.
