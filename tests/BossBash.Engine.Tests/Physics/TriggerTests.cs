@@ -50,6 +50,58 @@ public sealed class TriggerTests
         Assert.Equal(stays, volumeProbe.Stayed.Count);
     }
 
+    private static Rigidbody Floating(string name, Vector3 position)
+    {
+        var ball = PhysicsFixture.Sphere(name, position, 0.2f);
+        ball.UseGravity = false;
+        return ball;
+    }
+
+    private static string[] Names(IEnumerable<Collider> colliders) => colliders.Select(c => c.SceneObject.Name).Order().ToArray();
+
+    [Fact]
+    public void A_turned_trigger_box_holds_what_lies_in_it_or_across_its_faces_and_not_what_lies_just_outside()
+    {
+        using var engine = PhysicsFixture.Engine();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var (volume, probe) = Volume(Vector3.Zero, new Vector3(4f, 2f, 1f));
+        volume.Transform.Rotation = turn;
+        Floating("Middle", Vector3.Zero);
+        Floating("End", Vector3.Transform(new Vector3(1.6f, 0f, 0f), turn));
+        Floating("Sticking out", Vector3.Transform(new Vector3(0f, 0f, 0.4f), turn));
+        Floating("Across", Vector3.Transform(new Vector3(0f, 0f, 0.55f), turn));
+        // Outside the turned box, though inside it had it not been turned, and inside its bounding box.
+        Floating("Beside", Vector3.Transform(new Vector3(1.2f, 0f, 0.9f), turn));
+
+        engine.Steps(5);
+
+        Assert.Equal(new[] { "Across", "End", "Middle", "Sticking out" }, Names(probe.Entered));
+        Assert.InRange(probe.Stayed.Count, 4 * 4, 4 * 5);
+    }
+
+    [Fact]
+    public void A_trigger_sphere_on_a_moving_body_holds_what_lies_in_it_or_across_it_and_not_what_lies_in_its_corners()
+    {
+        using var engine = PhysicsFixture.Engine();
+        var carrier = PhysicsFixture.Sphere("Carrier", Vector3.Zero, 0.1f);
+        carrier.UseGravity = false;
+        var zone = new SceneObject("Jaws", carrier.Transform);
+        zone.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IsTrigger = true;
+        var probe = zone.AddComponent<ContactProbe>();
+        var centre = new Vector3(0f, 0f, 0.5f);
+        Floating("Deep", centre + new Vector3(0.3f, 0.2f, 0f));
+        Floating("Across", centre + new Vector3(0f, 1.1f, 0f));
+        // Inside the sphere's bounding box, outside the sphere.
+        Floating("Corner", centre + new Vector3(0.9f, 0.9f, 0f));
+
+        engine.Steps(5);
+
+        Assert.Equal(new[] { "Across", "Deep" }, Names(probe.Entered.Where(c => c.SceneObject.Name != "Carrier")));
+    }
+
     [Fact]
     public void A_body_asleep_inside_a_trigger_keeps_staying()
     {
