@@ -223,6 +223,19 @@ public sealed class RestingFreezeTests
         Assert.Equal(freed, box.Transform.Position.Y > 0.3f);
     }
 
+    // Steps until the resting body is fixed: the given rest time, give or take a few steps of settling.
+    private static void AssertFixedAfter(EngineLoop engine, Rigidbody box, float seconds)
+    {
+        var steps = 0;
+        while (!box.IsRestFrozen && steps < 200)
+        {
+            engine.Steps(1);
+            steps++;
+        }
+        var expected = seconds / PhysicsFixture.Step;
+        Assert.InRange(steps, expected, expected + 8);
+    }
+
     [Theory]
     [InlineData(int.MaxValue, 1.0f)] // a quiet world: the usual rest time
     [InlineData(1, 0.3f)]            // as many contacts as a big pile holds: fixed sooner
@@ -235,14 +248,7 @@ public sealed class RestingFreezeTests
         PhysicsFixture.Floor();
         var box = Settled(engine, "Brick", new Vector3(0f, 0.2f, 0f));
 
-        var steps = 0;
-        while (!box.IsRestFrozen && steps < 200)
-        {
-            engine.Steps(1);
-            steps++;
-        }
-        var expected = seconds / PhysicsFixture.Step;
-        Assert.InRange(steps, expected, expected + 8);
+        AssertFixedAfter(engine, box, seconds);
     }
 
     [Theory]
@@ -262,13 +268,6 @@ public sealed class RestingFreezeTests
         Assert.True(engine.Physics.Native.RawData.ActiveContacts.Length < engine.Physics.BusyContacts);
 
         var box = Settled(engine, "Brick", new Vector3(-2f, 0.2f, 0f));
-        var steps = 0;
-        while (!box.IsRestFrozen && steps < 200)
-        {
-            engine.Steps(1);
-            steps++;
-        }
-        var expected = seconds / PhysicsFixture.Step;
-        Assert.InRange(steps, expected, expected + 8);
+        AssertFixedAfter(engine, box, seconds);
     }
 }
