@@ -17,7 +17,12 @@ internal static class WindowBench
 {
     private const float FrameDt = 1f / 60f;
 
-    public static readonly int[] Maps = [GameContent.RooftopLevel, GameContent.IslandLevel, GameContent.HarbourLevel, GameContent.MountainLevel, GameContent.HelipadLevel];
+    public static readonly int[] AllMaps = [GameContent.RooftopLevel, GameContent.IslandLevel, GameContent.HarbourLevel, GameContent.MountainLevel, GameContent.HelipadLevel];
+
+    // BENCH_MAPS=1,5 plays only those maps (a quicker look at one change).
+    private static int[] Maps => Environment.GetEnvironmentVariable("BENCH_MAPS") is { Length: > 0 } only
+        ? only.Split(',').Select(m => int.TryParse(m, out var n) ? n : -1).Where(AllMaps.Contains).ToArray()
+        : AllMaps;
 
     public static int Run(float seconds)
     {

@@ -91,4 +91,83 @@ public sealed class UIDrawerTests(GpuFixture gpu)
         Assert.InRange(probes.Ghost.R, 110, 145);
         Assert.InRange(probes.Green, probes.LabelArea / 20, probes.LabelArea / 2);
     }
+
+    [WindowFact]
+    public void Images_and_outlined_text_share_one_pass_in_canvas_order_and_leave_raylib_as_they_found_it()
+    {
+        var probes = gpu.Run(() =>
+        {
+            using var engine = new EngineLoop();
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
+            using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
+            var drawer = new UIDrawer(regular, bold, new GpuCache());
+
+            var canvas = new SceneObject("canvas");
+            canvas.AddComponent<Canvas>();
+            // A textured image: drawn by the interface's shader as a picture, not as glyph distances.
+            var pixels = new BossBash.Engine.Rendering.Texture2D("blue", 4, 4);
+            for (int y = 0; y < 4; y++)
+            {
+                for (int x = 0; x < 4; x++) pixels.SetPixel(x, y, EColor.FromHex(0x2040E0));
+            }
+            var card = Element(canvas, "card", new Vector2(-750, 0), new Vector2(250, 250)).AddComponent<Image>();
+            card.Texture = pixels;
+            var label = Element(canvas, "label", new Vector2(0, 0), new Vector2(900, 300)).AddComponent<Text>();
+            label.Value = "WWWW";
+            label.FontSize = 200;
+            label.Bold = true;
+            label.Color = EColor.FromHex(0x10E010);
+            label.OutlineColor = EColor.FromHex(0x000000);
+            label.OutlineWidth = 10f;
+            // Later in the canvas, so it covers the label's right end.
+            var cover = Element(canvas, "cover", new Vector2(250, 0), new Vector2(200, 300)).AddComponent<Image>();
+            cover.Color = EColor.FromHex(0xE01010);
+            engine.RunFrame(1 / 60f);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(128, 128, 128, 255));
+            drawer.Draw(engine.UI);
+            // Drawn after the interface with raylib's own shader: a plain white square.
+            Raylib.DrawRectangle(4, 4, 24, 24, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            RImage shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+
+            (int Green, int Dark, int Red, int Area) Count(Rect r)
+            {
+                int green = 0, dark = 0, red = 0, area = 0;
+                for (int y = (int)r.Y; y < r.Bottom; y++)
+                {
+                    for (int x = (int)r.X; x < r.Right; x++)
+                    {
+                        area++;
+                        RColor c = Raylib.GetImageColor(shot, x, y);
+                        if (c.G > 150 && c.R < 100) green++;
+                        if (c.R < 50 && c.G < 50 && c.B < 50) dark++;
+                        if (c.R > 180 && c.G < 60) red++;
+                    }
+                }
+                return (green, dark, red, area);
+            }
+            // Inside by a pixel or two: the rectangle's edges fall between pixels.
+            static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+            Rect cr = card.RectTransform!.GetScreenRect();
+            var result = (Card: Raylib.GetImageColor(shot, (int)(cr.X + cr.Width / 2), (int)(cr.Y + cr.Height / 2)),
+                Label: Count(label.RectTransform!.GetScreenRect()), Cover: Count(Inset(cover.RectTransform!.GetScreenRect(), 2)),
+                Square: Raylib.GetImageColor(shot, 16, 16));
+            Raylib.UnloadImage(shot);
+            return result;
+        });
+
+        Assert.True(probes.Card.B > 180 && probes.Card.R < 60, $"the card shows its texture: {probes.Card}");
+        Assert.True(probes.Label.Green > probes.Label.Area / 50, $"the label's fill: {probes.Label}");
+        Assert.True(probes.Label.Dark > probes.Label.Area / 200, $"the label's outline: {probes.Label}");
+        // The cover comes after the label: none of the label shows through it.
+        Assert.Equal(0, probes.Cover.Green);
+        Assert.Equal(0, probes.Cover.Dark);
+        Assert.Equal(probes.Cover.Area, probes.Cover.Red, tolerance: probes.Cover.Area / 50.0);
+        Assert.Equal(new RColor(255, 255, 255, 255), probes.Square);
+    }
 }

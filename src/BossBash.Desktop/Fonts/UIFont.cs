@@ -74,7 +74,7 @@ public sealed unsafe class UIFont : IDisposable
             Raylib.UnloadImage(atlas);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Shader sdf = Raylib.LoadShaderFromMemory((string?)null, Shaders.SdfTextFragment);
+        Shader sdf = Raylib.LoadShaderFromMemory((string?)null, Shaders.InterfaceFragment);
         return new UIFont(font, sdf);
     }
 
@@ -108,11 +108,21 @@ public sealed unsafe class UIFont : IDisposable
         return text.Length > 0 ? w - spacing : 0;
     }
 
+    /// <summary>
+    /// The shader text is drawn with, which also draws images as raylib's own does: a caller that has it (or another
+    /// font's) in use for everything it draws passes <c>shaderHeld</c>, and text joins the caller's batch instead of
+    /// setting the shader, and so sending the batch, for each line.
+    /// </summary>
+    public Shader Shader => _sdf;
+
     /// <summary>Draws one line with its top-left at <paramref name="position"/>; newlines start a new line.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0f)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0f, bool shaderHeld = false)
     {
         float scale = size / _font.BaseSize;
-        Raylib.BeginShaderMode(_sdf);
+        if (!shaderHeld)
+        {
+            Raylib.BeginShaderMode(_sdf);
+        }
         float x = position.X, y = position.Y;
         for (int i = 0; i < text.Length; i++)
         {
@@ -127,7 +137,10 @@ public sealed unsafe class UIFont : IDisposable
             if (cp != ' ' && cp != '\t' && cp != 0xA0) DrawGlyph(g, x, y, scale, color);
             x += Advance(g, scale) + spacing;
         }
-        Raylib.EndShaderMode();
+        if (!shaderHeld)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     /// <summary>
@@ -188,7 +201,7 @@ public sealed unsafe class UIFont : IDisposable
     /// Draws text inside a rectangle with the given alignment (0 = left/top, 0.5 = centre, 1 = right/bottom),
     /// wrapped to its width when asked. Trailing spaces do not push a right-aligned line.
     /// </summary>
-    public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, float alignX, float alignY, bool wrap = true)
+    public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, float alignX, float alignY, bool wrap = true, bool shaderHeld = false)
     {
         int lines = Layout(text, size, rect.Width, wrap);
         float lineHeight = LineHeight(size);
@@ -199,7 +212,7 @@ public sealed unsafe class UIFont : IDisposable
         {
             var (start, end, width) = LineAt(l);
             float x = rect.X + (rect.Width - width) * alignX;
-            Draw(text[start..end], new Vector2(x, y), size, color);
+            Draw(text[start..end], new Vector2(x, y), size, color, shaderHeld: shaderHeld);
             y += lineHeight;
         }
     }
@@ -216,6 +229,8 @@ public sealed unsafe class UIFont : IDisposable
         Rectangle src = _font.Recs[g];
         if (src.Width <= 0 || src.Height <= 0) return;
         var dst = new Rectangle(x + info.OffsetX * scale, y + info.OffsetY * scale, src.Width * scale, src.Height * scale);
+        // The shader tells a glyph by its u past 2 (see Shaders.InterfaceFragment).
+        src.X += 2f * _font.Texture.Width;
         Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 

@@ -424,8 +424,11 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Text atlases hold signed distances in alpha: crisp edges at any scale.
-    public const string SdfTextFragment = """
+    // The interface's one shader, so images and text share a batch (each change of shader sends the batch to the
+    // GPU, and a label with a shadow and an outline is ten copies of itself). Glyphs come with their texture
+    // coordinates moved past 2 in u: their atlas holds signed distances in alpha, drawn as crisp edges at any
+    // scale. Everything else is drawn as raylib's own shader draws it.
+    public const string InterfaceFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -435,10 +438,17 @@ internal static class Shaders
 
         void main()
         {
-            float d = texture(texture0, fragTexCoord).a - 0.5;
-            float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-4);
-            float a = smoothstep(-w, w, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            if (fragTexCoord.x >= 1.5)
+            {
+                float d = texture(texture0, fragTexCoord - vec2(2.0, 0.0)).a - 0.5;
+                float w = max(length(vec2(dFdx(d), dFdy(d))) * 0.75, 1e-4);
+                float a = smoothstep(-w, w, d);
+                finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            }
+            else
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            }
         }
         """;
 }

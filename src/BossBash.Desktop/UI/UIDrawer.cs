@@ -19,6 +19,14 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
     public void Draw(BossBash.Engine.UI.UISystem ui)
     {
         IReadOnlyList<BossBash.Engine.UI.Graphic> list = ui.BuildDrawList();
+        // One shader for images and text alike keeps the whole interface in as few batches as its textures allow.
+        Raylib.BeginShaderMode(regular.Shader);
+        DrawList(list);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawList(IReadOnlyList<BossBash.Engine.UI.Graphic> list)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             BossBash.Engine.UI.Graphic g = list[i];
@@ -52,14 +60,14 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
         if (t.ShadowColor is BossBash.Engine.Rendering.Color shadow)
         {
             Color sc = Faded(shadow, groupAlpha);
-            font.DrawInRect(s, Offset(rect, t.ShadowOffset), size, sc, ax, ay, t.WordWrap);
+            font.DrawInRect(s, Offset(rect, t.ShadowOffset), size, sc, ax, ay, t.WordWrap, shaderHeld: true);
         }
         if (t.OutlineColor is BossBash.Engine.Rendering.Color outline && t.OutlineWidth > 0)
         {
             Color oc = Faded(outline, groupAlpha);
-            foreach (Vector2 d in OutlineDirections) font.DrawInRect(s, Offset(rect, d * t.OutlineWidth), size, oc, ax, ay, t.WordWrap);
+            foreach (Vector2 d in OutlineDirections) font.DrawInRect(s, Offset(rect, d * t.OutlineWidth), size, oc, ax, ay, t.WordWrap, shaderHeld: true);
         }
-        font.DrawInRect(s, rect, size, color, ax, ay, t.WordWrap);
+        font.DrawInRect(s, rect, size, color, ax, ay, t.WordWrap, shaderHeld: true);
     }
 
     // The largest size from the label's own down to its minimum at which the text fits the box; cached until the

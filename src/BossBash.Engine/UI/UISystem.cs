@@ -295,6 +295,12 @@ public sealed class UISystem
             alpha *= group.Alpha;
             blocks &= group.BlocksPointer;
         }
+        // A faded-out window that lets the pointer through shows and takes nothing: its whole subtree is skipped
+        // (the menus keep theirs built and hidden this way, several hundred elements a frame).
+        if (!(alpha > 0f) && !blocks)
+        {
+            return;
+        }
         var toScreen = parentToScreen;
         var size = parentSize;
         var rect = isRoot ? null : obj.GetComponent<RectTransform>();

@@ -169,4 +169,25 @@ public sealed class WidgetTests : UIFixture
         Assert.Equal(1f, b.DrawColor.A);
         Assert.Same(late, top.DrawCanvas);
     }
+
+    [Theory]
+    [InlineData(0f, false, false, false)]
+    [InlineData(0f, true, true, true)]
+    [InlineData(0.01f, false, true, false)]
+    public void A_faded_out_window_that_lets_the_pointer_through_is_left_out_of_drawing_and_hit_tests(float alpha, bool blocks, bool listed, bool hit)
+    {
+        var window = Element("window", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1920, 1080));
+        var group = window.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+        group.BlocksPointer = blocks;
+        var panel = Element("panel", window.Transform, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(400, 400)).SceneObject.AddComponent<Image>();
+        var button = AddButton("ok", new Vector2(300, 300), new Vector2(100, 100), parent: panel.Transform);
+        Engine.RunFrame(Dt);
+
+        var list = Engine.UI.BuildDrawList();
+        Assert.Equal(listed, list.Contains(panel));
+        Assert.Equal(listed, list.Contains(button.GetComponent<Image>()!));
+        Assert.Equal(hit, UISystem.IsPointerOverUI(new Vector2(300, 300)));
+    }
 }
+
