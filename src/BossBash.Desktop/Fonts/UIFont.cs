@@ -203,17 +203,32 @@ public sealed unsafe class UIFont : IDisposable
     /// </summary>
     public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, float alignX, float alignY, bool wrap = true, bool shaderHeld = false)
     {
+        var copy = new TextCopy(Vector2.Zero, color);
+        DrawInRect(text, rect, size, alignX, alignY, wrap, new ReadOnlySpan<TextCopy>(in copy), shaderHeld);
+    }
+
+    /// <summary>
+    /// Draws text laid out once in a box (as the other <see cref="DrawInRect(ReadOnlySpan{char}, Rectangle, float, Color, float, float, bool, bool)"/>)
+    /// in several copies, one after another, each moved and coloured on its own: a label's shadow, the copies of its
+    /// outline, the text itself.
+    /// </summary>
+    public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float size, float alignX, float alignY, bool wrap, ReadOnlySpan<TextCopy> copies, bool shaderHeld = false)
+    {
         int lines = Layout(text, size, rect.Width, wrap);
         float lineHeight = LineHeight(size);
         // The first line's box starts at the top; the glyphs sit in the atlas with the font's ascent.
         float blockHeight = lines * lineHeight - (lineHeight - size);
-        float y = rect.Y + (rect.Height - blockHeight) * alignY;
-        for (int l = 0; l < lines; l++)
+        float top = rect.Y + (rect.Height - blockHeight) * alignY;
+        foreach (TextCopy copy in copies)
         {
-            var (start, end, width) = LineAt(l);
-            float x = rect.X + (rect.Width - width) * alignX;
-            Draw(text[start..end], new Vector2(x, y), size, color, shaderHeld: shaderHeld);
-            y += lineHeight;
+            float y = top + copy.Offset.Y;
+            for (int l = 0; l < lines; l++)
+            {
+                var (start, end, width) = LineAt(l);
+                float x = rect.X + (rect.Width - width) * alignX + copy.Offset.X;
+                Draw(text[start..end], new Vector2(x, y), size, copy.Color, shaderHeld: shaderHeld);
+                y += lineHeight;
+            }
         }
     }
 
@@ -263,3 +278,6 @@ public sealed unsafe class UIFont : IDisposable
         Raylib.UnloadShader(_sdf);
     }
 }
+
+/// <summary>One copy of a text drawn in several: moved by <see cref="Offset"/> (pixels) and drawn in <see cref="Color"/>.</summary>
+public readonly record struct TextCopy(Vector2 Offset, Color Color);

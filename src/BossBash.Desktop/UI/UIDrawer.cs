@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using BossBash.Desktop.Fonts;
@@ -16,12 +17,20 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
 
     private readonly ConditionalWeakTable<BossBash.Engine.UI.Text, FitCache> _fits = new();
 
+    /// <summary>
+    /// Time the last frame spent laying the interface out and filling its batch, before the batch went to the GPU,
+    /// in stopwatch ticks.
+    /// </summary>
+    public long LastBatchTicks { get; private set; }
+
     public void Draw(BossBash.Engine.UI.UISystem ui)
     {
+        long start = Stopwatch.GetTimestamp();
         IReadOnlyList<BossBash.Engine.UI.Graphic> list = ui.BuildDrawList();
         // One shader for images and text alike keeps the whole interface in as few batches as its textures allow.
         Raylib.BeginShaderMode(regular.Shader);
         DrawList(list);
+        LastBatchTicks = Stopwatch.GetTimestamp() - start;
         Raylib.EndShaderMode();
     }
 
@@ -57,17 +66,20 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
         float size = t.AutoSize ? FittedSize(t, font, rect) : t.FontSize;
         string s = t.Value;
 
+        // Laid out once, drawn as shadow, outline and text in that order.
+        Span<TextCopy> copies = stackalloc TextCopy[OutlineDirections.Length + 2];
+        int n = 0;
         if (t.ShadowColor is BossBash.Engine.Rendering.Color shadow)
         {
-            Color sc = Faded(shadow, groupAlpha);
-            font.DrawInRect(s, Offset(rect, t.ShadowOffset), size, sc, ax, ay, t.WordWrap, shaderHeld: true);
+            copies[n++] = new TextCopy(t.ShadowOffset, Faded(shadow, groupAlpha));
         }
         if (t.OutlineColor is BossBash.Engine.Rendering.Color outline && t.OutlineWidth > 0)
         {
             Color oc = Faded(outline, groupAlpha);
-            foreach (Vector2 d in OutlineDirections) font.DrawInRect(s, Offset(rect, d * t.OutlineWidth), size, oc, ax, ay, t.WordWrap, shaderHeld: true);
+            foreach (Vector2 d in OutlineDirections) copies[n++] = new TextCopy(d * t.OutlineWidth, oc);
         }
-        font.DrawInRect(s, rect, size, color, ax, ay, t.WordWrap, shaderHeld: true);
+        copies[n++] = new TextCopy(Vector2.Zero, color);
+        font.DrawInRect(s, rect, size, ax, ay, t.WordWrap, copies[..n], shaderHeld: true);
     }
 
     // The largest size from the label's own down to its minimum at which the text fits the box; cached until the
@@ -122,8 +134,6 @@ public sealed class UIDrawer(UIFont regular, UIFont bold, GpuCache cache)
     };
 
     private static Color Faded(BossBash.Engine.Rendering.Color c, float groupAlpha) => GpuCache.ToRaylib(c with { A = c.A * groupAlpha });
-
-    private static Rectangle Offset(Rectangle r, Vector2 d) => new(r.X + d.X, r.Y + d.Y, r.Width, r.Height);
 
     private static Vector2[] BuildOutlineDirections()
     {
