@@ -113,6 +113,14 @@ internal sealed class Match : IDisposable
         {
             s.scale = 1f;
         }
+        // BENCH_PILE=N tries another number of kept weapons.
+        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_PILE"), out var keep) && keep > 0)
+        {
+            foreach (var s in Shooters())
+            {
+                s.keepLimit = keep;
+            }
+        }
     }
 
     /// <summary>A tap at the boss's pelvis (or where it was last seen) with the launcher's cooldown lifted.</summary>
