@@ -285,11 +285,12 @@ public sealed class UISystem
 
     private void Visit(SceneObject obj, Canvas canvas, Matrix3x2 parentToScreen, Vector2 parentSize, float alpha, bool blocks, bool isRoot)
     {
-        if (!obj.ActiveInHierarchy)
+        ElementParts(obj, out var nested, out var group, out var rect, out var graphic, out var selectable);
+        // A nested canvas draws on its own, in its own sort order.
+        if ((!isRoot && nested is not null) || !obj.ActiveInHierarchy)
         {
             return;
         }
-        var group = obj.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
             alpha *= group.Alpha;
@@ -303,13 +304,10 @@ public sealed class UISystem
         }
         var toScreen = parentToScreen;
         var size = parentSize;
-        var rect = isRoot ? null : obj.GetComponent<RectTransform>();
-        if (rect is not null)
+        if (!isRoot && rect is not null)
         {
             toScreen = rect.ComputeLocalToScreen(parentToScreen, parentSize, out size);
         }
-        var graphic = obj.GetComponent<Graphic>();
-        var selectable = obj.GetComponent<Selectable>();
         // An element without a rect transform fills its parent.
         if (graphic is { IsActiveAndEnabled: true } || selectable is { IsActiveAndEnabled: true })
         {
@@ -319,13 +317,41 @@ public sealed class UISystem
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            // A nested canvas draws on its own, in its own sort order.
-            if (child.GetComponent<Canvas>() is not null)
+            Visit(t.GetChild(i).SceneObject, canvas, toScreen, size, alpha, blocks, isRoot: false);
+        }
+    }
+
+    // What the layout asks of an element, the first live one of each kind, in one pass over its components: five
+    // lookups of their own for every element, twice a frame, were most of the layout's time.
+    private static void ElementParts(SceneObject obj, out Canvas? canvas, out CanvasGroup? group, out RectTransform? rect, out Graphic? graphic, out Selectable? selectable)
+    {
+        (canvas, group, rect, graphic, selectable) = (null, null, null, null, null);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
             {
                 continue;
             }
-            Visit(child, canvas, toScreen, size, alpha, blocks, isRoot: false);
+            switch (c)
+            {
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case Selectable s:
+                    selectable ??= s;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+                case Canvas cv:
+                    canvas ??= cv;
+                    break;
+            }
         }
     }
 
