@@ -37,6 +37,45 @@ public sealed class SkinWeights
         BoneCount = boneCount;
     }
 
+    private int[][]? _carried;
+
+    /// <summary>
+    /// The vertices <paramref name="bone"/> holds at least a quarter of, in vertex order; empty for a bone it does not
+    /// name. Worked out on first use: a hit's search for the nearest point of skin looks at these alone, not at every
+    /// vertex of a body of many thousands.
+    /// </summary>
+    public ReadOnlySpan<int> VerticesCarriedBy(int bone)
+    {
+        if ((uint)bone >= (uint)BoneCount)
+        {
+            return ReadOnlySpan<int>.Empty;
+        }
+        _carried ??= BuildCarried();
+        return _carried[bone];
+    }
+
+    private int[][] BuildCarried()
+    {
+        var lists = new List<int>[BoneCount];
+        for (var b = 0; b < lists.Length; b++)
+        {
+            lists[b] = new List<int>();
+        }
+        for (var v = 0; v < VertexCount; v++)
+        {
+            for (var k = v * 4; k < v * 4 + 4; k++)
+            {
+                // A bone named twice in one vertex still carries it once.
+                var bone = BoneIndices[k];
+                if (Weights[k] >= 0.25f && (lists[bone].Count == 0 || lists[bone][^1] != v))
+                {
+                    lists[bone].Add(v);
+                }
+            }
+        }
+        return Array.ConvertAll(lists, static l => l.ToArray());
+    }
+
     public byte[] BoneIndices { get; }
 
     public float[] Weights { get; }

@@ -88,7 +88,7 @@ public sealed class SkinnedMeshRenderer : Behaviour
     /// The point of the skin nearest <paramref name="boneLocal"/> (in the bone's own frame, rest pose) among the
     /// vertices that <paramref name="bone"/> carries, in that same frame: a hit's contact point lies on the bone's
     /// collider, which may sit inside the skin or stand proud of it. The point itself when there is no such vertex.
-    /// Walks the whole mesh: for a hit now and then, not every frame.
+    /// Looks only at the bone's own vertices (a few hundred of the boss's many thousand): hits come several a step.
     /// </summary>
     public Vector3 NearestOnSkin(int bone, Vector3 boneLocal)
     {
@@ -101,14 +101,14 @@ public sealed class SkinnedMeshRenderer : Behaviour
         var target = Vector3.Transform(boneLocal, toMesh);
         var best = float.MaxValue;
         var found = -1;
-        var n = Math.Min(skin.VertexCount, mesh.Positions.Length);
-        for (var v = 0; v < n; v++)
+        var positions = mesh.Positions;
+        foreach (var v in skin.VerticesCarriedBy(bone))
         {
-            if (!Carries(skin, v, bone))
+            if (v >= positions.Length)
             {
-                continue;
+                break;
             }
-            var d = Vector3.DistanceSquared(mesh.Positions[v], target);
+            var d = Vector3.DistanceSquared(positions[v], target);
             if (d < best)
             {
                 best = d;
@@ -118,18 +118,6 @@ public sealed class SkinnedMeshRenderer : Behaviour
         return found < 0 ? boneLocal : Vector3.Transform(mesh.Positions[found], BindPoses[bone]);
     }
 
-    // A vertex belongs to a bone that holds at least a quarter of it.
-    private static bool Carries(SkinWeights skin, int vertex, int bone)
-    {
-        for (var k = vertex * 4; k < vertex * 4 + 4; k++)
-        {
-            if (skin.BoneIndices[k] == bone && skin.Weights[k] >= 0.25f)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>Wipes every mark off the skin.</summary>
     public void ClearMarks() => _markCount = 0;

@@ -71,6 +71,30 @@ public sealed class SkinningTests : IDisposable
         return p;
     }
 
+    // The ladder's vertices a bone holds at least a quarter of: the upper bone down to y = -1.1, the forearm from y = -0.9.
+    [Theory]
+    [InlineData(1, 0.1f, 0.5f, 0.1f, 0.1f)]      // above the forearm's skin: its highest vertex, not the nearer ones of the upper bone
+    [InlineData(0, -0.1f, -1.8f, -0.1f, -1.1f)]  // below the upper bone's skin: its lowest vertex
+    [InlineData(1, 0.12f, -0.52f, 0.1f, -0.5f)]  // on the forearm: the vertex at the point (y -1.5 on the mesh)
+    public void The_nearest_skin_to_a_hit_is_among_the_vertices_its_bone_carries(int bone, float x, float y, float nearestX, float nearestY)
+    {
+        var nearest = _skin.NearestOnSkin(bone, new Vector3(x, y, 0));
+
+        Assert.Equal(nearestX, nearest.X, 3);
+        Assert.Equal(nearestY, nearest.Y, 3);
+        Assert.Equal(0f, nearest.Z, 3);
+    }
+
+    [Fact]
+    public void A_bone_the_skin_does_not_name_leaves_the_hit_where_it_is()
+    {
+        _skin.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, 1, 0), Matrix4x4.Identity];
+
+        Assert.Equal(new Vector3(0.3f, 0.2f, 0.1f), _skin.NearestOnSkin(2, new Vector3(0.3f, 0.2f, 0.1f)));
+        Assert.Equal(new Vector3(0.3f, 0.2f, 0.1f), _skin.NearestOnSkin(-1, new Vector3(0.3f, 0.2f, 0.1f)));
+        Assert.Empty(_skin.Mesh!.Skin!.VerticesCarriedBy(7).ToArray());
+    }
+
     [Fact]
     public void Vertices_follow_their_bones_and_blend_across_the_joint()
     {
