@@ -35,45 +35,59 @@ public sealed class SkinWeights
         BoneIndices = boneIndices;
         Weights = weights;
         BoneCount = boneCount;
+        _carried = ListCarried(boneIndices, weights, boneCount);
     }
 
-    private int[][]? _carried;
+    private readonly int[][] _carried;
 
     /// <summary>
     /// The vertices <paramref name="bone"/> holds at least a quarter of, in vertex order; empty for a bone it does not
-    /// name. Worked out on first use: a hit's search for the nearest point of skin looks at these alone, not at every
+    /// name. Listed with the weights: a hit's search for the nearest point of skin looks at these alone, not at every
     /// vertex of a body of many thousands.
     /// </summary>
-    public ReadOnlySpan<int> VerticesCarriedBy(int bone)
+    public ReadOnlySpan<int> VerticesCarriedBy(int bone) =>
+        (uint)bone < (uint)_carried.Length ? _carried[bone] : ReadOnlySpan<int>.Empty;
+
+    // Counted first, then filled: one exact array per bone.
+    private static int[][] ListCarried(byte[] boneIndices, float[] weights, int boneCount)
     {
-        if ((uint)bone >= (uint)BoneCount)
+        var counts = new int[boneCount];
+        Walk(boneIndices, weights, (bone, _) => counts[bone]++);
+        var carried = new int[boneCount][];
+        for (var b = 0; b < boneCount; b++)
         {
-            return ReadOnlySpan<int>.Empty;
+            carried[b] = new int[counts[b]];
+            counts[b] = 0;
         }
-        _carried ??= BuildCarried();
-        return _carried[bone];
+        Walk(boneIndices, weights, (bone, vertex) => carried[bone][counts[bone]++] = vertex);
+        return carried;
     }
 
-    private int[][] BuildCarried()
+    private static void Walk(byte[] boneIndices, float[] weights, Action<int, int> carries)
     {
-        var lists = new List<int>[BoneCount];
-        for (var b = 0; b < lists.Length; b++)
-        {
-            lists[b] = new List<int>();
-        }
-        for (var v = 0; v < VertexCount; v++)
+        for (var v = 0; v < boneIndices.Length / 4; v++)
         {
             for (var k = v * 4; k < v * 4 + 4; k++)
             {
                 // A bone named twice in one vertex still carries it once.
-                var bone = BoneIndices[k];
-                if (Weights[k] >= 0.25f && (lists[bone].Count == 0 || lists[bone][^1] != v))
+                if (weights[k] >= 0.25f && !CarriedBefore(boneIndices, weights, v * 4, k))
                 {
-                    lists[bone].Add(v);
+                    carries(boneIndices[k], v);
                 }
             }
         }
-        return Array.ConvertAll(lists, static l => l.ToArray());
+    }
+
+    private static bool CarriedBefore(byte[] boneIndices, float[] weights, int first, int k)
+    {
+        for (var j = first; j < k; j++)
+        {
+            if (boneIndices[j] == boneIndices[k] && weights[j] >= 0.25f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public byte[] BoneIndices { get; }

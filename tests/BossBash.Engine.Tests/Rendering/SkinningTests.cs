@@ -86,6 +86,17 @@ public sealed class SkinningTests : IDisposable
     }
 
     [Fact]
+    public void A_bone_carries_the_vertices_it_holds_a_quarter_of_once_each_in_order()
+    {
+        // Vertex 0 names bone 1 twice (a tenth and six tenths), vertex 1 gives it a fifth, vertex 2 is bone 0's alone.
+        var skin = new SkinWeights([1, 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0], [0.1f, 0.6f, 0.3f, 0f, 0.2f, 0.8f, 0f, 0f, 1f, 0f, 0f, 0f], 2);
+
+        Assert.Equal(new[] { 0 }, skin.VerticesCarriedBy(1).ToArray());
+        Assert.Equal(new[] { 0, 1, 2 }, skin.VerticesCarriedBy(0).ToArray());
+        Assert.Empty(skin.VerticesCarriedBy(2).ToArray());
+    }
+
+    [Fact]
     public void A_bone_the_skin_does_not_name_leaves_the_hit_where_it_is()
     {
         _skin.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, 1, 0), Matrix4x4.Identity];
