@@ -26,20 +26,41 @@ public sealed class UIDrawerTests(GpuFixture gpu)
         return o;
     }
 
+    // A loop with the host's screen, both interface fonts, a drawer and an empty canvas.
+    private sealed class Stage : IDisposable
+    {
+        public readonly EngineLoop Engine = new();
+        public readonly SceneObject Canvas;
+        public readonly UIDrawer Drawer;
+        private readonly UIFont _regular;
+        private readonly UIFont _bold;
+
+        public Stage()
+        {
+            Screen.Width = GpuFixture.Width;
+            Screen.Height = GpuFixture.Height;
+            _regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
+            _bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
+            Drawer = new UIDrawer(_regular, _bold, new GpuCache());
+            Canvas = new SceneObject("canvas");
+            Canvas.AddComponent<Canvas>();
+        }
+
+        public void Dispose()
+        {
+            _bold.Dispose();
+            _regular.Dispose();
+            Engine.Dispose();
+        }
+    }
+
     [WindowFact]
     public void The_canvas_draws_filled_rotated_and_faded_images_and_text_in_its_layout()
     {
         var probes = gpu.Run(() =>
         {
-            using var engine = new EngineLoop();
-            Screen.Width = GpuFixture.Width;
-            Screen.Height = GpuFixture.Height;
-            using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
-            using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
-            var drawer = new UIDrawer(regular, bold, new GpuCache());
-
-            var canvas = new SceneObject("canvas");
-            canvas.AddComponent<Canvas>();
+            using var stage = new Stage();
+            var (engine, drawer, canvas) = (stage.Engine, stage.Drawer, stage.Canvas);
             var bar = Element(canvas, "bar", new Vector2(0, -300), new Vector2(800, 120)).AddComponent<Image>();
             bar.Color = EColor.FromHex(0xE01010);
             bar.FillAmount = 0.5f;
@@ -97,15 +118,8 @@ public sealed class UIDrawerTests(GpuFixture gpu)
     {
         var probes = gpu.Run(() =>
         {
-            using var engine = new EngineLoop();
-            Screen.Width = GpuFixture.Width;
-            Screen.Height = GpuFixture.Height;
-            using var regular = UIFont.Load(FontFiles.FindUIFont(bold: false)!);
-            using var bold = UIFont.Load(FontFiles.FindUIFont(bold: true)!);
-            var drawer = new UIDrawer(regular, bold, new GpuCache());
-
-            var canvas = new SceneObject("canvas");
-            canvas.AddComponent<Canvas>();
+            using var stage = new Stage();
+            var (engine, drawer, canvas) = (stage.Engine, stage.Drawer, stage.Canvas);
             // A textured image: drawn by the interface's shader as a picture, not as glyph distances.
             var pixels = new BossBash.Engine.Rendering.Texture2D("blue", 4, 4);
             for (int y = 0; y < 4; y++)
