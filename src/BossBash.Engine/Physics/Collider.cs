@@ -2,6 +2,7 @@ using System.Numerics;
 using BossBash.Engine.Core;
 using BossBash.Engine.Diagnostics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace BossBash.Engine.Physics;
 
@@ -182,14 +183,56 @@ public abstract class Collider : Behaviour
 /// <summary>A Jitter2 shape that knows its collider.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider owner, RigidBodyShape shape, in Jitter2.LinearMath.JVector translation, in Jitter2.LinearMath.JMatrix rotation)
+    private readonly JMatrix _rotation;
+    private readonly bool _rotated;
+
+    public ColliderShape(Collider owner, RigidBodyShape shape, in JVector translation, in JMatrix rotation)
         : base(shape, translation, rotation)
     {
         Owner = owner;
+        _rotation = rotation;
+        _rotated = rotation.M11 != 1f || rotation.M22 != 1f || rotation.M33 != 1f
+            || rotation.M12 != 0f || rotation.M13 != 0f || rotation.M21 != 0f || rotation.M23 != 0f || rotation.M31 != 0f || rotation.M32 != 0f;
     }
 
     public Collider Owner { get; }
 
     /// <summary>Live contact arbiters that involve this shape.</summary>
     public int Arbiters { get; set; }
+
+    /// <summary>
+    /// Rays solved in closed form for our boxes, spheres and capsules. The wrapper's own ray cast walks the support
+    /// map iteratively, a few microseconds a shape, and the aim preview alone casts some forty rays a frame. Same
+    /// rules as the iterative cast: a ray that starts inside hits at once, with no normal.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var o = origin - Translation;
+        var d = direction;
+        if (_rotated)
+        {
+            o = JVector.TransposedTransform(o, _rotation);
+            d = JVector.TransposedTransform(d, _rotation);
+        }
+        bool hit;
+        switch (OriginalShape)
+        {
+            case BoxShape box:
+                hit = box.LocalRayCast(o, d, out normal, out lambda);
+                break;
+            case SphereShape sphere:
+                hit = ShapeRays.Sphere(sphere.Radius, o, d, out normal, out lambda);
+                break;
+            case CapsuleShape capsule:
+                hit = ShapeRays.Capsule(capsule.Radius, 0.5f * capsule.Length, o, d, out normal, out lambda);
+                break;
+            default:
+                return base.LocalRayCast(origin, direction, out normal, out lambda);
+        }
+        if (hit && _rotated)
+        {
+            normal = JVector.Transform(normal, _rotation);
+        }
+        return hit;
+    }
 }
