@@ -28,7 +28,9 @@ internal sealed class Match : IDisposable
 
     public Match()
     {
-        Engine = HeadlessBootstrap.Start(GameContent.CreateBuildList(), new HeadlessOptions { Seed = 7 });
+        // BENCH_SEED=N plays another match (7 unless told): one run follows one chaotic pile, a few seeds show a trend.
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SEED"), out var s) ? s : 7;
+        Engine = HeadlessBootstrap.Start(GameContent.CreateBuildList(), new HeadlessOptions { Seed = seed });
         // Advertisements between restarts are not what the restart figure measures.
         BossGame.NO_ADS_MODE = true;
         Log.AddSink(_log);

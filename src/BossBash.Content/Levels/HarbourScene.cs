@@ -97,7 +97,8 @@ public static class HarbourScene
 
         // The quay: a concrete block whose face drops into the basin, with a yellow safety line and fenders.
         Shapes.Block("Quay", new Vector3(0f, (QuayHeight + BasinFloor) / 2f - 0.05f, -20f), new Vector3(120f, QuayHeight - BasinFloor - 0.1f, 40f), concrete, 3f, false, root);
-        Shapes.Block("QuayTop", new Vector3(0f, QuayHeight - 0.1f, -20f), new Vector3(120f, 0.2f, 40f), asphalt, 2f, true, root);
+        Shapes.Block("QuayTop", new Vector3(0f, QuayHeight - 0.1f, -20f), new Vector3(120f, 0.2f, 40f), asphalt, 2f, false, root);
+        Shapes.Solid("QuaySolid", new Vector3(0f, QuayHeight, -20f), new Vector2(120f, 40f), QuayHeight - BasinFloor, root);
         Shapes.Block("QuayFace", new Vector3(0f, (QuayHeight + BasinFloor) / 2f, -0.5f), new Vector3(120f, QuayHeight - BasinFloor, 1f), concrete, 3f, true, root);
         Shapes.Block("EdgeLine", new Vector3(0f, QuayHeight + 0.005f, -0.35f), new Vector3(120f, 0.01f, 0.18f), new Material("EdgeLine", Color.FromHex(0xF2C230)) { Glossiness = 0.2f }, 2f, false, root);
         Shapes.Block("Capping", new Vector3(0f, QuayHeight + 0.06f, -0.1f), new Vector3(120f, 0.12f, 0.3f), concrete, 1f, true, root);

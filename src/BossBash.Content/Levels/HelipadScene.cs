@@ -84,11 +84,15 @@ public static class HelipadScene
         var dark = Shapes.Lit("DarkMetal", TextureFactory.PaintedMetal(0x4A5058, 4), Color.White, 0.35f);
         var red = new Material("WarningRed", Color.FromHex(0xD8352A)) { Emission = Color.FromHex(0x401010) };
 
-        Shapes.Block("Tower", new Vector3(0f, TowerHeight / 2f - 0.1f, 0f), new Vector3(TowerHalf * 2f, TowerHeight - 0.2f, TowerHalf * 2f), glass, 6f, true, root);
-        Shapes.Block("TowerRoof", new Vector3(0f, TowerHeight - 0.1f, 0f), new Vector3(TowerHalf * 2f + 0.3f, 0.2f, TowerHalf * 2f + 0.3f), roof, 4f, true, root);
+        Shapes.Block("Tower", new Vector3(0f, TowerHeight / 2f - 0.1f, 0f), new Vector3(TowerHalf * 2f, TowerHeight - 0.2f, TowerHalf * 2f), glass, 6f, false, root);
+        Shapes.Block("TowerRoof", new Vector3(0f, TowerHeight - 0.1f, 0f), new Vector3(TowerHalf * 2f + 0.3f, 0.2f, TowerHalf * 2f + 0.3f), roof, 4f, false, root);
+        Shapes.Solid("TowerSolid", new Vector3(0f, TowerHeight, 0f), new Vector2(TowerHalf * 2f + 0.3f, TowerHalf * 2f + 0.3f), TowerHeight, root);
         // The pad: a raised square deck with the marked circle.
         var deck = Shapes.Decor("PadDeck", MeshBuilder.Box(new Vector3(13f, 0.3f, 13f)), pad, new Vector3(0f, TowerHeight + 0.15f, 1f), Quaternion.Identity, root);
-        deck.AddComponent<BoxCollider>().Size = new Vector3(13f, 0.3f, 13f);
+        // Solid down into the tower, so what is driven into the deck comes out on top.
+        var deckSolid = deck.AddComponent<BoxCollider>();
+        deckSolid.Size = new Vector3(13f, 2.3f, 13f);
+        deckSolid.Center = new Vector3(0f, -1f, 0f);
         for (var i = 0; i < 12; i++)
         {
             var a = i / 12f * MathF.PI * 2f;

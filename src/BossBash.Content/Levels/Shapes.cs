@@ -53,6 +53,19 @@ public static class Shapes
         return o;
     }
 
+    /// <summary>
+    /// An unseen solid whose top is the walkable surface at <paramref name="top"/>, reaching <paramref name="depth"/>
+    /// below it. A floor must be solid all the way down: a thin slab over a block of its own let a weapon driven into
+    /// it come to rest between the two, inside the floor, where it jittered against both for the rest of the match.
+    /// </summary>
+    public static SceneObject Solid(string name, Vector3 top, Vector2 footprint, float depth, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = top - new Vector3(0f, depth / 2f, 0f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(footprint.X, depth, footprint.Y);
+        return o;
+    }
+
     /// <summary>A static mesh without physics (decoration).</summary>
     public static SceneObject Decor(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Transform? parent = null, bool castShadows = true)
     {
