@@ -20,6 +20,9 @@ public static class Cart
         body.Mass = 1500f;
         body.LinearDamping = 0.15f;
         body.AngularDamping = 0.6f;
+        // Its deck, not its side boards, is what could be driven through something.
+        body.SweepThickness = BodySize.Y;
+        body.CarriesRiders = true;
         var deckTop = MountainScene.DeckHeight;
         var box = cart.AddComponent<BoxCollider>();
         box.Size = BodySize;

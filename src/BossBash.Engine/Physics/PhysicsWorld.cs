@@ -229,6 +229,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BeforeStep(float dt)
     {
         var auto = AutomaticContinuousCollision;
+        var platforms = 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -264,8 +265,13 @@ public sealed partial class PhysicsWorld : IDisposable
             sim.NeedsSync |= n.IsActive;
             if (auto && !rb.ContinuousCollision)
             {
-                var limit = 0.5f * sim.SmallestSize;
+                var limit = 0.5f * (rb.SweepThickness > 0f ? rb.SweepThickness : sim.SmallestSize);
                 var fast = v.LengthSquared() * dt * dt > limit * limit;
+                if (fast && _platforms > 0 && PlatformUnder(n) is { } platform)
+                {
+                    var relative = v - (Vector3)platform.Velocity;
+                    fast = relative.LengthSquared() * dt * dt > limit * limit;
+                }
                 if (fast != sim.AutoCcd)
                 {
                     sim.AutoCcd = fast;
@@ -273,7 +279,27 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
             sim.FixedSettled = sim.RestFrozen;
+            platforms += rb.CarriesRiders ? 1 : 0;
         }
+        _platforms = platforms;
+    }
+
+    // Bodies that carry riders (see Rigidbody.CarriesRiders), counted over the last step: none on most maps, and
+    // then no body looks for what it rides on.
+    private int _platforms;
+
+    // A carrier this body touches: it rides along, and only its motion against the carrier could drive it through.
+    private static RigidBody? PlatformUnder(RigidBody n)
+    {
+        foreach (var arbiter in n.Contacts)
+        {
+            var other = arbiter.Body1 == n ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is Rigidbody { CarriesRiders: true })
+            {
+                return other;
+            }
+        }
+        return null;
     }
 
     /// <summary>Continuous forces of this step, a share per substep (the body data may be written between substeps).</summary>

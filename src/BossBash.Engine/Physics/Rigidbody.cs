@@ -24,6 +24,7 @@ public sealed partial class Rigidbody : Behaviour
     private float _linearDamping;
     private float _angularDamping = 0.05f;
     private bool _continuousCollision;
+    private float _sweepThickness;
     private float _maxLinearSpeed = 100f;
     private float _maxAngularSpeed = 50f;
 
@@ -151,6 +152,23 @@ public sealed partial class Rigidbody : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// The thickness the automatic sweep guards (see <see cref="PhysicsWorld.AutomaticContinuousCollision"/>): 0, the
+    /// default, takes the thinnest of the body's colliders. A heavy body with thin trim (a cart's side boards) cannot
+    /// pass through anything by its trim alone, and sweeping it every step it rolls costs a tree query a step.
+    /// </summary>
+    public float SweepThickness
+    {
+        get => _sweepThickness;
+        set => Accept(ref _sweepThickness, value, float.IsFinite(value) && value >= 0f, "sweep thickness");
+    }
+
+    /// <summary>
+    /// A carrier (a cart): what touches it is swept by its speed relative to the carrier, not to the world. Riders
+    /// move with it, and a loaded cart rolling downhill otherwise swept every tool in it every step.
+    /// </summary>
+    public bool CarriesRiders { get; set; }
 
     /// <summary>Sweeps the body between steps so it cannot pass through thin shapes (thrown weapons).</summary>
     public bool ContinuousCollision

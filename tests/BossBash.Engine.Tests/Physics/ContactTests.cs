@@ -49,6 +49,53 @@ public sealed class ContactTests
         Assert.True(ball.Velocity.Z < speed * 0.9f, $"the bolt lost speed in the hit (v = {ball.Velocity})");
     }
 
+    [Theory]
+    // A heavy deck with thin side boards: by its boards it would be swept whenever it rolls; told its thickness, only
+    // when it would cross half of that in a step. Below, the thin part alone decides, as before.
+    [InlineData(0f, 3f, true)]
+    [InlineData(0.45f, 3f, false)]
+    [InlineData(0.45f, 30f, true)]
+    [InlineData(0f, 0.5f, false)]
+    public void A_body_is_swept_once_a_step_would_carry_it_over_half_the_thickness_it_guards(float thickness, float speed, bool swept)
+    {
+        using var engine = PhysicsFixture.Engine();
+        var cart = PhysicsFixture.Box("Deck", new Vector3(0f, 5f, 0f), new Vector3(1.7f, 0.45f, 2.6f), mass: 1500f);
+        var board = new SceneObject("Board", cart.Transform);
+        board.Transform.LocalPosition = new Vector3(0.8f, 0.3f, 0f);
+        board.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.28f, 2.6f);
+        cart.UseGravity = false;
+        cart.SweepThickness = thickness;
+        cart.Velocity = new Vector3(0f, 0f, speed);
+
+        engine.Steps(2);
+
+        Assert.Equal(swept, cart.Simulation!.AutoCcd);
+    }
+
+    [Theory]
+    // A wrench riding a rolling cart moves with it: not swept. Off the cart, or on one that carries nothing, or slid
+    // fast across it, the same speed is swept.
+    [InlineData(true, true, 0f, false)]
+    [InlineData(false, true, 0f, true)]
+    [InlineData(true, false, 0f, true)]
+    [InlineData(true, true, 4f, true)]
+    public void A_rider_is_swept_by_its_speed_against_its_carrier(bool carries, bool onCart, float slide, bool swept)
+    {
+        using var engine = PhysicsFixture.Engine();
+        var cart = PhysicsFixture.Box("Cart", new Vector3(0f, 5f, 0f), new Vector3(1.7f, 0.45f, 2.6f), mass: 1500f);
+        cart.UseGravity = false;
+        cart.CarriesRiders = carries;
+        var wrench = PhysicsFixture.Box("Wrench", new Vector3(onCart ? 0f : 4f, 5.2349f, 0f), new Vector3(0.07f, 0.02f, 0.3f), mass: 0.8f);
+        wrench.UseGravity = onCart;
+        var rolling = new Vector3(0f, 0f, 5f);
+        cart.Velocity = rolling;
+        wrench.Velocity = rolling + new Vector3(slide, 0f, 0f);
+
+        engine.Steps(3);
+
+        Assert.Equal(swept, wrench.Simulation!.AutoCcd);
+    }
+
     [Fact]
     public void Contact_report_carries_post_impact_own_velocity_and_pre_impact_relative_velocity()
     {
