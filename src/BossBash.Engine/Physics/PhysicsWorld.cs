@@ -289,17 +289,19 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _platforms;
 
     // A carrier this body touches: it rides along, and only its motion against the carrier could drive it through.
+    // Of two, the one made first: Jitter2's contact set runs in an order that changes from process to process.
     private static RigidBody? PlatformUnder(RigidBody n)
     {
+        RigidBody? found = null;
         foreach (var arbiter in n.Contacts)
         {
             var other = arbiter.Body1 == n ? arbiter.Body2 : arbiter.Body1;
-            if (other.Tag is Rigidbody { CarriesRiders: true })
+            if (other.Tag is Rigidbody { CarriesRiders: true } && (found is null || other.RigidBodyId < found.RigidBodyId))
             {
-                return other;
+                found = other;
             }
         }
-        return null;
+        return found;
     }
 
     /// <summary>Continuous forces of this step, a share per substep (the body data may be written between substeps).</summary>
