@@ -18,7 +18,7 @@ internal static class ShapeRays
         {
             return true;
         }
-        if (!EnterSphere(radius, origin, direction, c, out lambda))
+        if (!EnterSphere(origin, direction, c, out lambda))
         {
             return false;
         }
@@ -60,7 +60,7 @@ internal static class ShapeRays
         {
             var centre = new JVector(0f, end * halfLength, 0f);
             var local = origin - centre;
-            if (EnterSphere(radius, local, direction, JVector.Dot(local, local) - r2, out var t) && t < best)
+            if (EnterSphere(local, direction, JVector.Dot(local, local) - r2, out var t) && t < best)
             {
                 best = t;
                 normal = JVector.Normalize(local + t * direction);
@@ -76,7 +76,7 @@ internal static class ShapeRays
     }
 
     // Where a ray from outside (c > 0 is the origin's squared distance less the squared radius) first meets the sphere.
-    private static bool EnterSphere(float radius, in JVector origin, in JVector direction, float c, out float lambda)
+    private static bool EnterSphere(in JVector origin, in JVector direction, float c, out float lambda)
     {
         lambda = 0f;
         var a = JVector.Dot(direction, direction);
