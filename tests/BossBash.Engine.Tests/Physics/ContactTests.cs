@@ -49,6 +49,14 @@ public sealed class ContactTests
         Assert.True(ball.Velocity.Z < speed * 0.9f, $"the bolt lost speed in the hit (v = {ball.Velocity})");
     }
 
+    // A loaded cart's deck held in the air, so only its own motion counts.
+    private static Rigidbody FloatingCart()
+    {
+        var cart = PhysicsFixture.Box("Cart", new Vector3(0f, 5f, 0f), new Vector3(1.7f, 0.45f, 2.6f), mass: 1500f);
+        cart.UseGravity = false;
+        return cart;
+    }
+
     [Theory]
     // A heavy deck with thin side boards: by its boards it would be swept whenever it rolls; told its thickness, only
     // when it would cross half of that in a step. Below, the thin part alone decides, as before.
@@ -59,11 +67,10 @@ public sealed class ContactTests
     public void A_body_is_swept_once_a_step_would_carry_it_over_half_the_thickness_it_guards(float thickness, float speed, bool swept)
     {
         using var engine = PhysicsFixture.Engine();
-        var cart = PhysicsFixture.Box("Deck", new Vector3(0f, 5f, 0f), new Vector3(1.7f, 0.45f, 2.6f), mass: 1500f);
+        var cart = FloatingCart();
         var board = new SceneObject("Board", cart.Transform);
         board.Transform.LocalPosition = new Vector3(0.8f, 0.3f, 0f);
         board.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.28f, 2.6f);
-        cart.UseGravity = false;
         cart.SweepThickness = thickness;
         cart.Velocity = new Vector3(0f, 0f, speed);
 
@@ -82,8 +89,7 @@ public sealed class ContactTests
     public void A_rider_is_swept_by_its_speed_against_its_carrier(bool carries, bool onCart, float slide, bool swept)
     {
         using var engine = PhysicsFixture.Engine();
-        var cart = PhysicsFixture.Box("Cart", new Vector3(0f, 5f, 0f), new Vector3(1.7f, 0.45f, 2.6f), mass: 1500f);
-        cart.UseGravity = false;
+        var cart = FloatingCart();
         cart.CarriesRiders = carries;
         var wrench = PhysicsFixture.Box("Wrench", new Vector3(onCart ? 0f : 4f, 5.2349f, 0f), new Vector3(0.07f, 0.02f, 0.3f), mass: 0.8f);
         wrench.UseGravity = onCart;
